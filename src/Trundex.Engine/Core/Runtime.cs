@@ -1,0 +1,506 @@
+using System.Reflection;
+using Trundex.Engine.ImmediateUi;
+using Trundex.Engine.Input;
+using Trundex.Engine.Logging;
+using Trundex.Engine.Platform;
+using Trundex.Engine.Routines;
+using Trundex.Engine.Scenes;
+using Trundex.Engine.Settings;
+using Trundex.Engine.Timing;
+using Trundex.Engine.Ui;
+
+namespace Trundex.Engine.Core;
+
+/// <summary>
+/// The engine: owns the loaded scenes and runs the frame.
+///
+/// Order of one frame (<see cref="Frame"/>):
+///   1. deliver input: posted main-thread work, the input state, UI pointer events (clicks run here);
+///   2. fixed steps that are due: zero, one or several, from one accumulator with a catch-up cap;
+///   3. per-frame updates;
+///   4. routines whose waits are over (next frame, seconds, operation done);
+///   5. late steps;
+///   6. draw (the host paints the world and the retained UI);
+///   7. immediate-mode UI passes: one per UI event of the frame, then the repaint;
+///   8. end of frame: the host reads the screen back, then end-of-frame routines resume;
+///   9. a scene load asked for during the frame is carried out.
+///
+/// Lifecycle of a component:
+///   created   once, when it is added to an active object, when its scene has been built, or when
+///             its object first becomes active — even if the component itself is disabled;
+///   enabled   after created, and whenever it or its object becomes enabled/active again;
+///   started   once, before its first fixed step or update (all components made in one batch are
+///             created and enabled before any is started);
+///   disabled  when it is disabled, its object deactivated, or just before it is destroyed;
+///   destroyed once, when it or its object is destroyed or its scene unloaded (only if it was created).
+/// An inactive object, or a disabled component, gets none of the per-frame calls. Destruction asked
+/// for during a phase takes effect when that phase ends. A fault in any call is logged with its stack
+/// and skips only the rest of that call.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly PhaseList _updates = new();
+    private readonly PhaseList _fixedSteps = new();
+    private readonly PhaseList _lateSteps = new();
+    private readonly PhaseList _uiPasses = new();
+    private readonly List<Component> _pendingStart = new();
+    private Component[] _startBuffer = new Component[16];
+    private readonly List<SceneObject> _pendingObjectDestroys = new();
+    private readonly List<Component> _pendingComponentDestroys = new();
+    private int _lifecycleSuspended;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new Log();
+        Clock = new Clock();
+        Log.UseFrameCounter(() => Clock.FrameCount);
+        Input = new InputState();
+        Screen = new Screen();
+        App = new Application(Log, options.Application ?? new ApplicationOptions());
+        Settings = new SettingsStore(options.SettingsBackend ?? new MemorySettingsBackend(), Log);
+        MainThread = new MainThreadQueue();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this, options.BuildList ?? new BuildList());
+        EventSystem = new EventSystem(this);
+        Gui = new Gui(this);
+        Services = new ServiceRegistry();
+    }
+
+    public Clock Clock { get; }
+    public Log Log { get; }
+    public InputState Input { get; }
+    public Screen Screen { get; }
+    public Application App { get; }
+    public SettingsStore Settings { get; }
+    public MainThreadQueue MainThread { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public EventSystem EventSystem { get; }
+    public Gui Gui { get; }
+
+    /// <summary>Single instances of platform pieces (the AR tracker, the review service), by type.</summary>
+    public ServiceRegistry Services { get; }
+
+    public bool IsStarted { get; private set; }
+
+    internal bool InEndOfFrame { get; private set; }
+
+    /// <summary>
+    /// Runs the start-up hooks marked <see cref="BeforeFirstSceneAttribute"/> in the given assemblies
+    /// (once per runtime), then loads the scene with build index 0, or the named one.
+    /// </summary>
+    public void Start(IEnumerable<Assembly> assemblies, string? firstScene = null)
+    {
+        if (IsStarted) throw new InvalidOperationException("The runtime has started already.");
+        IsStarted = true;
+        foreach (var method in BootstrapMethods(assemblies))
+        {
+            try { method.Invoke(null, method.GetParameters().Length == 0 ? null : new object[] { this }); }
+            catch (TargetInvocationException e) { Log.Fault($"The start-up hook {method.DeclaringType?.Name}.{method.Name} failed", e.InnerException ?? e); }
+        }
+        if (firstScene is null) Scenes.Load(0);
+        else Scenes.Load(firstScene);
+        Scenes.ApplyPending();
+    }
+
+    private static IEnumerable<MethodInfo> BootstrapMethods(IEnumerable<Assembly> assemblies) =>
+        assemblies.Distinct()
+            .SelectMany(a => a.GetTypes())
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(m => m.GetCustomAttribute<BeforeFirstSceneAttribute>() is not null)
+            .Where(m => m.GetParameters().Length == 0 || (m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType == typeof(Runtime)))
+            .OrderBy(m => m.DeclaringType?.FullName, StringComparer.Ordinal);
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> with the given input; see the order above.</summary>
+    public void Frame(float deltaSeconds, InputFrame? input = null, IFramePresenter? presenter = null)
+    {
+        Scenes.ApplyPending();
+        Clock.BeginFrame(deltaSeconds);
+
+        MainThread.Drain(Log);
+        Input.Apply(input);
+        EventSystem.ProcessInput();
+        FlushDestroys();
+
+        var steps = Clock.TakeDueFixedSteps();
+        for (var i = 0; i < steps; i++)
+        {
+            Clock.AdvanceFixedTime();
+            FlushStarts();
+            Clock.InFixedStep = true;
+            RunPhase(_fixedSteps, ComponentPhases.FixedStep);
+            Clock.InFixedStep = false;
+            FlushDestroys();
+        }
+
+        FlushStarts();
+        RunPhase(_updates, ComponentPhases.Update);
+        FlushDestroys();
+
+        Routines.ResumeDue();
+        FlushDestroys();
+
+        RunPhase(_lateSteps, ComponentPhases.LateStep);
+        FlushDestroys();
+
+        presenter?.DrawWorld(this);
+
+        if (_uiPasses.Count > 0 || Gui.HasCommands)
+        {
+            Gui.BeginFrame();
+            while (Gui.NextPass())
+                RunPhase(_uiPasses, ComponentPhases.UiPass);
+            FlushDestroys();
+        }
+        presenter?.DrawImmediateUi(this, Gui.Commands);
+
+        InEndOfFrame = true;
+        presenter?.EndOfFrame(this);
+        Routines.ResumeEndOfFrame();
+        InEndOfFrame = false;
+        FlushDestroys();
+
+        Scenes.ApplyPending();
+    }
+
+    // ---- objects -------------------------------------------------------------------------------
+
+    /// <summary>Makes a scene object in the given scene (by default the active one), or under a parent.</summary>
+    public SceneObject CreateObject(string name, Scene? scene = null, Transform? parent = null)
+    {
+        var target = parent?.Object.Scene ?? scene ?? Scenes.BuildTarget;
+        var obj = new SceneObject(this, name, target);
+        target.AddRoot(obj);
+        if (parent is not null) obj.Transform.SetParent(parent, keepWorldPlacement: false);
+        else RefreshActivation(obj);
+        return obj;
+    }
+
+    public SceneObject CreateObject(string name, Transform parent) => CreateObject(name, null, parent);
+
+    /// <summary>The active scene object with exactly this name (case-sensitive), in any loaded scene, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+            {
+                var found = FindActive(root.Transform, name);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static SceneObject? FindActive(Transform t, string name)
+    {
+        var obj = t.Object;
+        if (!obj.ActiveInHierarchy || obj.PendingDestroy) return null;
+        if (string.Equals(obj.Name, name, StringComparison.Ordinal)) return obj;
+        foreach (var child in t.Children)
+        {
+            var found = FindActive(child, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The enabled camera on the active object tagged "MainCamera", or null.</summary>
+    public Rendering.Camera? MainCamera
+    {
+        get
+        {
+            foreach (var scene in Scenes.LoadedScenes)
+                foreach (var root in scene.Roots)
+                {
+                    var cam = FindTaggedCamera(root.Transform);
+                    if (cam is not null) return cam;
+                }
+            return null;
+        }
+    }
+
+    private static Rendering.Camera? FindTaggedCamera(Transform t)
+    {
+        if (!t.Object.ActiveInHierarchy) return null;
+        if (t.Object.Tag == Rendering.Camera.MainTag)
+        {
+            var cam = t.Object.GetComponent<Rendering.Camera>();
+            if (cam is not null && cam.Enabled) return cam;
+        }
+        foreach (var child in t.Children)
+        {
+            var found = FindTaggedCamera(child);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object with everything under it when the current phase ends.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.PendingDestroy) return;
+        obj.PendingDestroy = true;
+        _pendingObjectDestroys.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed) return;
+        _pendingComponentDestroys.Add(component);
+    }
+
+    /// <summary>Destroys the object at once, within this call.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        DestroyTree(obj.Transform);
+        obj.Transform.SetParent(null, keepWorldPlacement: false);
+        obj.Scene.RemoveRoot(obj);
+    }
+
+    // ---- lifecycle -----------------------------------------------------------------------------
+
+    internal IDisposable SuspendLifecycle()
+    {
+        _lifecycleSuspended++;
+        return new LifecycleResume(this);
+    }
+
+    private sealed class LifecycleResume(Runtime runtime) : IDisposable
+    {
+        public void Dispose() => runtime._lifecycleSuspended--;
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        component.Phases = ComponentPhaseTable.For(component.GetType());
+        if (_lifecycleSuspended == 0 && component.Object.ActiveInHierarchy) Activate(component);
+    }
+
+    internal void OnComponentEnabledChanged(Component component)
+    {
+        if (component.IsDestroyed || _lifecycleSuspended > 0) return;
+        if (component.Enabled) { if (component.IsCreated && component.Object.ActiveInHierarchy) Enable(component); }
+        else Disable(component);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below this object and calls the lifecycle hooks that follow.</summary>
+    internal void RefreshActivation(SceneObject obj)
+    {
+        var parentActive = obj.Transform.Parent?.Object.ActiveInHierarchy ?? true;
+        Propagate(obj.Transform, parentActive);
+    }
+
+    private void Propagate(Transform t, bool parentActive)
+    {
+        var obj = t.Object;
+        var active = parentActive && obj.ActiveSelf && !obj.IsDestroyed;
+        if (active != obj.ActiveInHierarchy)
+        {
+            obj.SetActiveInHierarchy(active);
+            if (_lifecycleSuspended == 0)
+            {
+                var components = obj.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    var c = components[i];
+                    if (active) Activate(c);
+                    else { c.RoutineEpoch++; Disable(c); }
+                }
+            }
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Propagate(children[i], active);
+    }
+
+    /// <summary>Brings every component under the roots to life after a scene build: all created, then all enabled.</summary>
+    internal void ActivateBuiltScene(Scene scene)
+    {
+        var all = new List<Component>();
+        foreach (var root in scene.Roots.ToArray()) Collect(root.Transform, all);
+        foreach (var c in all)
+            if (!c.IsCreated && !c.IsDestroyed && c.Object.ActiveInHierarchy) Create(c);
+        foreach (var c in all)
+            if (c.Enabled && !c.IsDestroyed && c.Object.ActiveInHierarchy) Enable(c);
+    }
+
+    private static void Collect(Transform t, List<Component> into)
+    {
+        if (!t.Object.ActiveInHierarchy) return;
+        into.AddRange(t.Object.Components);
+        foreach (var child in t.Children) Collect(child, into);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.IsCreated) Create(c);
+        if (c.Enabled && c.Object.ActiveInHierarchy && !c.IsDestroyed) Enable(c);
+    }
+
+    private void Create(Component c)
+    {
+        c.IsCreated = true;
+        Call(c, Hook.Created);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.IsLiveEnabled) return;
+        c.IsLiveEnabled = true;
+        Register(c);
+        Call(c, Hook.Enabled);
+        if (!c.IsStarted && !c.PendingStart)
+        {
+            c.PendingStart = true;
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.IsLiveEnabled) return;
+        c.IsLiveEnabled = false;
+        Unregister(c);
+        Call(c, Hook.Disabled);
+    }
+
+    private void Register(Component c)
+    {
+        if ((c.Phases & ComponentPhases.Update) != 0) _updates.Add(c);
+        if ((c.Phases & ComponentPhases.FixedStep) != 0) _fixedSteps.Add(c);
+        if ((c.Phases & ComponentPhases.LateStep) != 0) _lateSteps.Add(c);
+        if ((c.Phases & ComponentPhases.UiPass) != 0) _uiPasses.Add(c);
+    }
+
+    private void Unregister(Component c)
+    {
+        if ((c.Phases & ComponentPhases.Update) != 0) _updates.Remove(c);
+        if ((c.Phases & ComponentPhases.FixedStep) != 0) _fixedSteps.Remove(c);
+        if ((c.Phases & ComponentPhases.LateStep) != 0) _lateSteps.Remove(c);
+        if ((c.Phases & ComponentPhases.UiPass) != 0) _uiPasses.Remove(c);
+    }
+
+    private void FlushStarts()
+    {
+        var count = _pendingStart.Count;
+        if (count == 0) return;
+        if (_startBuffer.Length < count) _startBuffer = new Component[Math.Max(count, _startBuffer.Length * 2)];
+        _pendingStart.CopyTo(_startBuffer);
+        _pendingStart.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var c = _startBuffer[i];
+            _startBuffer[i] = null!;
+            c.PendingStart = false;
+            if (c.IsStarted || !c.IsRunning) continue; // re-queued when it is enabled again
+            c.IsStarted = true;
+            Call(c, Hook.Started);
+        }
+    }
+
+    private void RunPhase(PhaseList list, ComponentPhases phase)
+    {
+        var hook = phase switch
+        {
+            ComponentPhases.FixedStep => Hook.FixedStep,
+            ComponentPhases.LateStep => Hook.LateStep,
+            ComponentPhases.UiPass => Hook.UiPass,
+            _ => Hook.Update,
+        };
+        foreach (var c in list.Snapshot())
+        {
+            // Components enabled during this phase wait for the next frame; so do those not yet started.
+            if (!c.IsRunning || !c.IsStarted) continue;
+            Call(c, hook);
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        while (_pendingComponentDestroys.Count > 0 || _pendingObjectDestroys.Count > 0)
+        {
+            if (_pendingComponentDestroys.Count > 0)
+            {
+                var c = _pendingComponentDestroys[^1];
+                _pendingComponentDestroys.RemoveAt(_pendingComponentDestroys.Count - 1);
+                DestroyComponent(c);
+                continue;
+            }
+            var obj = _pendingObjectDestroys[^1];
+            _pendingObjectDestroys.RemoveAt(_pendingObjectDestroys.Count - 1);
+            if (obj.IsDestroyed) continue;
+            DestroyTree(obj.Transform);
+            obj.Transform.SetParent(null, keepWorldPlacement: false);
+            obj.Scene.RemoveRoot(obj);
+        }
+    }
+
+    /// <summary>Destroys a whole tree: children first, each component disabled then destroyed.</summary>
+    internal void DestroyTree(Transform t)
+    {
+        for (var i = t.ChildCount - 1; i >= 0; i--) DestroyTree(t.GetChild(i));
+        var obj = t.Object;
+        var components = obj.Components;
+        for (var i = components.Count - 1; i >= 0; i--) DestroyComponent(components[i], removeFromObject: false);
+        obj.IsDestroyed = true;
+        obj.PendingDestroy = false;
+        obj.SetActiveInHierarchy(false);
+    }
+
+    private void DestroyComponent(Component c, bool removeFromObject = true)
+    {
+        if (c.IsDestroyed) return;
+        c.RoutineEpoch++;
+        Disable(c);
+        c.IsDestroyed = true;
+        if (c.PendingStart) _pendingStart.Remove(c);
+        if (c.IsCreated) Call(c, Hook.Destroyed);
+        if (removeFromObject) c.Object.RemoveComponent(c);
+    }
+
+    private enum Hook { Created, Enabled, Started, Update, FixedStep, LateStep, UiPass, Disabled, Destroyed }
+
+    private void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: c.OnCreated(); break;
+                case Hook.Enabled: c.OnEnabled(); break;
+                case Hook.Started: c.OnStarted(); break;
+                case Hook.Update: c.Update(); break;
+                case Hook.FixedStep: c.FixedStep(); break;
+                case Hook.LateStep: c.LateStep(); break;
+                case Hook.UiPass: c.OnUiPass(); break;
+                case Hook.Disabled: c.OnDisabled(); break;
+                case Hook.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception fault)
+        {
+            Log.Fault($"{c.GetType().Name} on '{c.Object.Name}' failed in {HookName(hook)}", fault);
+        }
+    }
+
+    private static string HookName(Hook hook) => hook switch
+    {
+        Hook.Created => "OnCreated",
+        Hook.Enabled => "OnEnabled",
+        Hook.Started => "OnStarted",
+        Hook.Update => "Update",
+        Hook.FixedStep => "FixedStep",
+        Hook.LateStep => "LateStep",
+        Hook.UiPass => "OnUiPass",
+        Hook.Disabled => "OnDisabled",
+        _ => "OnDestroyed",
+    };
+
+    /// <summary>Runs an operation the way the engine runs a component call: a fault is logged, not thrown.</summary>
+    public void Guard(string context, Action action)
+    {
+        try { action(); }
+        catch (Exception fault) { Log.Fault(context, fault); }
+    }
+}

@@ -1,0 +1,119 @@
+using Trundex.Engine.Scenes;
+
+namespace Trundex.Engine.Core;
+
+/// <summary>
+/// A named thing in a scene: a transform, an active flag and a list of components. An object is
+/// active in the hierarchy when it and all its ancestors are active; only then do its components run.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    internal SceneObject(Runtime runtime, string name, Scene scene)
+    {
+        Runtime = runtime;
+        Name = name;
+        Scene = scene;
+        Transform = new Transform(this);
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>A free label; the main camera carries "MainCamera".</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool PendingDestroy { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        Runtime.RefreshActivation(this);
+    }
+
+    /// <summary>Keeps this object's root, with everything under it, when another scene is loaded.</summary>
+    public void SurviveSceneLoads() => Runtime.Scenes.KeepAcrossLoads(Transform.Root.Object);
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.Object is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Name}'.");
+        component.Object = this;
+        _components.Add(component);
+        Runtime.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+    }
+
+    /// <summary>The first component of the type on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.Object.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void Destroy() => Runtime.Destroy(this);
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void SetActiveInHierarchy(bool value) => _activeInHierarchy = value;
+
+    internal void OnParentChanged()
+    {
+        var parent = Transform.Parent?.Object;
+        if (parent is not null && parent.Scene != Scene) Scene.MoveInto(this, parent.Scene);
+        Scene.RootsChanged(this);
+        Runtime.RefreshActivation(this);
+    }
+
+    public override string ToString() => $"'{Name}'";
+}

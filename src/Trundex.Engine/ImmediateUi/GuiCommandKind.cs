@@ -1,0 +1,3 @@
+namespace Trundex.Engine.ImmediateUi;
+
+public enum GuiCommandKind { Button, Label }

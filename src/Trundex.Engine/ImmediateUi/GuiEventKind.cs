@@ -1,0 +1,3 @@
+namespace Trundex.Engine.ImmediateUi;
+
+public enum GuiEventKind { MouseDown, MouseUp, MouseDrag, KeyDown, Repaint }

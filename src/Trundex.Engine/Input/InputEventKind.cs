@@ -1,0 +1,3 @@
+namespace Trundex.Engine.Input;
+
+public enum InputEventKind { PointerDown, PointerUp, PointerMove, KeyDown, KeyUp, PointerCancel }

@@ -1,0 +1,3 @@
+namespace Trundex.Engine.Logging;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,3 @@
+namespace Trundex.Engine.Rendering;
+
+public enum LightKind { Directional, Point, Spot }

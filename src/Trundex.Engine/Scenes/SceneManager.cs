@@ -1,0 +1,149 @@
+using Trundex.Engine.Core;
+
+namespace Trundex.Engine.Scenes;
+
+/// <summary>
+/// Loads scenes from the build list by name or build index. A load asked for during an operation is
+/// carried out after that operation returns, before the next frame: the old scene's objects are
+/// destroyed except those kept across loads, then the new scene is built and brought to life.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _runtime;
+    private readonly List<Scene> _loaded = new();
+    private int _pendingIndex = -1;
+    private SceneLoadOperation? _background;
+
+    internal SceneManager(Runtime runtime, BuildList buildList)
+    {
+        _runtime = runtime;
+        BuildList = buildList;
+        Persistent = new Scene(runtime, "(kept across loads)", -1);
+        ActiveScene = new Scene(runtime, "(none)", -1);
+        _loaded.Add(ActiveScene);
+        _loaded.Add(Persistent);
+    }
+
+    public BuildList BuildList { get; }
+
+    /// <summary>The scene loaded now.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene Persistent { get; }
+
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    /// <summary>Scenes loaded since start, counting reloads.</summary>
+    public int LoadCount { get; private set; }
+
+    public event Action<Scene>? SceneLoaded;
+
+    internal Scene BuildTarget => _building ?? ActiveScene;
+
+    private Scene? _building;
+
+    public bool HasPendingLoad => _pendingIndex >= 0;
+
+    public void Load(string name)
+    {
+        var index = BuildList.IndexOf(name);
+        if (index < 0)
+        {
+            _runtime.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
+            return;
+        }
+        _pendingIndex = index;
+    }
+
+    public void Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= BuildList.Count)
+        {
+            _runtime.Log.Error($"Cannot load scene: build index {buildIndex} is out of range (the build list has {BuildList.Count} scenes).");
+            return;
+        }
+        _pendingIndex = buildIndex;
+    }
+
+    /// <summary>Starts preparing the scene on a worker; it replaces the current scene as soon as it is ready.</summary>
+    public SceneLoadOperation? LoadAsync(string name)
+    {
+        var index = BuildList.IndexOf(name);
+        if (index < 0)
+        {
+            _runtime.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
+            return null;
+        }
+        var op = new SceneLoadOperation(index);
+        _background = op;
+        var prepare = BuildList[index].Prepare;
+        if (prepare is null) op.MarkPrepared();
+        else
+        {
+            Task.Run(() =>
+            {
+                try { prepare(op.ReportPreparation); }
+                catch (Exception e) { op.Fault = e; }
+                op.MarkPrepared();
+            });
+        }
+        return op;
+    }
+
+    /// <summary>Moves a root object into the scene of kept objects.</summary>
+    internal void KeepAcrossLoads(SceneObject root)
+    {
+        if (root.Scene == Persistent) return;
+        root.Scene.MoveInto(root, Persistent);
+    }
+
+    internal void ApplyPending()
+    {
+        if (_pendingIndex >= 0)
+        {
+            var index = _pendingIndex;
+            _pendingIndex = -1;
+            if (_background is not null) _background = null; // a direct load replaces a background one
+            Replace(index, null);
+            return;
+        }
+        if (_background is { Prepared: true, AllowSceneActivation: true } op)
+        {
+            _background = null;
+            if (op.Fault is not null) _runtime.Log.Fault($"Preparing scene '{BuildList[op.BuildIndex].Name}' failed", op.Fault);
+            Replace(op.BuildIndex, op);
+        }
+    }
+
+    private void Replace(int index, SceneLoadOperation? operation)
+    {
+        var definition = BuildList[index];
+        var old = ActiveScene;
+        foreach (var root in old.Roots.ToArray()) _runtime.DestroyTree(root.Transform);
+        old.IsLoaded = false;
+        _loaded.Remove(old);
+
+        var scene = new Scene(_runtime, definition.Name, index);
+        _loaded.Insert(0, scene);
+        ActiveScene = scene;
+        if (operation is null && definition.Prepare is not null)
+        {
+            try { definition.Prepare(static _ => { }); }
+            catch (Exception e) { _runtime.Log.Fault($"Preparing scene '{definition.Name}' failed", e); }
+        }
+
+        _building = scene;
+        using (_runtime.SuspendLifecycle())
+        {
+            try { definition.Build(scene); }
+            catch (Exception e) { _runtime.Log.Fault($"Building scene '{definition.Name}' failed", e); }
+        }
+        _building = null;
+        LoadCount++;
+        _runtime.ActivateBuiltScene(scene);
+        operation?.MarkDone();
+        _runtime.Log.Info($"Loaded scene '{definition.Name}' (build index {index}).");
+        SceneLoaded?.Invoke(scene);
+    }
+}

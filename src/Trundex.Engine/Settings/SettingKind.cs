@@ -1,0 +1,3 @@
+namespace Trundex.Engine.Settings;
+
+public enum SettingKind { Int, Float, String }

@@ -65,6 +65,7 @@ public sealed class Runtime
         EventSystem = new EventSystem(this);
         Gui = new Gui(this);
         Services = new ServiceRegistry();
+        Capture = new ScreenCapture();
     }
 
     public Clock Clock { get; }
@@ -78,6 +79,9 @@ public sealed class Runtime
     public SceneManager Scenes { get; }
     public EventSystem EventSystem { get; }
     public Gui Gui { get; }
+
+    /// <summary>Screen captures asked for this frame; the host writes them at the end of the frame.</summary>
+    public ScreenCapture Capture { get; }
 
     /// <summary>Single instances of platform pieces (the AR tracker, the review service), by type.</summary>
     public ServiceRegistry Services { get; }
@@ -156,12 +160,26 @@ public sealed class Runtime
         presenter?.DrawImmediateUi(this, Gui.Commands);
 
         InEndOfFrame = true;
-        presenter?.EndOfFrame(this);
+        if (presenter is not null) presenter.EndOfFrame(this);
+        else FailCaptures("there is no window to read back");
         Routines.ResumeEndOfFrame();
         InEndOfFrame = false;
         FlushDestroys();
 
         Scenes.ApplyPending();
+    }
+
+    private readonly List<ScreenCaptureRequest> _failedCaptures = new();
+
+    private void FailCaptures(string reason)
+    {
+        if (!Capture.TryTakeAll(_failedCaptures)) return;
+        foreach (var request in _failedCaptures)
+        {
+            Log.Warning($"Screen capture to {request.Path} skipped: {reason}.");
+            request.Completed?.Invoke(reason);
+        }
+        _failedCaptures.Clear();
     }
 
     // ---- objects -------------------------------------------------------------------------------

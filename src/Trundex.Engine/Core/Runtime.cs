@@ -94,15 +94,22 @@ public sealed class Runtime
     /// Runs the start-up hooks marked <see cref="BeforeFirstSceneAttribute"/> in the given assemblies
     /// (once per runtime), then loads the scene with build index 0, or the named one.
     /// </summary>
-    public void Start(IEnumerable<Assembly> assemblies, string? firstScene = null)
+    /// <param name="afterStartupHooks">Runs after the hooks, before the first scene loads (for example to make objects a run started mid-way needs).</param>
+    public void Start(IEnumerable<Assembly> assemblies, string? firstScene = null, Action? afterStartupHooks = null)
     {
         if (IsStarted) throw new InvalidOperationException("The runtime has started already.");
         IsStarted = true;
         foreach (var method in BootstrapMethods(assemblies))
         {
+            if (!HasHookSignature(method))
+            {
+                Log.Error($"The start-up hook {method.DeclaringType?.Name}.{method.Name} is skipped: it must take no arguments or the Runtime.");
+                continue;
+            }
             try { method.Invoke(null, method.GetParameters().Length == 0 ? null : new object[] { this }); }
             catch (TargetInvocationException e) { Log.Fault($"The start-up hook {method.DeclaringType?.Name}.{method.Name} failed", e.InnerException ?? e); }
         }
+        afterStartupHooks?.Invoke();
         if (firstScene is null) Scenes.Load(0);
         else Scenes.Load(firstScene);
         Scenes.ApplyPending();
@@ -113,8 +120,10 @@ public sealed class Runtime
             .SelectMany(a => a.GetTypes())
             .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(m => m.GetCustomAttribute<BeforeFirstSceneAttribute>() is not null)
-            .Where(m => m.GetParameters().Length == 0 || (m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType == typeof(Runtime)))
             .OrderBy(m => m.DeclaringType?.FullName, StringComparer.Ordinal);
+
+    private static bool HasHookSignature(MethodInfo m) =>
+        m.GetParameters().Length == 0 || (m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType == typeof(Runtime));
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> with the given input; see the order above.</summary>
     public void Frame(float deltaSeconds, InputFrame? input = null, IFramePresenter? presenter = null)
@@ -331,11 +340,15 @@ public sealed class Runtime
         for (var i = 0; i < children.Count; i++) Propagate(children[i], active);
     }
 
-    /// <summary>Brings every component under the roots to life after a scene build: all created, then all enabled.</summary>
+    /// <summary>
+    /// Brings every component under the roots to life after a scene build: all created, then all enabled.
+    /// The kept objects are walked too: the build may have marked some of its objects to survive loads.
+    /// </summary>
     internal void ActivateBuiltScene(Scene scene)
     {
         var all = new List<Component>();
         foreach (var root in scene.Roots.ToArray()) Collect(root.Transform, all);
+        foreach (var root in Scenes.Persistent.Roots.ToArray()) Collect(root.Transform, all);
         foreach (var c in all)
             if (!c.IsCreated && !c.IsDestroyed && c.Object.ActiveInHierarchy) Create(c);
         foreach (var c in all)

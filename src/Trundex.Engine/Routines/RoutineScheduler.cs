@@ -35,7 +35,7 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in _routines)
+        foreach (var r in _routines.ToArray()) // a body's finally block may start another routine
             if (r.Owner == owner) r.Finish();
     }
 

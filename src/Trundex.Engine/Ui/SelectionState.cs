@@ -1,0 +1,10 @@
+namespace Trundex.Engine.Ui;
+
+/// <summary>How a control looks right now.</summary>
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,34 @@
+namespace Trundex.Engine.Ui;
+
+/// <summary>A <see cref="UiEvent"/> whose listeners are told a value.</summary>
+public sealed class UiEvent<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+    private Action<T>[]? _snapshot;
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener);
+        _snapshot = null;
+    }
+
+    public void RemoveListener(Action<T> listener)
+    {
+        if (_listeners.Remove(listener)) _snapshot = null;
+    }
+
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _snapshot = null;
+    }
+
+    public void Invoke(T value)
+    {
+        var listeners = _snapshot ??= _listeners.ToArray();
+        foreach (var listener in listeners) listener(value);
+    }
+}

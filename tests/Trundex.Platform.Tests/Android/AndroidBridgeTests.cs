@@ -1,0 +1,129 @@
+using Trundex.Engine.Logging;
+using Trundex.Platform.Android;
+
+namespace Trundex.Platform.Tests.Android;
+
+public sealed class AndroidBridgeTests
+{
+    private readonly MemoryLogSink _lines = new();
+    private readonly Log _log = new();
+
+    public AndroidBridgeTests() => _log.AddSink(_lines);
+
+    /// <summary>The app's installed-package check, call for call as it runs on a phone.</summary>
+    private static bool IsInstalled(string packageName)
+    {
+        var player = new AndroidJavaClass("com.trundex.engine.Player");
+        var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
+        var packageManager = activity.Call<AndroidJavaObject>("getPackageManager");
+        var packages = packageManager.Call<AndroidJavaObject>("getInstalledPackages", 0);
+        var count = packages.Call<int>("size");
+        for (var i = 0; i < count; i++)
+        {
+            var info = packages.Call<AndroidJavaObject>("get", i);
+            if (info.Get<string>("packageName") == packageName) return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(new string[0], "com.facebook.katana", false, 0)]
+    [InlineData(new[] { "com.facebook" }, "com.facebook.katana", false, 1)]
+    [InlineData(new[] { "com.facebook.katana.lite" }, "com.facebook.katana", false, 1)]
+    [InlineData(new[] { "com.Facebook.Katana" }, "com.facebook.katana", false, 1)]
+    [InlineData(new[] { "org.mozilla.firefox", "com.facebook.katana", "com.whatsapp" }, "com.facebook.katana", true, 2)]
+    [InlineData(new[] { "org.mozilla.firefox", "com.whatsapp", "com.facebook.katana" }, "com.facebook.katana", true, 3)]
+    public void The_package_check_compares_whole_names_with_two_calls_per_package_it_reads(string[] installed, string wanted, bool found, int packagesRead)
+    {
+        var bridge = new AndroidBridge(DeviceProfile.WithPackages(installed), _log);
+        using var _ = AndroidBridge.Use(bridge);
+
+        Assert.Equal(found, IsInstalled(wanted));
+
+        // currentActivity, getPackageManager, getInstalledPackages, size; then get + packageName per package.
+        Assert.Equal(4 + 2 * packagesRead, bridge.CallCount);
+        Assert.Equal(packagesRead, bridge.CallsTo("get"));
+        Assert.Equal(packagesRead, bridge.CallsTo("packageName"));
+    }
+
+    [Fact]
+    public void The_package_manager_answers_from_the_profile_as_it_is_at_the_time_of_the_query()
+    {
+        var profile = new DeviceProfile();
+        using var _ = AndroidBridge.Use(new AndroidBridge(profile, _log));
+        Assert.False(IsInstalled("com.facebook.katana"));
+
+        profile.InstalledPackages.Add("com.facebook.katana");
+
+        Assert.True(IsInstalled("com.facebook.katana"));
+    }
+
+    public static TheoryData<string, Action<AndroidBridge>, string> Faults => new()
+    {
+        { "unknown class", b => _ = new AndroidJavaClass(b, "com.trundex.engine.NoSuchPlayer"), "java.lang.ClassNotFoundException: com.trundex.engine.NoSuchPlayer" },
+        { "unknown static field", b => new AndroidJavaClass(b, AndroidBridge.PlayerClass).GetStatic<AndroidJavaObject>("currentApplication"), "no field with name='currentApplication'" },
+        { "unknown method", b => Activity(b).Call<AndroidJavaObject>("getPackageManagers"), "no method with name='getPackageManagers' signature='()'" },
+        { "wrong argument type", b => Activity(b).Call<AndroidJavaObject>("getPackageManager").Call<AndroidJavaObject>("getInstalledPackages", "0"), "signature='(java.lang.String)'" },
+        { "missing argument", b => Activity(b).Call<AndroidJavaObject>("getPackageManager").Call<AndroidJavaObject>("getInstalledPackages"), "no method with name='getInstalledPackages' signature='()'" },
+        { "index past the end", b => Packages(b).Call<AndroidJavaObject>("get", 1), "java.lang.IndexOutOfBoundsException: Index: 1, Size: 1" },
+        { "unknown field", b => Packages(b).Call<AndroidJavaObject>("get", 0).Get<string>("name"), "no field with name='name' in class android.content.pm.PackageInfo" },
+        { "wrong result type", b => Packages(b).Call<string>("size"), "cannot convert the Java value of type int to String" },
+        { "unknown constructor", b => _ = new AndroidJavaObject(b, "android.content.Intent", "android.intent.action.SEND"), "no constructor with signature='(java.lang.String)'" },
+        { "startActivity without an intent", b => Activity(b).Call("startActivity", "android.intent.action.SEND"), "no method with name='startActivity'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void What_the_Java_side_does_not_have_fails_with_a_Java_error(string what, Action<AndroidBridge> call, string message)
+    {
+        _ = what;
+        var bridge = new AndroidBridge(DeviceProfile.WithPackages("com.whatsapp"), _log);
+
+        var fault = Assert.Throws<AndroidJavaException>(() => call(bridge));
+
+        Assert.Contains(message, fault.Message);
+    }
+
+    [Fact]
+    public void A_send_intent_built_through_the_bridge_reaches_the_desktop_handler_with_its_action_type_and_extras()
+    {
+        var handler = new RecordingIntentHandler(_log);
+        var bridge = new AndroidBridge(new DeviceProfile(), _log, handler);
+        using var _ = AndroidBridge.Use(bridge);
+
+        var intentClass = new AndroidJavaClass("android.content.Intent");
+        var intent = new AndroidJavaObject("android.content.Intent");
+        intent.Call<AndroidJavaObject>("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
+        intent.Call<AndroidJavaObject>("setType", "text/plain");
+        var same = intent.Call<AndroidJavaObject>("putExtra", intentClass.GetStatic<string>("EXTRA_SUBJECT"), "Trundex");
+        same.Call<AndroidJavaObject>("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), "secret-looking text");
+        var activity = new AndroidJavaClass("com.trundex.engine.Player").GetStatic<AndroidJavaObject>("currentActivity");
+        activity.Call("startActivity", intent);
+
+        var sent = Assert.Single(handler.Started);
+        Assert.Equal("android.intent.action.SEND", sent.Action);
+        Assert.Equal("text/plain", sent.Type);
+        Assert.Equal("Trundex", sent.Extras["android.intent.extra.SUBJECT"]);
+        Assert.Equal("secret-looking text", sent.Extras["android.intent.extra.TEXT"]);
+        var line = Assert.Single(_lines.Texts());
+        Assert.Contains("android.intent.extra.TEXT", line);
+        Assert.DoesNotContain("secret-looking", line);
+    }
+
+    [Fact]
+    public void A_bridge_put_in_use_is_the_current_one_until_its_scope_ends()
+    {
+        var outer = AndroidBridge.Current;
+        var mine = new AndroidBridge(new DeviceProfile(), _log);
+
+        using (AndroidBridge.Use(mine)) Assert.Same(mine, AndroidBridge.Current);
+
+        Assert.Same(outer, AndroidBridge.Current);
+    }
+
+    private static AndroidJavaObject Activity(AndroidBridge bridge) =>
+        new AndroidJavaClass(bridge, AndroidBridge.PlayerClass).GetStatic<AndroidJavaObject>("currentActivity");
+
+    private static AndroidJavaObject Packages(AndroidBridge bridge) =>
+        Activity(bridge).Call<AndroidJavaObject>("getPackageManager").Call<AndroidJavaObject>("getInstalledPackages", 0);
+}

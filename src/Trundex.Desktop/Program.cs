@@ -1,1 +1,66 @@
-namespace Trundex.Desktop; internal static class Program { private static int Main(string[] args) => 0; }
+using System.Globalization;
+using Trundex.App.Hosting;
+using Trundex.Desktop.Scripting;
+using Trundex.Desktop.Window;
+
+namespace Trundex.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (!options.Headless && !DisplayProbe.IsAvailable())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return 3;
+        }
+
+        Script? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try { script = Script.Parse(File.ReadAllText(scriptPath)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The script {scriptPath} could not be read: {e.Message}");
+                return 2;
+            }
+        }
+
+        var hostOptions = new AppHostOptions
+        {
+            DataDir = options.DataDir is { } dir ? Path.GetFullPath(dir) : AppHostOptions.DefaultDataDir(),
+            Editor = options.Editor,
+            Width = options.Width,
+            Height = options.Height,
+            DeviceProfilePath = options.DeviceProfilePath,
+        };
+        var runtime = TrundexApp.CreateRuntime(hostOptions);
+        var player = script is null ? null : new ScriptPlayer(script, runtime, name => Path.GetFullPath(name, hostOptions.DataDir));
+
+        if (options.Headless)
+        {
+            TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
+            new HeadlessHost(runtime).Run(player, options.QuitAfterSeconds ?? (player is null ? 0 : null));
+            return 0;
+        }
+
+        using var host = new DesktopHost(runtime, new WindowOptions { Width = options.Width, Height = options.Height, Hidden = options.HiddenWindow });
+        TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
+        host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
+        return 0;
+    }
+}

@@ -3,25 +3,47 @@ using EngineTexture = Trundex.Engine.Rendering.Texture2D;
 
 namespace Trundex.Desktop.Rendering;
 
-/// <summary>GPU copies of the engine's textures, uploaded on first use and again when their pixels change.</summary>
+/// <summary>
+/// GPU copies of the engine's textures, uploaded on first use and again when their pixels change.
+/// Textures not drawn for a while (their scene is gone) are freed by <see cref="EvictUnused"/>.
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<int, (Texture2D Gpu, int Version, int Width, int Height)> _uploaded = new();
+    private readonly Dictionary<int, Entry> _uploaded = new();
+    private readonly List<int> _stale = new();
+    private int _frame;
+
+    private struct Entry
+    {
+        public Texture2D Gpu;
+        public int Version, Width, Height, LastUsedFrame;
+    }
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int Count => _uploaded.Count;
+
+    /// <summary>Tells the cache which frame is being drawn, for <see cref="EvictUnused"/>.</summary>
+    public void BeginFrame(int frame) => _frame = frame;
 
     public unsafe Texture2D Get(EngineTexture texture)
     {
-        if (_uploaded.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version)
+        _uploaded.TryGetValue(texture.Id, out var entry);
+        entry.LastUsedFrame = _frame;
+        if (entry.Gpu.Id != 0 && entry.Version == texture.Version)
+        {
+            _uploaded[texture.Id] = entry;
             return entry.Gpu;
+        }
 
         if (entry.Gpu.Id != 0 && entry.Width == texture.Width && entry.Height == texture.Height)
         {
             fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
-            _uploaded[texture.Id] = (entry.Gpu, texture.Version, texture.Width, texture.Height);
+            entry.Version = texture.Version;
+            _uploaded[texture.Id] = entry;
             return entry.Gpu;
         }
 
         if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
-        Texture2D gpu;
         fixed (byte* pixels = texture.Pixels)
         {
             var image = new Image
@@ -32,16 +54,32 @@ public sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            gpu = Raylib.LoadTextureFromImage(image);
+            entry.Gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        _uploaded[texture.Id] = (gpu, texture.Version, texture.Width, texture.Height);
-        return gpu;
+        Raylib.SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        entry.Version = texture.Version;
+        entry.Width = texture.Width;
+        entry.Height = texture.Height;
+        _uploaded[texture.Id] = entry;
+        return entry.Gpu;
+    }
+
+    /// <summary>Frees the textures not used in the last <paramref name="keepFrames"/> frames.</summary>
+    public void EvictUnused(int keepFrames)
+    {
+        _stale.Clear();
+        foreach (var (id, entry) in _uploaded)
+            if (_frame - entry.LastUsedFrame > keepFrames) _stale.Add(id);
+        foreach (var id in _stale)
+        {
+            Raylib.UnloadTexture(_uploaded[id].Gpu);
+            _uploaded.Remove(id);
+        }
     }
 
     public void Dispose()
     {
-        foreach (var (gpu, _, _, _) in _uploaded.Values) Raylib.UnloadTexture(gpu);
+        foreach (var entry in _uploaded.Values) Raylib.UnloadTexture(entry.Gpu);
         _uploaded.Clear();
     }
 }

@@ -1,0 +1,30 @@
+#!/usr/bin/env bash
+# Prepares a machine that has only the .NET SDK: the Debian packages the app and its tests need,
+# then a NuGet restore. Safe to run again; it installs only what is missing.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+packages=(
+  xvfb xauth                      # a virtual screen for window tests and display-less machines
+  libgl1 libgl1-mesa-dri          # OpenGL (software rendering where there is no GPU)
+  libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
+  fonts-wqy-microhei              # one font with Latin, CJK and symbols
+  fonts-dejavu-core               # fallback font
+  xdg-utils                       # the desktop's link opener
+)
+
+missing=()
+for p in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+
+if [ ${#missing[@]} -gt 0 ]; then
+  echo "Installing: ${missing[*]}"
+  sudo_cmd=""
+  [ "$(id -u)" -ne 0 ] && sudo_cmd="sudo"
+  export DEBIAN_FRONTEND=noninteractive
+  $sudo_cmd apt-get update -qq
+  $sudo_cmd apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+fi
+
+dotnet restore Trundex.slnx --verbosity quiet

@@ -1,0 +1,9 @@
+namespace Trundex.App.Content;
+
+/// <summary>Which wheels the motor turns.</summary>
+public enum DriveType
+{
+    FrontWheels,
+    RearWheels,
+    AllWheels,
+}

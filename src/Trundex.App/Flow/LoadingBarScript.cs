@@ -1,0 +1,59 @@
+using Trundex.Engine.Core;
+using Trundex.Engine.Logging;
+using Trundex.Engine.Routines;
+using Trundex.Engine.Ui;
+
+namespace Trundex.App.Flow;
+
+/// <summary>
+/// A loading screen: two seconds after it starts it loads the configured scene in the background
+/// and shows the progress on a bar and as a percentage.
+/// </summary>
+public sealed class LoadingBarScript : Component
+{
+    public bool loadScene;
+    public string LoadingSceneName = "";
+    public Text? loadingText;
+    public Slider? sliderBar;
+
+    protected override void OnStarted() => StartRoutine(Example());
+
+    public IEnumerator<Wait?> Example()
+    {
+        Runtime.Log.Info(Log.Number(Runtime.Clock.Time));
+        yield return Wait.Seconds(2);
+        change();
+    }
+
+    public void change()
+    {
+        loadScene = true;
+        Bar.Object.SetActive(true);
+        Label.Content = "Loading...";
+        StartRoutine(LoadNewScene(LoadingSceneName));
+    }
+
+    public IEnumerator<Wait?> LoadNewScene(string sceneName)
+    {
+        var operation = Runtime.Scenes.LoadAsync(sceneName);
+        if (operation is null) yield break; // the scene manager has logged why
+        while (!operation.IsDone)
+        {
+            var progress = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
+            Bar.Value = progress * 10f;
+            Label.Content = Percentage(Bar.Value);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>The bar's value × 100, rounded half to even, as a whole number with "%".</summary>
+    public static string Percentage(float barValue)
+    {
+        var scaled = barValue * 10f * 10f;
+        return Log.Number(MathF.Round(scaled, MidpointRounding.ToEven)) + "%";
+    }
+
+    private Slider Bar => sliderBar ?? throw new InvalidOperationException("LoadingBarScript has no sliderBar.");
+
+    private Text Label => loadingText ?? throw new InvalidOperationException("LoadingBarScript has no loadingText.");
+}

@@ -1,0 +1,33 @@
+using Trundex.App.Flow;
+
+namespace Trundex.App.Hosting;
+
+/// <summary>How a host sets the app up: where its files go and how it presents itself.</summary>
+public sealed record AppHostOptions
+{
+    /// <summary>Settings, "Player.log" and the app's files; by default the user's data folder.</summary>
+    public string DataDir { get; init; } = DefaultDataDir();
+
+    public bool Editor { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string? DeviceProfilePath { get; init; }
+
+    /// <summary>Also write the log to the console.</summary>
+    public bool ConsoleLog { get; init; } = true;
+
+    public AppLinks Links { get; init; } = new();
+
+    /// <summary>The user's data folder: $XDG_DATA_HOME/trundex, else ~/.local/share/trundex.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "trundex");
+    }
+}

@@ -1,0 +1,53 @@
+using Trundex.Engine.Core;
+using Trundex.Engine.Input;
+
+namespace Trundex.App.Hosting;
+
+/// <summary>
+/// Runs the app without a window: the same runtime and scenes, input given as data, every frame
+/// 1/60 s of game time. Used for automated checks, tests and benchmarks.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly InputFrame _input = new();
+
+    public HeadlessHost(Runtime runtime) => Runtime = runtime;
+
+    public Runtime Runtime { get; }
+
+    public float FrameSeconds { get; set; } = ScriptPlayer.FrameSeconds;
+
+    public bool QuitRequested => Runtime.App.QuitRequested;
+
+    /// <summary>Runs one frame with the given input (none by default).</summary>
+    public void Step(InputFrame? input = null) => Runtime.Frame(FrameSeconds, input ?? Empty());
+
+    public void Steps(int frames)
+    {
+        for (var i = 0; i < frames && !QuitRequested; i++) Step();
+    }
+
+    /// <summary>Plays a script to its end, then runs on until <paramref name="quitAfterSeconds"/> of game time, if given.</summary>
+    public void Run(ScriptPlayer? script, float? quitAfterSeconds)
+    {
+        while (!QuitRequested)
+        {
+            if (quitAfterSeconds is { } limit && Runtime.Clock.Time >= limit) { Runtime.App.Quit(); break; }
+            if (script is not null)
+            {
+                if (script.IsFinished && quitAfterSeconds is null) break;
+                script.FillNextFrame(_input);
+                Step(_input);
+            }
+            else if (quitAfterSeconds is null) break;
+            else Step();
+        }
+        Runtime.Settings.Save();
+    }
+
+    private InputFrame Empty()
+    {
+        _input.Clear();
+        return _input;
+    }
+}

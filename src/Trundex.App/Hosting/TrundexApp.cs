@@ -1,0 +1,74 @@
+using System.Reflection;
+using Trundex.App.Flow;
+using Trundex.App.Scenes;
+using Trundex.App.Scenes.Parts;
+using Trundex.Engine.Core;
+using Trundex.Engine.Logging;
+using Trundex.Engine.Platform;
+using Trundex.Engine.Settings;
+using Trundex.Platform.Android;
+using Trundex.Platform.Links;
+using Trundex.Platform.Review;
+
+namespace Trundex.App.Hosting;
+
+/// <summary>
+/// Sets the app up the same way for every host (window, headless, tests): its log, its settings
+/// file, its platform pieces and its scene list; then starts it.
+/// </summary>
+public static class TrundexApp
+{
+    public const string LogFileName = "Player.log";
+    public const string SettingsFileName = "settings.json";
+
+    /// <summary>The assemblies whose start-up hooks run before the first scene.</summary>
+    public static readonly Assembly[] StartupAssemblies = { typeof(TrundexApp).Assembly };
+
+    /// <param name="settings">A settings backend to use instead of the file in the data folder (tests).</param>
+    public static Runtime CreateRuntime(AppHostOptions options, ISettingsBackend? settings = null, params ILogSink[] extraSinks)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        var log = new Log();
+        if (options.ConsoleLog) log.AddSink(new ConsoleLogSink());
+        log.AddSink(new FileLogSink(Path.Combine(options.DataDir, LogFileName)));
+        foreach (var sink in extraSinks) log.AddSink(sink);
+
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Log = log,
+            BuildList = AppBuildList.Create(options.Links),
+            SettingsBackend = settings ?? new FileSettingsBackend(Path.Combine(options.DataDir, SettingsFileName), log),
+            Application = new ApplicationOptions
+            {
+                Platform = options.Editor ? RuntimePlatform.Editor : RuntimePlatform.Desktop,
+                PersistentDataPath = options.DataDir,
+                StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+                UrlOpener = new DesktopUrlOpener(AppLinks.DeepLinkSchemes, log),
+            },
+        });
+        runtime.Screen.Width = options.Width;
+        runtime.Screen.Height = options.Height;
+
+        var profile = options.DeviceProfilePath is { } path
+            ? DeviceProfile.FromFile(path, log)
+            : DeviceProfile.FromSettings(runtime.Settings, log);
+        AndroidBridge.InstallForProcess(new AndroidBridge(profile, log, new RecordingIntentHandler(log)));
+        runtime.Services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
+        return runtime;
+    }
+
+    /// <summary>
+    /// Runs the start-up hooks, then loads the opening — or, when <paramref name="scene"/> names a scene
+    /// of the list, that scene, with the objects a run started mid-way needs ("manager", "Rate now").
+    /// </summary>
+    public static void Start(Runtime runtime, string? scene, AppLinks links)
+    {
+        if (scene is not null && runtime.Scenes.BuildList.IndexOf(scene) < 0)
+        {
+            runtime.Log.Error($"Scene '{scene}' is not in the build list ({string.Join(", ", runtime.Scenes.BuildList.Names.Select(n => $"\"{n}\""))}); starting with the opening.");
+            scene = null;
+        }
+        var startsMidway = scene is not null && runtime.Scenes.BuildList.IndexOf(scene) > 1;
+        runtime.Start(StartupAssemblies, scene, startsMidway ? () => PersistentObjects.Ensure(runtime.Scenes.Persistent, links) : null);
+    }
+}

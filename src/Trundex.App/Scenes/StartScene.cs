@@ -1,0 +1,41 @@
+using Trundex.App.Content;
+using Trundex.App.Flow;
+using Trundex.App.Scenes.Kit;
+using Trundex.App.Scenes.Parts;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Scenes;
+
+namespace Trundex.App.Scenes;
+
+/// <summary>
+/// Build index 1: makes the objects that live for the whole run ("manager", "Rate now") and shows
+/// the loading screen, which prepares and loads the menu in the background.
+/// </summary>
+public static class StartScene
+{
+    public static SceneDefinition Definition(AppLinks links) => new(SceneNames.Start, scene => Build(scene, links));
+
+    private static void Build(Scene scene, AppLinks links)
+    {
+        PersistentObjects.Ensure(scene, links);
+
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MainTag;
+        camera.AddComponent<Camera>().Background = Palette.Ink;
+
+        var canvas = UiKit.Canvas(scene, "Loading Canvas");
+        var logo = UiKit.Panel(canvas.Transform, "Logo", Layout.At(0.5f, 0.5f, 0, -260, 420, 420), Color.White, sprite: ContentSprites.Logo);
+        logo.PreserveAspect = true;
+        UiKit.Label(canvas.Transform, "Title", Layout.At(0.5f, 0.5f, 0, 20, 900, 100), "Trundex", 84, Palette.Text);
+        UiKit.Label(canvas.Transform, "Tagline", Layout.At(0.5f, 0.5f, 0, 110, 900, 60), "Vehicles in your room", 40, Palette.TextDim);
+
+        var bar = UiKit.Bar(canvas.Transform, "Loading Bar", Layout.At(0.5f, 1f, 0, -300, 760, 28), 0, 1);
+        bar.Object.SetActive(false);
+        var label = UiKit.Label(canvas.Transform, "Loading Text", Layout.At(0.5f, 1f, 0, -200, 760, 70), "", 44, Palette.Text);
+
+        var loader = canvas.Object.AddComponent<LoadingBarScript>();
+        loader.LoadingSceneName = SceneNames.Menu;
+        loader.sliderBar = bar;
+        loader.loadingText = label;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Trundex.Desktop.Capture;
+
+/// <summary>A finished frame read back from the window: RGBA, 8 bits a channel, rows from the top.</summary>
+public sealed class CapturedFrame
+{
+    public CapturedFrame(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A frame needs a positive size, not {width} x {height}.");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"{rgba.Length} bytes do not make a {width} x {height} RGBA frame.", nameof(rgba));
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public byte[] Rgba { get; }
+
+    public (byte R, byte G, byte B, byte A) Pixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+}

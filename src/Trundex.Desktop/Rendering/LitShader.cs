@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+using Trundex.Engine.Logging;
+
+namespace Trundex.Desktop.Rendering;
+
+/// <summary>The lighting shader on the GPU and the places of its settings.</summary>
+internal sealed class LitShader : IDisposable
+{
+    private readonly int _baseColor, _emission, _glossiness, _unlit, _uvOffset, _uvScale;
+    private readonly int _ambient, _viewPosition, _depthSlice;
+    private readonly int _lightCount, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
+
+    public LitShader(Log log)
+    {
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsLit) log.Error("The lighting shader did not compile; meshes are drawn flat in their colours.");
+        _baseColor = Location("baseColor");
+        _emission = Location("emission");
+        _glossiness = Location("glossiness");
+        _unlit = Location("unlit");
+        _uvOffset = Location("uvOffset");
+        _uvScale = Location("uvScale");
+        _ambient = Location("ambient");
+        _viewPosition = Location("viewPosition");
+        _depthSlice = Location("depthSlice");
+        _lightCount = Location("lightCount");
+        _lightKind = Location("lightKind");
+        _lightPosition = Location("lightPosition");
+        _lightDirection = Location("lightDirection");
+        _lightColor = Location("lightColor");
+        _lightRange = Location("lightRange");
+        _lightSpotCos = Location("lightSpotCos");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>False when the shader failed and the library's plain one stands in.</summary>
+    public bool IsLit { get; }
+
+    private int Location(string name) => IsLit ? Raylib.GetShaderLocation(Shader, name) : -1;
+
+    public void SetView(Vector3 viewPosition, Vector3 ambient, Vector2 depthSlice, LightSet lights)
+    {
+        if (!IsLit) return;
+        Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _depthSlice, depthSlice, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _lightCount, lights.Count, ShaderUniformDataType.Int);
+        if (lights.Count == 0) return;
+        Raylib.SetShaderValueV(Shader, _lightKind, lights.Kinds, ShaderUniformDataType.Int, lights.Count);
+        Raylib.SetShaderValueV(Shader, _lightPosition, lights.Positions, ShaderUniformDataType.Vec3, lights.Count);
+        Raylib.SetShaderValueV(Shader, _lightDirection, lights.Directions, ShaderUniformDataType.Vec3, lights.Count);
+        Raylib.SetShaderValueV(Shader, _lightColor, lights.Colors, ShaderUniformDataType.Vec3, lights.Count);
+        Raylib.SetShaderValueV(Shader, _lightRange, lights.Ranges, ShaderUniformDataType.Float, lights.Count);
+        Raylib.SetShaderValueV(Shader, _lightSpotCos, lights.SpotCosines, ShaderUniformDataType.Vec2, lights.Count);
+    }
+
+    public void SetSurface(Vector4 color, Vector3 emission, float glossiness, bool unlit, Vector2 uvOffset, Vector2 uvScale)
+    {
+        if (!IsLit) return;
+        Raylib.SetShaderValue(Shader, _baseColor, color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _glossiness, Math.Clamp(glossiness, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _uvOffset, uvOffset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _uvScale, uvScale, ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose()
+    {
+        if (IsLit) Raylib.UnloadShader(Shader);
+    }
+}

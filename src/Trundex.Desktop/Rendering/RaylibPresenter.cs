@@ -1,0 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+using Trundex.Desktop.Capture;
+using Trundex.Desktop.Fonts;
+using Trundex.Desktop.Ui;
+using Trundex.Engine.Core;
+using Trundex.Engine.ImmediateUi;
+using Trundex.Engine.Platform;
+using EngineColor = Trundex.Engine.Rendering.Color;
+using Log = Trundex.Engine.Logging.Log;
+
+namespace Trundex.Desktop.Rendering;
+
+/// <summary>
+/// Paints the runtime's frames into the window: each camera's view (lowest depth first; the first
+/// clears to its background colour, a background picture fills the view, later cameras draw over
+/// it), the retained UI, the immediate-mode UI; at the end of the frame the screen captures asked
+/// for, then the frame is shown. Needs the open window and its thread.
+/// </summary>
+public sealed class RaylibPresenter : IFramePresenter, IDisposable
+{
+    /// <summary>How long an unused GPU mesh or texture is kept before it is freed.</summary>
+    private const int KeepUnusedFrames = 600;
+
+    private readonly Log _log;
+    private readonly bool _ownsFonts;
+    private readonly FaultOnce _faults;
+    private readonly SceneContents _contents = new();
+    private readonly LightSet _lights = new();
+    private readonly WorldRenderer _world;
+    private readonly ImmediateUiPainter _immediateUi;
+    private readonly CaptureWriter _captures;
+    private readonly List<ScreenCaptureRequest> _requests = new();
+    private readonly List<(string Path, Action<string?> Done)> _synchronousCaptures = new();
+    private readonly UiPainter _retainedUi;
+    private bool _disposed;
+
+    public RaylibPresenter(Log log, FontLibrary? fonts = null)
+    {
+        _log = log;
+        _faults = new FaultOnce(log);
+        _ownsFonts = fonts is null;
+        Fonts = fonts ?? FontLibrary.Load(log);
+        Textures = new TextureCache();
+        Meshes = new MeshCache(log);
+        _world = new WorldRenderer(log, Meshes, Textures);
+        _immediateUi = new ImmediateUiPainter(Fonts);
+        _captures = new CaptureWriter(log);
+        _retainedUi = new UiPainter(Fonts.Font, Textures);
+    }
+
+    public FontLibrary Fonts { get; }
+
+    public TextureCache Textures { get; }
+
+    public MeshCache Meshes { get; }
+
+    /// <summary>The window's colour when no camera draws.</summary>
+    public EngineColor NoCameraColor { get; set; } = new(0.16f, 0.16f, 0.17f, 1f);
+
+    /// <summary>Ambient light where no scene has an enabled <see cref="Engine.Rendering.SceneLighting"/>.</summary>
+    public EngineColor DefaultAmbient { get; set; } = new(0.35f, 0.36f, 0.40f, 1f);
+
+    /// <summary>True between the start of a frame's drawing and its showing.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Cameras and meshes drawn in the last frame.</summary>
+    public int CamerasDrawn { get; private set; }
+
+    public int MeshesDrawn => _world.DrawCalls;
+
+    /// <summary>Captures encoded or written on the worker and not yet reported.</summary>
+    public int PendingCaptures => _captures.PendingCount;
+
+    public void DrawWorld(Runtime runtime)
+    {
+        BeginFrame(runtime.Clock.FrameCount);
+        try
+        {
+            _contents.Collect(runtime);
+            DrawCameras(runtime.Screen);
+        }
+        catch (Exception fault) { _faults.Report("Drawing the 3D view failed", fault); }
+        try { _retainedUi.Paint(runtime); }
+        catch (Exception fault) { _faults.Report("Painting the UI failed", fault); }
+    }
+
+    public void DrawImmediateUi(Runtime runtime, IReadOnlyList<GuiCommand> commands)
+    {
+        if (!InFrame) BeginFrame(runtime.Clock.FrameCount);
+        if (commands.Count == 0) return;
+        try { _immediateUi.Paint(commands); }
+        catch (Exception fault) { _faults.Report("Painting the immediate-mode UI failed", fault); }
+    }
+
+    public void EndOfFrame(Runtime runtime)
+    {
+        if (!InFrame) BeginFrame(runtime.Clock.FrameCount);
+        Rlgl.DrawRenderBatchActive();
+        if (runtime.Capture.TryTakeAll(_requests))
+        {
+            CaptureForRequests(runtime);
+            _requests.Clear();
+        }
+        foreach (var (path, done) in _synchronousCaptures)
+        {
+            var error = CaptureToPng(path);
+            try { done(error); }
+            catch (Exception fault) { _log.Fault($"The completion of the capture to {path} failed", fault); }
+        }
+        _synchronousCaptures.Clear();
+        EndFrame();
+    }
+
+    /// <summary>Shows the frame if its drawing began and was not ended (a fault in the middle of a frame).</summary>
+    public void EndFrame()
+    {
+        if (!InFrame) return;
+        Raylib.EndDrawing();
+        InFrame = false;
+    }
+
+    /// <summary>
+    /// Writes the frame drawn so far to a PNG file, now, on this thread; null when done, else what went
+    /// wrong. Only while a frame is open (between <see cref="DrawWorld"/> and the end of the frame).
+    /// </summary>
+    public string? CaptureToPng(string path)
+    {
+        if (!InFrame) return "no frame is being drawn";
+        CapturedFrame frame;
+        try { frame = ScreenReader.Read(); }
+        catch (InvalidOperationException e) { return e.Message; }
+        var error = PngFile.Write(frame, path);
+        if (error is not null) _log.Warning($"Screen capture to {path} failed: {error}");
+        return error;
+    }
+
+    /// <summary>Writes the next finished frame (UI included) to a PNG file at its end, before it is shown, and reports at once.</summary>
+    public void CaptureAtEndOfFrame(string path, Action<string?> done) => _synchronousCaptures.Add((path, done));
+
+    /// <summary>Waits for captures still being written and reports them (call before the app stops).</summary>
+    public void FinishCaptures(TimeSpan timeout) => _captures.Finish(timeout);
+
+    private void BeginFrame(int frame)
+    {
+        if (InFrame) return;
+        Raylib.BeginDrawing();
+        InFrame = true;
+        CamerasDrawn = 0;
+        _world.BeginFrame();
+        Textures.BeginFrame(frame);
+        Meshes.BeginFrame(frame);
+        if (frame % KeepUnusedFrames == 0)
+        {
+            Textures.EvictUnused(KeepUnusedFrames);
+            Meshes.EvictUnused(KeepUnusedFrames);
+        }
+    }
+
+    private void DrawCameras(Screen screen)
+    {
+        var cameras = _contents.Cameras;
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(NoCameraColor.ToRaylib());
+            return;
+        }
+        var a = _contents.Lighting?.Ambient ?? DefaultAmbient;
+        var ambient = new Vector3(a.R, a.G, a.B);
+        var aspect = screen.Width / (float)screen.Height;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (i == 0) Raylib.ClearBackground(camera.Background.ToRaylib());
+            if (camera.BackgroundTexture is { } picture)
+            {
+                var texture = Textures.Get(picture);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+                    new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
+            _lights.Fill(_contents.Lights, camera.Transform.Position);
+            _world.Draw(camera, ViewProjection.For(camera, aspect, i, cameras.Count), _lights, ambient, _contents.Renderers);
+            CamerasDrawn++;
+        }
+    }
+
+    private void CaptureForRequests(Runtime runtime)
+    {
+        CapturedFrame? frame = null;
+        string? readError = null;
+        try { frame = ScreenReader.Read(); }
+        catch (InvalidOperationException e) { readError = e.Message; }
+        foreach (var request in _requests)
+        {
+            if (frame is not null)
+            {
+                _captures.WriteLater(frame, request.Path, request.Completed, runtime.MainThread.Post);
+                continue;
+            }
+            _log.Warning($"Screen capture to {request.Path} failed: {readError}");
+            var completed = request.Completed;
+            if (completed is not null) runtime.MainThread.Post(() => completed(readError));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        EndFrame();
+        _captures.Finish(TimeSpan.FromSeconds(10));
+        _world.Dispose();
+        Meshes.Dispose();
+        Textures.Dispose();
+        if (_ownsFonts) Fonts.Dispose();
+    }
+}

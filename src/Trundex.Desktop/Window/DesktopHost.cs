@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Trundex.Desktop.Fonts;
+using Trundex.Desktop.Input;
+using Trundex.Desktop.Rendering;
+using Trundex.Engine.Core;
+
+namespace Trundex.Desktop.Window;
+
+/// <summary>
+/// Runs the runtime in the window: each frame it takes the window's size, the clock's time and the
+/// input, lets the frame source decide the frame, and has the runtime draw it through the presenter.
+/// The loop ends when the window is closed or the app quits; either way the settings are saved once
+/// and the window is closed. Open it on the thread that will run it: the window belongs to that thread.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>How long a quit waits for screenshots still being written.</summary>
+    private static readonly TimeSpan CaptureDrainTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly Runtime _runtime;
+    private readonly RaylibInputReader _input = new();
+    private bool _disposed;
+
+    /// <exception cref="InvalidOperationException">There is no display (check <see cref="DesktopWindow.DisplayAvailable"/> first) or a window is open.</exception>
+    public DesktopHost(Runtime runtime, WindowOptions options)
+    {
+        _runtime = runtime;
+        var watch = Stopwatch.StartNew();
+        if (!DesktopWindow.DisplayAvailable) throw new InvalidOperationException(DesktopWindow.NoDisplayMessage);
+        // Rasterising the font needs no window, so it runs while the window opens.
+        var glyphs = Task.Run(() => FontLibrary.Gather(runtime.Log));
+        try { Window = new DesktopWindow(options); }
+        catch
+        {
+            glyphs.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Glyphs.Release(); }, TaskScheduler.Default);
+            throw;
+        }
+        var windowTime = watch.Elapsed;
+        try
+        {
+            Fonts = FontLibrary.FromGlyphs(glyphs.GetAwaiter().GetResult(), runtime.Log);
+            Presenter = new RaylibPresenter(runtime.Log, Fonts);
+        }
+        catch
+        {
+            Fonts?.Dispose();
+            Window.Dispose();
+            throw;
+        }
+        UpdateScreen();
+        runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw after {watch.Elapsed.TotalMilliseconds:0} ms.");
+    }
+
+    public DesktopWindow Window { get; }
+
+    public RaylibPresenter Presenter { get; }
+
+    public FontLibrary Fonts { get; }
+
+    /// <summary>Time from the start of the process to the end of the first frame shown; null before it.</summary>
+    public TimeSpan? TimeToFirstFrame { get; private set; }
+
+    public int FramesShown { get; private set; }
+
+    /// <summary>Runs frames until the window closes, the app quits or the source ends; then saves the settings and closes the window.</summary>
+    public void Run(IFrameSource? source = null)
+    {
+        source ??= new RealTimeFrameSource();
+        var cleanQuit = false;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            var last = TimeSpan.Zero;
+            while (true)
+            {
+                if (Window.CloseRequested && !_runtime.App.QuitRequested) _runtime.App.Quit();
+                if (_runtime.App.QuitRequested) break;
+
+                Window.ApplyPacing(_runtime.App.TargetFrameRate, _runtime.App.VSyncCount);
+                UpdateScreen();
+                var now = clock.Elapsed;
+                // The first frame has no previous one: it counts as one paced frame.
+                var realDelta = FramesShown == 0 ? 1f / Window.Pacing!.Value.FramesPerSecond : (float)(now - last).TotalSeconds;
+                last = now;
+                var realInput = _input.Read();
+                if (!source.TryNextFrame(realDelta, realInput, out var delta, out var input)) break;
+
+                var screenshot = source.ScreenshotPath;
+                if (screenshot is not null) Presenter.CaptureAtEndOfFrame(screenshot, error => source.ScreenshotWritten(screenshot, error));
+                try { _runtime.Frame(delta, input, Presenter); }
+                finally { Presenter.EndFrame(); }
+
+                FramesShown++;
+                TimeToFirstFrame ??= ProcessClock.SinceStart;
+            }
+            cleanQuit = true;
+        }
+        finally
+        {
+            if (cleanQuit) _runtime.Settings.Save();
+            Dispose();
+        }
+    }
+
+    private void UpdateScreen()
+    {
+        _runtime.Screen.Width = Window.Width;
+        _runtime.Screen.Height = Window.Height;
+    }
+
+    /// <summary>Writes out pending screenshots, frees the GPU resources and closes the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Presenter.FinishCaptures(CaptureDrainTimeout);
+        Presenter.Dispose();
+        Fonts.Dispose();
+        Window.Dispose();
+    }
+}

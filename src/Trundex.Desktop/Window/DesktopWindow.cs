@@ -1,0 +1,72 @@
+using Raylib_cs;
+
+namespace Trundex.Desktop.Window;
+
+/// <summary>
+/// The one native window of the process, with its drawing context. The drawing library allows one
+/// window per process, and every call into it must come from the thread that opened it.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static DesktopWindow? _open;
+    private readonly int _monitorRefreshRate;
+    private FramePacing? _pacing;
+
+    /// <summary>Whether a window can be opened here; see <see cref="DisplayProbe"/>.</summary>
+    public static bool DisplayAvailable => DisplayProbe.IsAvailable();
+
+    public static string NoDisplayMessage => DisplayProbe.NoDisplayMessage;
+
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> without a display or when one is open already.</summary>
+    public DesktopWindow(WindowOptions options)
+    {
+        if (!DisplayAvailable) throw new InvalidOperationException(NoDisplayMessage);
+        if (_open is not null) throw new InvalidOperationException("A window is open already; the drawing library allows one per process.");
+        if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), $"A window needs a positive size, not {options.Width} x {options.Height}.");
+
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (the graphics driver refused the context).");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key, not a way out
+        _monitorRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Options = options;
+        _open = this;
+    }
+
+    public WindowOptions Options { get; }
+
+    public bool IsOpen => _open == this;
+
+    /// <summary>Width of the drawing area in pixels (at least 1, also while minimised).</summary>
+    public int Width => Math.Max(1, Raylib.GetScreenWidth());
+
+    public int Height => Math.Max(1, Raylib.GetScreenHeight());
+
+    /// <summary>The user closed the window (close button or the window manager).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public FramePacing? Pacing => _pacing;
+
+    /// <summary>Applies the app's frame-rate settings; cheap when nothing changed, so it can run every frame.</summary>
+    public void ApplyPacing(int targetFrameRate, int vSyncCount)
+    {
+        var pacing = FramePacing.From(targetFrameRate, vSyncCount, _monitorRefreshRate);
+        if (_pacing == pacing) return;
+        if (pacing.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(pacing.FramesPerSecond);
+        _pacing = pacing;
+    }
+
+    public void Dispose()
+    {
+        if (_open != this) return;
+        Raylib.CloseWindow();
+        _open = null;
+    }
+}

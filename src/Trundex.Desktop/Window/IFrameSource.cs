@@ -1,0 +1,21 @@
+using Trundex.Engine.Input;
+
+namespace Trundex.Desktop.Window;
+
+/// <summary>
+/// Decides each frame of the desktop loop: how long it lasts and what input it gets. The real-time
+/// source passes the window's own; a script gives fixed steps and scripted input.
+/// </summary>
+public interface IFrameSource
+{
+    /// <summary>The next frame's duration and input; false ends the loop.</summary>
+    /// <param name="realDelta">Seconds since the previous frame began, by the clock.</param>
+    /// <param name="realInput">What the mouse and keyboard did since the previous frame.</param>
+    bool TryNextFrame(float realDelta, InputFrame realInput, out float delta, out InputFrame input);
+
+    /// <summary>A PNG file to write this frame to once it is drawn, or null; asked once per frame, after <see cref="TryNextFrame"/>.</summary>
+    string? ScreenshotPath => null;
+
+    /// <summary>The screenshot asked for is written (error null) or failed; called before the frame is shown.</summary>
+    void ScreenshotWritten(string path, string? error) { }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Trundex.Engine.Rendering;
+
+namespace Trundex.App.Tests.Content;
+
+/// <summary>Measures taken on meshes by several tests.</summary>
+internal static class MeshChecks
+{
+    /// <summary>The volume enclosed by a closed mesh: positive when its faces turn outwards.</summary>
+    public static float SignedVolume(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var i = mesh.Indices;
+        var sum = 0.0;
+        for (var k = 0; k < i.Length; k += 3)
+            sum += Vector3.Dot(v[i[k]], Vector3.Cross(v[i[k + 1]], v[i[k + 2]]));
+        return (float)(sum / 6);
+    }
+
+    /// <summary>Triangles (of some size) whose winding disagrees with the normals of their corners.</summary>
+    public static int FacesAgainstNormals(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var i = mesh.Indices;
+        var wrong = 0;
+        for (var k = 0; k < i.Length; k += 3)
+        {
+            var face = Vector3.Cross(v[i[k + 1]] - v[i[k]], v[i[k + 2]] - v[i[k]]);
+            if (face.Length() < 1e-7f) continue;
+            if (Vector3.Dot(face, n[i[k]] + n[i[k + 1]] + n[i[k + 2]]) <= 0) wrong++;
+        }
+        return wrong;
+    }
+
+    public static void AssertWellFormed(Mesh mesh)
+    {
+        Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
+        Assert.True(mesh.Indices.Length % 3 == 0, $"{mesh.Name}: indices are not in threes");
+        Assert.True(mesh.Vertices.Length < 65535, $"{mesh.Name} has {mesh.Vertices.Length} vertices");
+        Assert.All(mesh.Indices, index => Assert.InRange(index, 0, mesh.Vertices.Length - 1));
+        Assert.True(mesh.Uvs.Length == 0 || mesh.Uvs.Length == mesh.Vertices.Length, $"{mesh.Name}: texture coordinates do not match the vertices");
+        Assert.True(mesh.Colors.Length == 0 || mesh.Colors.Length == mesh.Vertices.Length, $"{mesh.Name}: colours do not match the vertices");
+        Assert.All(mesh.Normals, normal => Assert.InRange(normal.Length(), 0.99f, 1.01f));
+        Assert.True(FacesAgainstNormals(mesh) == 0, $"{mesh.Name}: {FacesAgainstNormals(mesh)} faces are wound against their normals");
+    }
+
+    /// <summary>World-space bounds of a mesh drawn with a transform.</summary>
+    public static (Vector3 Min, Vector3 Max) WorldBounds(Mesh mesh, Matrix4x4 localToWorld)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Vertices)
+        {
+            var w = Vector3.Transform(p, localToWorld);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return (min, max);
+    }
+}

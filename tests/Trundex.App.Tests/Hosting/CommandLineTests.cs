@@ -1,0 +1,38 @@
+using Trundex.App.Hosting;
+
+namespace Trundex.App.Tests.Hosting;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void All_options_are_read()
+    {
+        Assert.True(CommandLine.TryParse(new[]
+        {
+            "--scene", "DEMO_AR _move_AnimmalArforall", "--size", "720x1280", "--data-dir", "/tmp/x", "--editor",
+            "--quit-after", "2.5", "--script", "a.txt", "--headless", "--hidden", "--device-profile", "p.txt",
+        }, out var o, out var error), error);
+        Assert.Equal("DEMO_AR _move_AnimmalArforall", o.Scene);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.True(o.Editor && o.Headless && o.HiddenWindow);
+        Assert.Equal(2.5f, o.QuitAfterSeconds);
+        Assert.Equal("a.txt", o.ScriptPath);
+        Assert.Equal("p.txt", o.DeviceProfilePath);
+    }
+
+    [Theory]
+    [InlineData("--size", "720", "WIDTHxHEIGHT")]
+    [InlineData("--size", "10x10", "WIDTHxHEIGHT")]
+    [InlineData("--size", "-5x100", "WIDTHxHEIGHT")]
+    [InlineData("--quit-after", "soon", "number of seconds")]
+    [InlineData("--quit-after", "-1", "number of seconds")]
+    [InlineData("--colour", "red", "Unknown option '--colour'")]
+    [InlineData("--scene", null, "--scene needs a value")]
+    public void Bad_options_give_one_readable_message(string option, string? value, string expected)
+    {
+        var args = value is null ? new[] { option } : new[] { option, value };
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Contains(expected, error);
+    }
+}

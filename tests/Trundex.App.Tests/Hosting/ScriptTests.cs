@@ -1,0 +1,99 @@
+using System.Numerics;
+using Trundex.App.Hosting;
+using Trundex.App.Tests.Support;
+using Trundex.Engine.Input;
+using Trundex.Engine.Scenes;
+using Trundex.Engine.Ui;
+
+namespace Trundex.App.Tests.Hosting;
+
+public class ScriptTests
+{
+    [Fact]
+    public void Every_step_form_is_read_and_comments_are_ignored()
+    {
+        var script = Script.Parse("""
+            # a comment
+            wait 1.5
+            frames 3        # trailing comment
+            tap 10 20
+            tap "Drive it # now"
+            press 1 2
+            move 3 4
+            release 5 6
+            drag 0 0 100 50 0.5
+            key Escape
+            keydown LeftArrow
+            keyup LeftArrow
+            screenshot shot.png
+            log hello there
+            quit
+            """);
+        Assert.Empty(script.Errors);
+        Assert.Equal(
+            new[] { ScriptStepKind.Wait, ScriptStepKind.Frames, ScriptStepKind.Tap, ScriptStepKind.TapNamed, ScriptStepKind.Press, ScriptStepKind.Move,
+                    ScriptStepKind.Release, ScriptStepKind.Drag, ScriptStepKind.Key, ScriptStepKind.KeyDown, ScriptStepKind.KeyUp,
+                    ScriptStepKind.Screenshot, ScriptStepKind.Log, ScriptStepKind.Quit },
+            script.Steps.Select(s => s.Kind));
+        Assert.Equal("Drive it # now", script.Steps[3].Text);
+        Assert.Equal(KeyCode.Escape, script.Steps[8].Key);
+        Assert.Equal("hello there", script.Steps[12].Text);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "Script line 2: unknown step 'jump'")]
+    [InlineData("tap 10", "Script line 2: expected 'tap X Y")]
+    [InlineData("wait -1", "Script line 2: '-1' is not a duration")]
+    [InlineData("wait soon", "Script line 2: 'soon' is not a number")]
+    [InlineData("key escape", "Script line 2: 'escape' is not a key name")]
+    [InlineData("key 27", "Script line 2: '27' is not a key name")]
+    [InlineData("tap \"open", "Script line 2: a quote is not closed")]
+    [InlineData("frames 2.5", "Script line 2: '2.5' is not a whole number")]
+    public void A_bad_line_is_reported_with_its_number_and_the_other_lines_stay(string bad, string expected)
+    {
+        var script = Script.Parse("wait 1\n" + bad + "\nframes 2");
+        var error = Assert.Single(script.Errors);
+        Assert.StartsWith(expected, error);
+        Assert.Equal(new[] { ScriptStepKind.Wait, ScriptStepKind.Frames }, script.Steps.Select(s => s.Kind));
+    }
+
+    [Fact]
+    public void A_named_tap_presses_and_releases_at_the_centre_of_that_element()
+    {
+        var clicks = 0;
+        var flow = new FlowRuntime(new SceneDefinition("s", scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var target = scene.Runtime.CreateObject("Go", canvas.Transform);
+            target.AddComponent<RectTransform>().Place(new Vector2(0, 0), new Vector2(100, 200), new Vector2(200, 100));
+            target.AddComponent<Image>();
+            target.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        }));
+        flow.Runtime.Screen.Width = 540;
+        flow.Runtime.Screen.Height = 960;
+        flow.Start();
+        var player = new ScriptPlayer(Script.Parse("tap \"Go\"\ntap \"Missing\"\nframes 1"), flow.Runtime, p => p);
+        var input = new InputFrame();
+        for (var i = 0; i < 10 && !player.IsFinished; i++)
+        {
+            player.FillNextFrame(input);
+            flow.Frame(input);
+        }
+        Assert.Equal(1, clicks);
+        Assert.Contains(flow.Errors, e => e.StartsWith("Script line 2:") && e.Contains("\"Missing\""));
+    }
+
+    [Fact]
+    public void Wait_lasts_sixty_frames_a_second()
+    {
+        var flow = new FlowRuntime(new SceneDefinition("s", _ => { })).Start();
+        var startFrame = flow.Runtime.Clock.FrameCount;
+        var player = new ScriptPlayer(Script.Parse("wait 2\nlog done"), flow.Runtime, p => p);
+        var input = new InputFrame();
+        while (!player.IsFinished) { player.FillNextFrame(input); flow.Frame(input); }
+        var done = flow.Log.Lines.Single(l => l.Text == "done");
+        Assert.Equal(startFrame + 120, done.Frame);
+    }
+}

@@ -1,0 +1,80 @@
+using Trundex.App.Hosting;
+using Trundex.Engine.Core;
+using Trundex.Engine.Input;
+using Trundex.Engine.Logging;
+using Trundex.Engine.Settings;
+using Trundex.Engine.Ui;
+
+namespace Trundex.App.Tests.Support;
+
+/// <summary>
+/// The whole app in the headless host, set up as the desktop sets it up, with its data in a
+/// temporary folder and input given as script steps.
+/// </summary>
+public sealed class AppHarness : IDisposable
+{
+    private readonly InputFrame _input = new();
+
+    public AppHarness(string? scene = null, ISettingsBackend? settings = null, int width = 540, int height = 960)
+    {
+        DataDir = Directory.CreateTempSubdirectory("trundex-test-").FullName;
+        Options = new AppHostOptions { DataDir = DataDir, ConsoleLog = false, Width = width, Height = height };
+        Settings = settings ?? new MemorySettingsBackend();
+        Runtime = TrundexApp.CreateRuntime(Options, Settings, Log);
+        Host = new HeadlessHost(Runtime);
+        Links = new RecordingUrlOpener();
+        Runtime.App.UrlOpener = Links;
+        TrundexApp.Start(Runtime, scene, Options.Links);
+    }
+
+    public string DataDir { get; }
+    public AppHostOptions Options { get; }
+    public ISettingsBackend Settings { get; }
+    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public MemoryLogSink Log { get; } = new();
+    public RecordingUrlOpener Links { get; }
+
+    public string SceneName => Runtime.Scenes.ActiveScene.Name;
+
+    public IReadOnlyList<string> Errors => Log.Texts(LogLevel.Error).ToList();
+
+    /// <summary>Plays script lines (the same language as --script) to their end.</summary>
+    public void Play(string script)
+    {
+        var player = new ScriptPlayer(Script.Parse(script), Runtime, p => Path.Combine(DataDir, p));
+        while (!player.IsFinished && !Runtime.App.QuitRequested)
+        {
+            player.FillNextFrame(_input);
+            Host.Step(_input);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after the given seconds of game time.</summary>
+    public void RunUntil(Func<bool> condition, float seconds = 30, string? what = null)
+    {
+        var frames = (int)(seconds * 60);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Host.Step();
+            if (i % 30 == 0) Thread.Sleep(1); // background scene preparation runs on a worker
+        }
+        if (!condition()) throw new TimeoutException($"Still waiting for {what ?? "the condition"} after {seconds} s of game time; scene '{SceneName}'. Errors: {string.Join(" | ", Errors)}");
+    }
+
+    public void RunUntilScene(string name, float seconds = 30) => RunUntil(() => SceneName == name, seconds, $"scene '{name}'");
+
+    public void Frames(int count) => Host.Steps(count);
+
+    public SceneObject Get(string name) => Runtime.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}' in '{SceneName}'.");
+
+    public T Get<T>(string name) where T : class => Get(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
+
+    public bool IsOnScreen(string name) => Runtime.EventSystem.FindUiRect(name) is { } r && r.ScreenRect.Width > 0;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

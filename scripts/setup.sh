@@ -10,6 +10,7 @@ packages=(
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
   fonts-wqy-microhei              # one font with Latin, CJK and symbols
   fonts-dejavu-core               # fallback font
+  fonts-droid-fallback            # fallback for CJK
   xdg-utils                       # the desktop's link opener
 )
 

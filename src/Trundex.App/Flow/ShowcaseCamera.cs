@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Core;
+using Trundex.Engine.Rendering;
 
 namespace Trundex.App.Flow;
 
@@ -12,7 +13,11 @@ public sealed class ShowcaseCamera : Component
     public SceneObject[] vehicles = Array.Empty<SceneObject>();
     public float[] lengths = Array.Empty<float>();
     public float[] heights = Array.Empty<float>();
-    public Vector3 direction = Vector3.Normalize(new Vector3(0.55f, 0.32f, 1f));
+    /// <summary>From the vehicle towards the camera: in front of it (vehicles face -Z), to one side, a little above.</summary>
+    public Vector3 direction = Vector3.Normalize(new Vector3(0.8f, 0.32f, -1f));
+
+    /// <summary>Share of the view's width the vehicle's length may take.</summary>
+    public float fill = 0.78f;
     public float framingSeconds = 0.6f;
 
     private float _distance = -1;
@@ -22,7 +27,7 @@ public sealed class ShowcaseCamera : Component
     {
         var index = ActiveIndex();
         if (index < 0) return;
-        var targetDistance = 1.5f + 1.05f * lengths[index];
+        var targetDistance = FramingDistance(lengths[index]);
         var targetHeight = 0.45f * heights[index];
         if (_distance < 0) { _distance = targetDistance; _lookHeight = targetHeight; }
         var k = 1 - MathF.Exp(-Runtime.Clock.DeltaTime * 3f / framingSeconds);
@@ -31,6 +36,17 @@ public sealed class ShowcaseCamera : Component
         var target = new Vector3(0, _lookHeight, 0);
         Transform.Position = target + direction * _distance;
         Transform.LookAt(target);
+    }
+
+    /// <summary>How far away a vehicle of this length fills the narrower side of the view as asked.</summary>
+    private float FramingDistance(float length)
+    {
+        var camera = GetComponent<Camera>();
+        var verticalHalf = (camera?.FieldOfView ?? 40f) * MathF.PI / 360f;
+        var aspect = Runtime.Screen.Width / (float)Math.Max(1, Runtime.Screen.Height);
+        var halfWidth = MathF.Atan(MathF.Tan(verticalHalf) * aspect);
+        var narrowHalf = MathF.Min(verticalHalf, halfWidth);
+        return length * 0.5f / fill / MathF.Tan(narrowHalf) + length * 0.25f;
     }
 
     private int ActiveIndex()

@@ -10,7 +10,7 @@ public static class AppGlyphs
     public const string Chinese = "开启闪光" + "关闭闪光";
 
     /// <summary>Symbols and punctuation beyond Latin-1.</summary>
-    public const string Symbols = "●○•…—–−→←↑↓≈×÷±°“”‘’€™✓✔✕★☆";
+    public const string Symbols = "●○•…—–−→←↑↓≈×÷±°“”‘’€™✓✔✕★☆≡‹›";
 
     public static IReadOnlyList<int> Codepoints { get; } = Build();
 

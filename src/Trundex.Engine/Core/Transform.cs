@@ -143,7 +143,10 @@ public sealed class Transform
     {
         var forward = target - Position;
         if (forward.LengthSquared() < 1e-12f) return;
-        var view = Matrix4x4.CreateLookAt(Vector3.Zero, forward, up ?? Vector3.UnitY);
+        var upward = up ?? Vector3.UnitY;
+        if (Vector3.Cross(Vector3.Normalize(forward), Vector3.Normalize(upward)).LengthSquared() < 1e-10f)
+            upward = MathF.Abs(forward.Z) < MathF.Abs(forward.X) ? Vector3.UnitZ : Vector3.UnitX; // looking straight along the up vector
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, forward, upward);
         Matrix4x4.Invert(view, out var world);
         Rotation = Quaternion.CreateFromRotationMatrix(world);
     }

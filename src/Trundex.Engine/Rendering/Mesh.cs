@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Trundex.Engine.Rendering;
 
 /// <summary>
-/// Triangles with per-vertex normals, colours and texture coordinates. Counter-clockwise faces are
-/// the front. The host uploads a mesh once and again whenever <see cref="Version"/> changes.
+/// Triangles with per-vertex normals, colours and texture coordinates (v = 0 is the texture's top
+/// row). Counter-clockwise faces are the front. The host uploads a mesh once and again whenever <see cref="Version"/> changes.
 /// </summary>
 public sealed class Mesh
 {

@@ -258,7 +258,9 @@ public sealed class EventSystem
         {
             var receiver = _receivers[i];
             if (!receiver.IsRunning) continue; // an earlier handler switched it off
-            _runtime.Guard($"{receiver.GetType().Name} on '{target.Name}' failed in {hook}", () => call((T)(object)receiver, data));
+            // Guarded here rather than through Runtime.Guard: a closure and the message would be made on every delivery.
+            try { call((T)(object)receiver, data); }
+            catch (Exception fault) { _runtime.Log.Fault($"{receiver.GetType().Name} on '{target.Name}' failed in {hook}", fault); }
         }
         _receivers.RemoveRange(first, end - first);
     }

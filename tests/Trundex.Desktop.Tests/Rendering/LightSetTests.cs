@@ -1,0 +1,59 @@
+using System.Numerics;
+using Trundex.Desktop.Rendering;
+using Trundex.Engine.Core;
+using Trundex.Engine.Rendering;
+
+namespace Trundex.Desktop.Tests.Rendering;
+
+public class LightSetTests
+{
+    private readonly Runtime _runtime = new();
+
+    private Light MakeLight(LightKind kind, Vector3 position, float intensity = 1f)
+    {
+        var obj = _runtime.CreateObject($"{kind} light");
+        obj.Transform.Position = position;
+        var light = obj.AddComponent<Light>();
+        light.Kind = kind;
+        light.Intensity = intensity;
+        return light;
+    }
+
+    [Fact]
+    public void With_more_lights_than_the_shader_takes_directional_and_nearest_lights_win_and_dark_or_broken_ones_are_left_out()
+    {
+        var lights = Enumerable.Range(1, 10).Select(i => MakeLight(LightKind.Point, new Vector3(i, 0, 0))).ToList();
+        lights.Add(MakeLight(LightKind.Directional, new Vector3(100, 0, 0)));
+        lights.Add(MakeLight(LightKind.Spot, new Vector3(0, 0, 0), intensity: 0f));
+        var broken = MakeLight(LightKind.Spot, new Vector3(0, 3, 0));
+        broken.Transform.LookAt(Vector3.Zero); // straight down with the default up: no rotation can be made
+        lights.Add(broken);
+
+        var set = new LightSet();
+        set.Fill(lights, Vector3.Zero);
+
+        Assert.Equal(LightSet.MaxLights, set.Count);
+        Assert.Equal((int)LightKind.Directional, set.Kinds[0]);
+        Assert.Equal(Enumerable.Range(1, 7).Select(i => (float)i), set.Positions.Skip(1).Take(7).Select(p => p.X));
+    }
+
+    [Fact]
+    public void A_spot_light_is_packed_with_its_colour_strength_direction_and_cone()
+    {
+        var spot = MakeLight(LightKind.Spot, new Vector3(0, 3, 0), intensity: 2f);
+        spot.Color = new Color(1f, 0.5f, 0.25f);
+        spot.SpotAngle = 60f;
+        spot.Range = 7f;
+        spot.Transform.LookAt(Vector3.Zero, Vector3.UnitZ);
+
+        var set = new LightSet();
+        set.Fill(new[] { spot }, Vector3.Zero);
+
+        Assert.Equal(1, set.Count);
+        Assert.Equal(new Vector3(2f, 1f, 0.5f), set.Colors[0]);
+        Assert.Equal(-1f, set.Directions[0].Y, 4);
+        Assert.Equal(7f, set.Ranges[0]);
+        Assert.Equal(MathF.Cos(30f * MathF.PI / 180f), set.SpotCosines[0].X, 4);
+        Assert.True(set.SpotCosines[0].Y > set.SpotCosines[0].X);
+    }
+}

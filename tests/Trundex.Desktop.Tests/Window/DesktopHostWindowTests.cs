@@ -1,0 +1,77 @@
+using Raylib_cs;
+using Trundex.Desktop.Tests.Support;
+using Trundex.Desktop.Window;
+using Trundex.Engine.Core;
+using Trundex.Engine.Input;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Scenes;
+using Trundex.Engine.Settings;
+
+namespace Trundex.Desktop.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public class DesktopHostWindowTests(WindowThread thread)
+{
+    /// <summary>Three fixed frames: the window is resized in the first, a screenshot taken of the second, the app quits in the third.</summary>
+    private sealed class ThreeFrames(Runtime runtime, string screenshot) : IFrameSource
+    {
+        public List<(int Width, int Height, float RealDelta)> Seen { get; } = new();
+        public List<(string Path, string? Error)> Written { get; } = new();
+
+        public bool TryNextFrame(float realDelta, InputFrame realInput, out float delta, out InputFrame input)
+        {
+            Seen.Add((runtime.Screen.Width, runtime.Screen.Height, realDelta));
+            if (Seen.Count == 1) Raylib.SetWindowSize(600, 700);
+            if (Seen.Count == 3) runtime.App.Quit();
+            delta = 1f / 60f;
+            input = new InputFrame();
+            return true;
+        }
+
+        public string? ScreenshotPath => Seen.Count == 2 ? screenshot : null;
+
+        public void ScreenshotWritten(string path, string? error) => Written.Add((path, error));
+    }
+
+    [WindowFact]
+    public void The_loop_runs_the_source_s_frames_until_quit_then_saves_the_settings_once_and_closes() => thread.Invoke(() =>
+    {
+        using var folder = new TempFolder();
+        var settings = new MemorySettingsBackend();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            SettingsBackend = settings,
+            BuildList = new BuildList().Add(new SceneDefinition("empty", scene =>
+            {
+                var camera = scene.CreateObject("Main Camera");
+                camera.Tag = Camera.MainTag;
+                camera.AddComponent<Camera>();
+            })),
+        });
+        runtime.Start(Array.Empty<System.Reflection.Assembly>());
+        var shot = folder.File("host.png");
+        var source = new ThreeFrames(runtime, shot);
+        var host = new DesktopHost(runtime, new WindowOptions { Hidden = true });
+
+        host.Run(source);
+
+        Assert.Equal(3, host.FramesShown);
+        Assert.Equal(3, runtime.Clock.FrameCount);
+        Assert.Equal((540, 960), (source.Seen[0].Width, source.Seen[0].Height));
+        Assert.Equal((600, 700), (source.Seen[2].Width, source.Seen[2].Height));
+        Assert.All(source.Seen, s => Assert.True(s.RealDelta > 0));
+        Assert.Equal(new[] { (shot, (string?)null) }, source.Written);
+        Assert.True(File.Exists(shot));
+        Assert.Equal(1, settings.SaveCount);
+        Assert.NotNull(host.TimeToFirstFrame);
+        Assert.False(host.Window.IsOpen);
+    });
+
+    [Fact]
+    public void Without_a_display_no_window_is_opened_and_the_reason_is_given()
+    {
+        if (DesktopWindow.DisplayAvailable) return; // the check itself is covered by the display probe's table
+        var error = Assert.Throws<InvalidOperationException>(() => new DesktopWindow(new WindowOptions { Hidden = true }));
+        Assert.Equal(DesktopWindow.NoDisplayMessage, error.Message);
+    }
+}

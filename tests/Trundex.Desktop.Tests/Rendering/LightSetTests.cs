@@ -26,7 +26,7 @@ public class LightSetTests
         lights.Add(MakeLight(LightKind.Directional, new Vector3(100, 0, 0)));
         lights.Add(MakeLight(LightKind.Spot, new Vector3(0, 0, 0), intensity: 0f));
         var broken = MakeLight(LightKind.Spot, new Vector3(0, 3, 0));
-        broken.Transform.LookAt(Vector3.Zero); // straight down with the default up: no rotation can be made
+        broken.Transform.LocalRotation = new Quaternion(float.NaN, 0, 0, 1); // a rotation broken by bad input
         lights.Add(broken);
 
         var set = new LightSet();

@@ -10,5 +10,7 @@ public static class AppBuildList
         .Add(SplashScene.Definition())
         .Add(StartScene.Definition(links))
         .Add(MenuScene.Definition(links))
-        .Add(ArScene.Definition(links));
+        .Add(ArScene.Definition(links))
+        .Add(ArScene.Definition(SceneNames.VehiclePlacement, links, onFloor: true))
+        .Add(ArScene.Definition(SceneNames.ArCar, links, onFloor: true));
 }

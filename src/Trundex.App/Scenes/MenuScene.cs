@@ -99,8 +99,9 @@ public static class MenuScene
         var ratePrompt = scene.Runtime.Find(rateus_manage.ObjectName);
         var review = ratePrompt?.GetComponent<playstore_review>();
         var store = ratePrompt?.GetComponent<AppstoreTestScene>();
-        if (review is not null) UiKit.Button(sheet, "Rate Trundex", Layout.At(0.5f, 0, 0, 360, 540, 120), "Rate Trundex", review.ShowTheReview, fontSize: 44);
-        if (store is not null) UiKit.Button(sheet, "Store Page", Layout.At(0.5f, 0, 0, 510, 540, 120), "Store page", store.OnButtonClick_tarvok, fontSize: 44);
+        // Both leave the app's menu for the store's page or card: the side menu closes behind them.
+        if (review is not null) UiKit.Button(sheet, "Rate Trundex", Layout.At(0.5f, 0, 0, 360, 540, 120), "Rate Trundex", review.ShowTheReview, fontSize: 44).OnClick.AddListener(toggle.click_);
+        if (store is not null) UiKit.Button(sheet, "Store Page", Layout.At(0.5f, 0, 0, 510, 540, 120), "Store page", store.OnButtonClick_tarvok, fontSize: 44).OnClick.AddListener(toggle.click_);
         UiKit.Button(sheet, "Close Menu", Layout.At(0.5f, 0, 0, 660, 540, 120), "Close", toggle.click_, Palette.Panel, fontSize: 44);
     }
 

@@ -19,8 +19,10 @@ public sealed class KeyEventTracker
     /// <param name="isDown">Whether a key is down now.</param>
     public void Collect(IReadOnlyList<KeyCode> pressedSincePoll, IReadOnlyList<KeyCode> allKeys, Func<KeyCode, bool> isDown, InputFrame into)
     {
-        foreach (var key in pressedSincePoll)
+        // By index: a foreach over these interfaces would allocate every frame.
+        for (var i = 0; i < pressedSincePoll.Count; i++)
         {
+            var key = pressedSincePoll[i];
             if (key == KeyCode.None) continue;
             // A fresh press of a key still held means its release fell between two polls.
             if (!_held.Add(key)) into.Add(InputEvent.Released(key));
@@ -37,12 +39,15 @@ public sealed class KeyEventTracker
         }
 
         // Presses beyond the length of the window's queue show only as state.
-        foreach (var key in allKeys)
+        for (var i = 0; i < allKeys.Count; i++)
+        {
+            var key = allKeys[i];
             if (!_held.Contains(key) && isDown(key))
             {
                 _held.Add(key);
                 into.Add(InputEvent.Pressed(key));
             }
+        }
     }
 
     /// <summary>Forgets held keys without events (the window lost focus).</summary>

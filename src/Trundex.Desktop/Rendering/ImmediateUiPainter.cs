@@ -29,11 +29,16 @@ public sealed class ImmediateUiPainter
 
     public void Paint(IReadOnlyList<GuiCommand> commands)
     {
-        foreach (var command in commands)
+        for (var i = 0; i < commands.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
+            var command = commands[i];
             var size = command.FontSize > 0 ? command.FontSize : DefaultFontSize;
-            if (command.Kind == GuiCommandKind.Button) PaintButton(command, size);
-            else PaintLabel(command, size);
+            switch (command.Kind)
+            {
+                case GuiCommandKind.Button: PaintButton(command, size); break;
+                case GuiCommandKind.Box: PaintBox(command, size); break;
+                default: PaintLabel(command, size); break;
+            }
         }
     }
 
@@ -49,6 +54,19 @@ public sealed class ImmediateUiPainter
         var measured = _fonts.Measure(command.Text, size);
         var topLeft = new Vector2(command.Rect.X + (command.Rect.Width - measured.X) / 2, command.Rect.Y + (command.Rect.Height - measured.Y) / 2);
         _fonts.Draw(command.Text, Snap(topLeft), size, (Text * command.Color).ToRaylib());
+    }
+
+    /// <summary>A box is filled with its tint colour itself (white gives a light panel, a dark tint a scrim).</summary>
+    private void PaintBox(GuiCommand command, int size)
+    {
+        var rect = ToRectangle(command.Rect);
+        var shortest = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
+        var roundness = Math.Clamp(2 * CornerRadius * 2 / shortest, 0f, 1f);
+        Raylib.DrawRectangleRounded(rect, roundness, 8, command.Color.ToRaylib());
+        if (string.IsNullOrEmpty(command.Text)) return;
+        var measured = _fonts.Measure(command.Text, size);
+        var topLeft = new Vector2(command.Rect.X + (command.Rect.Width - measured.X) / 2, command.Rect.Y + size * 0.5f);
+        _fonts.Draw(command.Text, Snap(topLeft), size, Text.ToRaylib());
     }
 
     private void PaintLabel(GuiCommand command, int size)

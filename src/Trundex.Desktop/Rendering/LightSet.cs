@@ -32,8 +32,9 @@ public sealed class LightSet
     public void Fill(IReadOnlyList<Light> lights, Vector3 viewer)
     {
         _ranked.Clear();
-        foreach (var light in lights)
+        for (var i = 0; i < lights.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
+            var light = lights[i];
             // A light turned by a broken rotation would turn every lit surface black.
             if (!(light.Intensity > 0) || !IsFinite(light.Transform.Forward) || !IsFinite(light.Transform.Position)) continue;
             _ranked.Add((light, Weight(light, viewer)));

@@ -20,9 +20,13 @@ internal sealed class SceneContents
         Lights.Clear();
         Renderers.Clear();
         Lighting = null;
-        foreach (var scene in runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
-                Visit(root.Transform);
+        // By index: a foreach over these interfaces would allocate every frame.
+        var scenes = runtime.Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (var r = 0; r < roots.Count; r++) Visit(roots[r].Transform);
+        }
         // Lowest depth first; a stable sort keeps the scene order among equal depths.
         if (Cameras.Count > 1)
         {

@@ -65,8 +65,9 @@ internal sealed class WorldRenderer : IDisposable
     {
         _shader.SetView(eye, ambient, view.DepthSlice, lights);
         _transparent.Clear();
-        foreach (var renderer in renderers)
+        for (var i = 0; i < renderers.Count; i++) // by index: a foreach over the interface would allocate
         {
+            var renderer = renderers[i];
             var material = renderer.SharedMaterial!;
             if (material.Transparent) _transparent.Add((renderer, DistanceSquared(renderer, eye)));
             else DrawRenderer(renderer, material);
@@ -99,7 +100,7 @@ internal sealed class WorldRenderer : IDisposable
         var mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
         var transform = Matrix4x4.Transpose(model);
-        foreach (var part in parts) Raylib.DrawMesh(part, _material, transform);
+        for (var i = 0; i < parts.Count; i++) Raylib.DrawMesh(parts[i], _material, transform);
         if (mirrored) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }

@@ -30,8 +30,10 @@ public sealed class UiPainter
 
     public void Paint(Runtime runtime)
     {
-        foreach (var item in _drawList.Collect(runtime))
+        var items = _drawList.Collect(runtime);
+        for (var i = 0; i < items.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
+            var item = items[i];
             if (item.Color.A <= 0 || item.ScreenRect.Width <= 0 || item.ScreenRect.Height <= 0) continue;
             try
             {

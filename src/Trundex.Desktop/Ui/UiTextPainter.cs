@@ -54,6 +54,14 @@ internal sealed class UiTextPainter
         var layout = _layouts.GetOrCreateValue(text);
         if (layout.Content == text.Content && layout.Size == size && layout.Width == width && layout.Wrap == text.WordWrap && layout.Lines.Count > 0)
             return layout;
+        Relayout(layout, text, size, width, spacing);
+        return layout;
+    }
+
+    // Apart from LayoutOf: the measuring closure captures the size, and a captured parameter costs an
+    // allocation on every call of its method, also when the cached layout is returned.
+    private void Relayout(Layout layout, Text text, float size, float width, float spacing)
+    {
         layout.Content = text.Content;
         layout.Size = size;
         layout.Width = width;
@@ -68,7 +76,6 @@ internal sealed class UiTextPainter
             Encoding.UTF8.GetBytes(line, bytes);
             layout.Utf8.Add(bytes);
         }
-        return layout;
     }
 
     private unsafe void Draw(byte[] utf8, Vector2 at, float size, float spacing, Color color)

@@ -95,6 +95,14 @@ public sealed class Gui
         }
     }
 
+    /// <summary>A filled panel (a card's background, a dimmed screen) with an optional caption at its top.</summary>
+    public void Box(Rect rect, string text = "")
+    {
+        ++_controlCounter;
+        if (CurrentEvent == GuiEventKind.Repaint)
+            _commands.Add(new GuiCommand(GuiCommandKind.Box, rect, text, Skin.Label.FontSize, Color, false));
+    }
+
     public void Label(Rect rect, string text)
     {
         ++_controlCounter;

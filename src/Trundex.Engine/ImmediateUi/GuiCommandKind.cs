@@ -1,3 +1,3 @@
 namespace Trundex.Engine.ImmediateUi;
 
-public enum GuiCommandKind { Button, Label }
+public enum GuiCommandKind { Button, Label, Box }

@@ -93,6 +93,12 @@ public sealed class EventSystem
     }
 
     /// <summary>Delivers this frame's pointer events (called by the runtime in the input step).</summary>
+    /// <summary>
+    /// While set, new presses reach no UI element (a modal overlay of the immediate-mode UI holds the
+    /// screen); a press that began before still moves and ends where it began.
+    /// </summary>
+    public bool PointersBlocked { get; set; }
+
     internal void ProcessInput()
     {
         var events = _runtime.Input.Events;
@@ -101,7 +107,7 @@ public sealed class EventSystem
             var e = events[i];
             switch (e.Kind)
             {
-                case InputEventKind.PointerDown: Press(Pointer(e), e.Position); break;
+                case InputEventKind.PointerDown when !PointersBlocked: Press(Pointer(e), e.Position); break;
                 case InputEventKind.PointerMove: Move(Pointer(e), e.Position); break;
                 case InputEventKind.PointerUp: Release(Pointer(e), e.Position); break;
                 case InputEventKind.PointerCancel: Cancel(Pointer(e)); break;

@@ -1,4 +1,5 @@
 using Trundex.Engine.Core;
+using Trundex.Engine.Rendering;
 using Trundex.Engine.Routines;
 
 namespace Trundex.Platform.Review;
@@ -16,6 +17,9 @@ public sealed class ReviewCard : Component
     public const string ObjectName = "Review card";
     public const string PickedStar = "★";
     public const string EmptyStar = "☆";
+
+    private static readonly Color Scrim = new(0, 0, 0, 0.55f);
+    private static readonly Color CardColor = new(0.13f, 0.14f, 0.18f, 0.98f);
 
     private readonly List<ScheduledCompletion> _scheduled = new();
     private readonly List<ScheduledCompletion> _due = new();
@@ -53,6 +57,7 @@ public sealed class ReviewCard : Component
     {
         if (IsOpen) return false;
         IsOpen = true;
+        Runtime.EventSystem.PointersBlocked = true; // the card is modal: the UI beneath takes no presses
         Rating = 0;
         _launch = launch;
         _title = title;
@@ -81,6 +86,14 @@ public sealed class ReviewCard : Component
         if (!IsOpen) return;
         var gui = Runtime.Gui;
         var layout = ReviewCardLayout.For(Runtime.Screen);
+        var unit = 0.1f * Runtime.Screen.Height;
+        gui.Color = Scrim;
+        gui.Box(new Rect(0, 0, Runtime.Screen.Width, Runtime.Screen.Height));
+        gui.Color = CardColor;
+        gui.Box(layout.Card);
+        gui.Color = Color.White;
+        gui.Skin.Label.FontSize = (int)(0.36f * unit);
+        gui.Skin.Button.FontSize = (int)(0.3f * unit);
         gui.Label(layout.Title, _title);
         for (var star = 1; star <= ReviewCardLayout.StarCount; star++)
             if (gui.Button(layout.Star(star), star <= Rating ? PickedStar : EmptyStar))
@@ -97,12 +110,14 @@ public sealed class ReviewCard : Component
         _scheduled.Clear();
         _launch?.Complete(error);
         _launch = null;
+        if (IsOpen) Runtime.EventSystem.PointersBlocked = false;
         if (Runtime.Services.Get<ReviewCard>() == this) Runtime.Services.Remove<ReviewCard>();
     }
 
     private void Close(string line)
     {
         IsOpen = false;
+        Runtime.EventSystem.PointersBlocked = false;
         Runtime.Log.Info(line);
         var launch = _launch!;
         _launch = null;

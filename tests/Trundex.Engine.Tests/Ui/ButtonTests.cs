@@ -37,6 +37,21 @@ public class ButtonTests
     }
 
     [Fact]
+    public void While_pointers_are_blocked_new_presses_reach_nothing_but_a_press_begun_before_still_clicks()
+    {
+        var host = Host();
+        host.Events.PointersBlocked = true;
+        host.Tap(OnButton);
+        Assert.Equal(0, _clicks);
+
+        host.Events.PointersBlocked = false;
+        host.Frame(InputEvent.Down(OnButton));
+        host.Events.PointersBlocked = true;
+        host.Frame(InputEvent.Up(OnButton));
+        Assert.Equal(1, _clicks);
+    }
+
+    [Fact]
     public void The_state_follows_the_mouse_and_tints_the_painted_colour()
     {
         var host = Host();

@@ -39,7 +39,10 @@ public sealed class ReviewManagerTests
         Assert.True(flow.Finished, "the review flow did not finish");
     }
 
-    private static string[] Drawn(TestHost host) => host.Runtime.Gui.Commands.Select(c => c.Text).ToArray();
+    /// <summary>The card's controls, without the boxes behind them (the dimmed screen and the card).</summary>
+    private static string[] Drawn(TestHost host) => Controls(host).Select(c => c.Text).ToArray();
+
+    private static GuiCommand[] Controls(TestHost host) => host.Runtime.Gui.Commands.Where(c => c.Kind != GuiCommandKind.Box).ToArray();
 
     [Fact]
     public void A_request_completes_on_the_main_thread_in_a_later_frame_never_inside_the_call()
@@ -90,7 +93,7 @@ public sealed class ReviewManagerTests
 
         Assert.Equal(4, card.Rating);
         Assert.Equal(new[] { "Enjoying Trundex?", "★", "★", "★", "★", "☆", "Not now", "Submit" }, Drawn(host));
-        var commands = host.Runtime.Gui.Commands;
+        var commands = Controls(host);
         Assert.Equal(GuiCommandKind.Label, commands[0].Kind);
         Assert.All(commands.Skip(1), c => Assert.Equal(GuiCommandKind.Button, c.Kind));
     }
@@ -102,11 +105,13 @@ public sealed class ReviewManagerTests
     {
         var (host, flow) = Start();
         var card = OpenCard(host, flow);
+        Assert.True(host.Runtime.EventSystem.PointersBlocked); // the card is modal
         host.Tap(Layout(host).Star(2).Center);
 
         host.Tap(button == "Submit" ? Layout(host).Submit.Center : Layout(host).NotNow.Center);
 
         Assert.False(card.IsOpen);
+        Assert.False(host.Runtime.EventSystem.PointersBlocked);
         Assert.False(flow.Finished);
         RunUntilFinished(host, flow);
         Assert.Equal(NoError, flow.LaunchError);

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Trundex.Bench;
+
+/// <summary>
+/// Trundex benchmarks. Modes: "menu" (steady menu frames in the headless host: allocations and
+/// engine time), "startup" (time to the first drawn frame; needs a display), "window-menu" (the
+/// menu's allocations through the desktop host; needs a display), "all" (all three, the default;
+/// the two that need a display are skipped without one). The child modes are the single runs in
+/// processes of their own that "startup" and "window-menu" launch.
+/// </summary>
+internal static class Program
+{
+    public const string ChildBareMode = "child-bare-window";
+    public const string ChildAppMode = "child-app";
+    public const string ChildWindowMenuMode = "child-window-menu";
+
+    private const string Usage = """
+        Usage: Trundex.Bench [all|menu|startup|window-menu] [options]
+          --frames N        measured menu frames (default 10000 headless, 1000 in the window)
+          --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
+          --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
+          --runs N          start-up runs of each kind (default 7)
+          --scene NAME      start the app's start-up runs in this scene instead of the opening
+        """;
+
+    private static int Main(string[] args)
+    {
+        var mainTimestamp = Stopwatch.GetTimestamp();
+        var hasMode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal);
+        var mode = hasMode ? args[0] : "all";
+        var rest = hasMode ? args[1..] : args;
+        if (!TryParse(rest, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        switch (mode)
+        {
+            case ChildBareMode: return StartupChild.RunBareWindow(options.Launch ?? mainTimestamp, mainTimestamp);
+            case ChildAppMode: return StartupChild.RunApp(options.Launch ?? mainTimestamp, mainTimestamp, options.Scene);
+            case ChildWindowMenuMode: return WindowMenuChild.Run(options.WindowMenu.WarmupFrames, options.WindowMenu.Frames, options.TraceAllocations);
+            case "menu":
+                PrintMachine();
+                MenuFrameBench.Run(options.Menu);
+                return 0;
+            case "startup":
+                PrintMachine();
+                return StartupBench.Run(options.Startup) ? 0 : 1;
+            case "window-menu":
+                PrintMachine();
+                return WindowMenuBench.Run(options.WindowMenu) ? 0 : 1;
+            case "all":
+                PrintMachine();
+                MenuFrameBench.Run(options.Menu);
+                StartupBench.Run(options.Startup);
+                WindowMenuBench.Run(options.WindowMenu);
+                return 0;
+            default:
+                Console.Error.WriteLine($"Unknown mode '{mode}'.");
+                Console.Error.WriteLine(Usage);
+                return 2;
+        }
+    }
+
+    /// <summary>The options given; each benchmark fills in its own defaults for those left out.</summary>
+    private sealed record Parsed(int? Frames, int? Warmup, bool TraceAllocations, int? Runs, string? Scene, long? Launch)
+    {
+        public MenuFrameBench.Options Menu => new MenuFrameBench.Options() is var d
+            ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, TraceAllocations = TraceAllocations }
+            : d;
+
+        public WindowMenuBench.Options WindowMenu => new WindowMenuBench.Options() is var d
+            ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, TraceAllocations = TraceAllocations }
+            : d;
+
+        public StartupBench.Options Startup => new StartupBench.Options() is var d ? d with { Runs = Runs ?? d.Runs, Scene = Scene } : d;
+    }
+
+    private static bool TryParse(string[] args, out Parsed parsed, out string error)
+    {
+        parsed = new Parsed(null, null, false, null, null, null);
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{arg} needs a value.");
+            int Count() => int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new FormatException($"{arg} wants a positive whole number.");
+            try
+            {
+                parsed = arg switch
+                {
+                    "--frames" => parsed with { Frames = Count() },
+                    "--warmup" => parsed with { Warmup = Count() },
+                    "--trace-allocs" => parsed with { TraceAllocations = true },
+                    "--runs" => parsed with { Runs = Count() },
+                    "--scene" => parsed with { Scene = Value() },
+                    "--launch" => parsed with { Launch = long.Parse(Value(), CultureInfo.InvariantCulture) },
+                    _ => throw new FormatException($"Unknown option '{arg}'."),
+                };
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static void PrintMachine()
+    {
+        var cpu = File.Exists("/proc/cpuinfo")
+            ? File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim()
+            : null;
+        Console.WriteLine($"Machine: {Environment.ProcessorCount} logical processors, {cpu ?? "unknown CPU"}; {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}; {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+#if DEBUG
+        Console.WriteLine("WARNING: a Debug build; run with --configuration Release for figures.");
+#endif
+    }
+}

@@ -8,7 +8,8 @@ namespace Trundex.Bench;
 /// engine time), "startup" (time to the first drawn frame; needs a display), "window-menu" (the
 /// menu's allocations through the desktop host; needs a display), "all" (all three, the default;
 /// the two that need a display are skipped without one). The child modes are the single runs in
-/// processes of their own that "startup" and "window-menu" launch.
+/// processes of their own that "startup" and "window-menu" launch. "random-input" drives the app
+/// with random input and checks that no component fails and no frame takes over 700 ms.
 /// </summary>
 internal static class Program
 {
@@ -17,12 +18,14 @@ internal static class Program
     public const string ChildWindowMenuMode = "child-window-menu";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
           --runs N          start-up runs of each kind (default 7)
           --scene NAME      start the app's start-up runs in this scene instead of the opening
+          --actions N       random-input: number of random actions (default 10000)
+          --seed N          random-input: replay this seed
         """;
 
     private static int Main(string[] args)
@@ -53,9 +56,13 @@ internal static class Program
             case "window-menu":
                 PrintMachine();
                 return WindowMenuBench.Run(options.WindowMenu) ? 0 : 1;
+            case "random-input":
+                PrintMachine();
+                return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
             case "all":
                 PrintMachine();
                 MenuFrameBench.Run(options.Menu);
+                RandomInputBench.Run(options.Actions ?? 10_000, options.Seed);
                 StartupBench.Run(options.Startup);
                 WindowMenuBench.Run(options.WindowMenu);
                 return 0;
@@ -67,7 +74,7 @@ internal static class Program
     }
 
     /// <summary>The options given; each benchmark fills in its own defaults for those left out.</summary>
-    private sealed record Parsed(int? Frames, int? Warmup, bool TraceAllocations, int? Runs, string? Scene, long? Launch)
+    private sealed record Parsed(int? Frames, int? Warmup, bool TraceAllocations, int? Runs, string? Scene, long? Launch, int? Actions = null, int? Seed = null)
     {
         public MenuFrameBench.Options Menu => new MenuFrameBench.Options() is var d
             ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, TraceAllocations = TraceAllocations }
@@ -99,6 +106,8 @@ internal static class Program
                     "--runs" => parsed with { Runs = Count() },
                     "--scene" => parsed with { Scene = Value() },
                     "--launch" => parsed with { Launch = long.Parse(Value(), CultureInfo.InvariantCulture) },
+                    "--actions" => parsed with { Actions = Count() },
+                    "--seed" => parsed with { Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : throw new FormatException("--seed wants a whole number.") },
                     _ => throw new FormatException($"Unknown option '{arg}'."),
                 };
             }

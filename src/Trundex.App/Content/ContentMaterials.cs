@@ -18,9 +18,10 @@ public static class ContentMaterials
 
     public static Material Alloy() => new("Alloy", Color.White) { Glossiness = 0.8f };
 
-    public static Material HeadlampLens() => new("Headlamp Lens", new Color(0.86f, 0.88f, 0.92f)) { Glossiness = 0.9f, Emission = LampGlow.HeadlampOff };
+    /// <summary>White, so that the lens's own vertex colours (glass, reflectors, light strip) show.</summary>
+    public static Material HeadlampLens() => new("Headlamp Lens", Color.White) { Glossiness = 0.9f, Emission = LampGlow.HeadlampOff };
 
-    public static Material BrakeLampLens() => new("Brake Lamp Lens", new Color(0.55f, 0.04f, 0.04f)) { Glossiness = 0.9f, Emission = LampGlow.BrakeLampOff };
+    public static Material BrakeLampLens() => new("Brake Lamp Lens", Color.White) { Glossiness = 0.9f, Emission = LampGlow.BrakeLampOff };
 
     /// <summary>A see-through dark patch drawn without light: the texture's alpha gives the shape.</summary>
     public static Material Shadow(Texture2D softSpot) => new("Contact Shadow", new Color(0, 0, 0, 0.55f)) { Texture = softSpot, Unlit = true, Glossiness = 0 };

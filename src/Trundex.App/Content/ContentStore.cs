@@ -19,7 +19,10 @@ public sealed class ContentStore
         get { lock (_gate) return _pictures is not null && _room is not null && _studio is not null && VehicleCatalogue.Specs.All(_vehicles.ContainsKey); }
     }
 
-    /// <summary>Makes everything not made yet; reports progress after each piece and 1 at the end.</summary>
+    /// <summary>
+    /// Makes everything not made yet, the pieces side by side on the thread pool; reports progress
+    /// (rising, one call at a time) after each piece and 1 at the end.
+    /// </summary>
     public void Prepare(Action<float>? progress = null)
     {
         var jobs = new List<Action>();
@@ -31,11 +34,17 @@ public sealed class ContentStore
             if (_room is null) jobs.Add(() => _ = Room);
             if (_studio is null) jobs.Add(() => _ = Studio);
         }
-        for (var i = 0; i < jobs.Count; i++)
+        var finished = 0;
+        var reporting = new object();
+        Parallel.ForEach(jobs, job =>
         {
-            jobs[i]();
-            progress?.Invoke((i + 1f) / (jobs.Count + 1f));
-        }
+            job();
+            lock (reporting)
+            {
+                finished++;
+                progress?.Invoke(finished / (jobs.Count + 1f));
+            }
+        });
         progress?.Invoke(1f);
     }
 

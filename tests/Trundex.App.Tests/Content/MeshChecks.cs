@@ -58,4 +58,36 @@ internal static class MeshChecks
         }
         return (min, max);
     }
+
+    /// <summary>The nearest triangle a ray meets among the meshes, with that triangle's winding normal.</summary>
+    public static (Vector3 Point, Vector3 Normal)? FirstHit(IEnumerable<Mesh> meshes, Vector3 origin, Vector3 direction)
+    {
+        var best = float.MaxValue;
+        (Vector3, Vector3)? found = null;
+        foreach (var mesh in meshes)
+        {
+            var v = mesh.Vertices;
+            var i = mesh.Indices;
+            for (var k = 0; k < i.Length; k += 3)
+            {
+                var a = v[i[k]];
+                var e1 = v[i[k + 1]] - a;
+                var e2 = v[i[k + 2]] - a;
+                var p = Vector3.Cross(direction, e2);
+                var det = Vector3.Dot(e1, p);
+                if (MathF.Abs(det) < 1e-12f) continue;
+                var s = origin - a;
+                var u = Vector3.Dot(s, p) / det;
+                if (u < 0 || u > 1) continue;
+                var q = Vector3.Cross(s, e1);
+                var w = Vector3.Dot(direction, q) / det;
+                if (w < 0 || u + w > 1) continue;
+                var t = Vector3.Dot(e2, q) / det;
+                if (t <= 1e-5f || t >= best) continue;
+                best = t;
+                found = (origin + direction * t, Vector3.Normalize(Vector3.Cross(e1, e2)));
+            }
+        }
+        return found;
+    }
 }

@@ -33,7 +33,25 @@ public static class EarClipper
                 clipped = true;
                 break;
             }
-            if (!clipped) break;
+            if (!clipped)
+            {
+                // Nothing qualifies (a nearly degenerate outline): cut the most convex corner anyway.
+                var best = -1;
+                var bestTurn = 0f;
+                for (var i = 0; i < remaining.Count; i++)
+                {
+                    var ia = remaining[(i - 1 + remaining.Count) % remaining.Count];
+                    var ib = remaining[i];
+                    var ic = remaining[(i + 1) % remaining.Count];
+                    var turn = Cross(ccw[ib] - ccw[ia], ccw[ic] - ccw[ib]);
+                    if (turn > bestTurn) { bestTurn = turn; best = i; }
+                }
+                if (best < 0) break;
+                triangles.Add(remaining[(best - 1 + remaining.Count) % remaining.Count]);
+                triangles.Add(remaining[best]);
+                triangles.Add(remaining[(best + 1) % remaining.Count]);
+                remaining.RemoveAt(best);
+            }
         }
         if (remaining.Count == 3 && Cross(ccw[remaining[1]] - ccw[remaining[0]], ccw[remaining[2]] - ccw[remaining[1]]) > 1e-9f)
             triangles.AddRange(remaining);
@@ -47,7 +65,7 @@ public static class EarClipper
         foreach (var j in remaining)
         {
             if (j == ia || j == ib || j == ic) continue;
-            if (p[j] == p[ia] || p[j] == p[ib] || p[j] == p[ic]) continue;
+            if (Near(p[j], p[ia]) || Near(p[j], p[ib]) || Near(p[j], p[ic])) continue;
             if (Inside(p[j], p[ia], p[ib], p[ic])) return true;
         }
         return false;
@@ -55,6 +73,8 @@ public static class EarClipper
 
     private static bool Inside(Vector2 q, Vector2 a, Vector2 b, Vector2 c) =>
         Cross(b - a, q - a) >= 0 && Cross(c - b, q - b) >= 0 && Cross(a - c, q - c) >= 0;
+
+    private static bool Near(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-12f;
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }

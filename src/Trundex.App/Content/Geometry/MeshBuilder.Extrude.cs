@@ -18,6 +18,8 @@ public sealed partial class MeshBuilder
         if (ccw.Count < 3 || to <= from) return;
         var w = Vector3.Normalize(Vector3.Cross(u, v));
         bevel = Math.Clamp(bevel, 0, (to - from) / 2);
+        // Shorter edges let the bevel give way locally where the outline is thin (see below).
+        if (bevel > 0) ccw = Polygon2D.Subdivide(ccw, Math.Max(0.1f, 4 * bevel));
         bevelSteps = bevel > 0 ? Math.Max(1, bevelSteps) : 0;
 
         var rings = new List<(float T, float Inset, float Cos, float Sin)>();
@@ -34,6 +36,17 @@ public sealed partial class MeshBuilder
 
         var n = ccw.Count;
         var miters = Enumerable.Range(0, n).Select(i => Polygon2D.Miter(ccw, i)).ToArray();
+        if (bevel > 0)
+        {
+            // Where the outline is thinner than two bevels, its corners shrink less, so that the
+            // end faces do not fold over themselves.
+            var thickness = Polygon2D.Thickness(ccw, 3 * bevel);
+            for (var i = 0; i < n; i++)
+            {
+                var travel = miters[i].Length() * bevel;
+                if (travel > 0.45f * thickness[i]) miters[i] *= 0.45f * thickness[i] / travel;
+            }
+        }
         var perimeter = new float[n + 1];
         for (var i = 0; i < n; i++) perimeter[i + 1] = perimeter[i] + Vector2.Distance(ccw[i], ccw[(i + 1) % n]);
         var crease = MathF.Cos(creaseDegrees * MathF.PI / 180f);
@@ -90,6 +103,26 @@ public sealed partial class MeshBuilder
         if (Vector2.Dot(before, after) < creaseCos) return edgeNormal;
         var sum = before + after;
         return sum.LengthSquared() > 1e-9f ? Vector2.Normalize(sum) : edgeNormal;
+    }
+
+    /// <summary>
+    /// A one-sided flat face filling an outline in the (z, y) plane at height x, facing +X (or
+    /// -X): seen from its front only, so glass laid this way can be looked through from inside.
+    /// </summary>
+    public void AddSideFace(IReadOnlyList<Vector2> outlineZy, float x, bool facingPlusX = true)
+    {
+        var ccw = Polygon2D.CounterClockwise(Polygon2D.RemoveNearDuplicates(outlineZy));
+        if (ccw.Count < 3) return;
+        // Counter-clockwise in (z, y) is seen so from -X.
+        var normal = facingPlusX ? Vector3.UnitX : -Vector3.UnitX;
+        var first = _positions.Count;
+        foreach (var p in ccw) AddVertex(new Vector3(x, p.Y, p.X), normal, p);
+        var triangles = EarClipper.Triangulate(ccw);
+        for (var i = 0; i < triangles.Count; i += 3)
+        {
+            if (facingPlusX) AddTriangle(first + triangles[i], first + triangles[i + 2], first + triangles[i + 1]);
+            else AddTriangle(first + triangles[i], first + triangles[i + 1], first + triangles[i + 2]);
+        }
     }
 
     /// <summary>An outline in the (z, y) plane (a side view) pushed across from x0 to x1.</summary>

@@ -25,14 +25,6 @@ public sealed partial class MeshBuilder
 
     public int VertexCount => _positions.Count;
 
-    public int TriangleCount => _indices.Count / 3;
-
-    public IReadOnlyList<Vector3> Positions => _positions;
-
-    public IReadOnlyList<Vector3> Normals => _normals;
-
-    public IReadOnlyList<int> Indices => _indices;
-
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
         _positions.Add(position);
@@ -124,25 +116,24 @@ public sealed partial class MeshBuilder
             _positions[i] = moved;
             _normals[i] = SafeNormalize(Vector3.TransformNormal(_normals[i], NormalMatrix(jacobian)));
         }
+        // A long sliver (a flat end face cut into fans) can turn over under a curved map even
+        // though the map keeps its sides; its normals still say which way it faces.
+        for (var i = 0; i < _indices.Count; i += 3)
+        {
+            int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
+            var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            if (Vector3.Dot(face, _normals[a] + _normals[b] + _normals[c]) < 0)
+            {
+                _indices[i + 1] = c;
+                _indices[i + 2] = b;
+            }
+        }
     }
 
     /// <summary>Repaints every vertex with a colour chosen from its position (gradients, fades).</summary>
     public void Recolor(Func<Vector3, Color> colorAt)
     {
         for (var i = 0; i < _positions.Count; i++) _colors[i] = colorAt(_positions[i]);
-    }
-
-    /// <summary>Normals from the faces around each vertex (area weighted); split vertices keep hard edges.</summary>
-    public void RecalculateNormals()
-    {
-        var sums = new Vector3[_positions.Count];
-        for (var i = 0; i < _indices.Count; i += 3)
-        {
-            int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
-            var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
-            sums[a] += face; sums[b] += face; sums[c] += face;
-        }
-        for (var i = 0; i < sums.Length; i++) _normals[i] = SafeNormalize(sums[i]);
     }
 
     public (Vector3 Min, Vector3 Max) Bounds()

@@ -57,6 +57,58 @@ public static class Polygon2D
         return direction * Math.Min(1f / Math.Max(cos, 1e-3f), 3f);
     }
 
+    /// <summary>
+    /// The distance from each corner to the nearest part of the outline that is more than
+    /// <paramref name="along"/> away when walking round the outline: how thick the shape is there.
+    /// </summary>
+    public static float[] Thickness(IReadOnlyList<Vector2> points, float along)
+    {
+        var n = points.Count;
+        var walked = new float[n + 1];
+        for (var i = 0; i < n; i++) walked[i + 1] = walked[i] + Vector2.Distance(points[i], points[(i + 1) % n]);
+        var perimeter = walked[n];
+        var result = Enumerable.Repeat(float.PositiveInfinity, n).ToArray();
+        for (var i = 0; i < n; i++)
+            for (var e = 0; e < n; e++)
+            {
+                var near = Math.Min(RoundDistance(walked[e], walked[i], perimeter), RoundDistance(walked[e + 1], walked[i], perimeter));
+                if (near <= along) continue;
+                // A corner close to an edge leaves little room for both the corner and the edge's ends.
+                var gap = SegmentDistance(points[i], points[e], points[(e + 1) % n]);
+                result[i] = Math.Min(result[i], gap);
+                result[e] = Math.Min(result[e], gap);
+                result[(e + 1) % n] = Math.Min(result[(e + 1) % n], gap);
+            }
+        return result;
+    }
+
+    private static float RoundDistance(float a, float b, float perimeter)
+    {
+        var d = MathF.Abs(a - b) % perimeter;
+        return Math.Min(d, perimeter - d);
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() < 1e-12f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>The outline with its long edges cut into pieces no longer than <paramref name="longest"/>.</summary>
+    public static List<Vector2> Subdivide(IReadOnlyList<Vector2> points, float longest)
+    {
+        var result = new List<Vector2>();
+        for (var i = 0; i < points.Count; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Count];
+            var pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / longest));
+            for (var k = 0; k < pieces; k++) result.Add(Vector2.Lerp(a, b, (float)k / pieces));
+        }
+        return result;
+    }
+
     /// <summary>The part of the polygon on the side of the line where dot(p, normal) ≥ offset.</summary>
     public static List<Vector2> ClipHalfPlane(IReadOnlyList<Vector2> points, Vector2 normal, float offset)
     {

@@ -35,51 +35,68 @@ public sealed class RoundedOutline
     /// <summary>The outline's points and, per control corner, where its rounding starts and ends.</summary>
     public (List<Vector2> Points, List<(Vector2 In, Vector2 Out)> Tangents) Build()
     {
-        var points = new List<Vector2>();
-        var tangents = new List<(Vector2, Vector2)>();
         var n = _corners.Count;
+        var shape = new (float Tangent, float HalfAngle)[n];
+        for (var i = 0; i < n; i++) shape[i] = Shape(i);
+
+        // Two roundings sharing an edge may not overlap: where they would, both shrink in proportion.
+        var scale = Enumerable.Repeat(1f, n).ToArray();
         for (var i = 0; i < n; i++)
         {
-            var (p, radius) = _corners[i];
-            var previous = _corners[(i - 1 + n) % n].Point;
-            var next = _corners[(i + 1) % n].Point;
-            if (radius <= 0 || !Round(p, previous, next, radius, points, out var tIn, out var tOut))
+            var j = (i + 1) % n;
+            var length = Vector2.Distance(_corners[i].Point, _corners[j].Point);
+            var wanted = shape[i].Tangent + shape[j].Tangent;
+            if (wanted <= length * 0.98f || wanted <= 0) continue;
+            var fit = length * 0.98f / wanted;
+            scale[i] = Math.Min(scale[i], fit);
+            scale[j] = Math.Min(scale[j], fit);
+        }
+
+        var points = new List<Vector2>();
+        var tangents = new List<(Vector2, Vector2)>();
+        for (var i = 0; i < n; i++)
+        {
+            var p = _corners[i].Point;
+            var (tangent, half) = shape[i];
+            if (tangent <= 0)
             {
                 points.Add(p);
                 tangents.Add((p, p));
                 continue;
             }
-            tangents.Add((tIn, tOut));
+            tangent *= scale[i];
+            tangents.Add(Round(i, tangent, tangent * MathF.Tan(half), half, points));
         }
         return (Polygon2D.RemoveNearDuplicates(points), tangents);
     }
 
     public List<Vector2> Points() => Build().Points;
 
-    private bool Round(Vector2 p, Vector2 previous, Vector2 next, float radius, List<Vector2> into, out Vector2 tIn, out Vector2 tOut)
+    /// <summary>How far along each edge a corner's rounding reaches, and half the corner's angle; 0 for a sharp corner.</summary>
+    private (float Tangent, float HalfAngle) Shape(int i)
     {
-        tIn = tOut = p;
-        var toPrevious = previous - p;
-        var toNext = next - p;
-        var lp = toPrevious.Length();
-        var ln = toNext.Length();
-        if (lp < 1e-6f || ln < 1e-6f) return false;
-        var d1 = toPrevious / lp;
-        var d2 = toNext / ln;
-        var cos = Math.Clamp(Vector2.Dot(d1, d2), -1f, 1f);
+        var n = _corners.Count;
+        var (p, radius) = _corners[i];
+        if (radius <= 0) return (0, 0);
+        var toPrevious = _corners[(i - 1 + n) % n].Point - p;
+        var toNext = _corners[(i + 1) % n].Point - p;
+        if (toPrevious.LengthSquared() < 1e-12f || toNext.LengthSquared() < 1e-12f) return (0, 0);
+        var cos = Math.Clamp(Vector2.Dot(Vector2.Normalize(toPrevious), Vector2.Normalize(toNext)), -1f, 1f);
         var half = MathF.Acos(cos) / 2;
-        if (half < 1e-3f || half > MathF.PI / 2 - 1e-3f) return false;
-        var tangentLength = radius / MathF.Tan(half);
-        var limit = 0.5f * Math.Min(lp, ln);
-        if (tangentLength > limit)
-        {
-            tangentLength = limit;
-            radius = tangentLength * MathF.Tan(half);
-        }
+        if (half < 1e-3f || half > MathF.PI / 2 - 1e-3f) return (0, 0);
+        return (radius / MathF.Tan(half), half);
+    }
+
+    private (Vector2 In, Vector2 Out) Round(int i, float tangentLength, float radius, float half, List<Vector2> into)
+    {
+        var n = _corners.Count;
+        var p = _corners[i].Point;
+        var d1 = Vector2.Normalize(_corners[(i - 1 + n) % n].Point - p);
+        var d2 = Vector2.Normalize(_corners[(i + 1) % n].Point - p);
         var bisector = Vector2.Normalize(d1 + d2);
         var centre = p + bisector * (radius / MathF.Sin(half));
-        tIn = p + d1 * tangentLength;
-        tOut = p + d2 * tangentLength;
+        var tIn = p + d1 * tangentLength;
+        var tOut = p + d2 * tangentLength;
         var a0 = MathF.Atan2(tIn.Y - centre.Y, tIn.X - centre.X);
         var a1 = MathF.Atan2(tOut.Y - centre.Y, tOut.X - centre.X);
         var sweep = a1 - a0;
@@ -91,6 +108,6 @@ public sealed class RoundedOutline
             var a = a0 + sweep * s / steps;
             into.Add(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
         }
-        return true;
+        return (tIn, tOut);
     }
 }

@@ -35,18 +35,36 @@ public sealed class ContentPictures
 
     public required Texture2D Painting { get; init; }
 
-    public static ContentPictures Create() => new()
+    /// <summary>Paints every picture, side by side on the thread pool.</summary>
+    public static ContentPictures Create()
     {
-        Logo = new Sprite(Pictures.Logo(), "Tarvok Logo"),
-        Button = new Sprite(Pictures.Button(), "Button"),
-        ChevronLeft = new Sprite(Pictures.Chevron(left: true), "Chevron Left"),
-        ChevronRight = new Sprite(Pictures.Chevron(left: false), "Chevron Right"),
-        SoftSpot = new Sprite(Pictures.SoftSpot(), "Soft Spot"),
-        Asphalt = Pictures.Asphalt(),
-        Checker = Pictures.Checker(),
-        WoodFloor = Pictures.WoodFloor(),
-        Landscape = Pictures.Landscape(),
-        Rug = Pictures.Rug(),
-        Painting = Pictures.Painting(),
-    };
+        Texture2D logo = null!, button = null!, left = null!, right = null!, spot = null!;
+        Texture2D asphalt = null!, checker = null!, wood = null!, landscape = null!, rug = null!, painting = null!;
+        Parallel.Invoke(
+            () => logo = Pictures.Logo(),
+            () => button = Pictures.Button(),
+            () => left = Pictures.Chevron(left: true),
+            () => right = Pictures.Chevron(left: false),
+            () => spot = Pictures.SoftSpot(),
+            () => asphalt = Pictures.Asphalt(),
+            () => checker = Pictures.Checker(),
+            () => wood = Pictures.WoodFloor(),
+            () => landscape = Pictures.Landscape(),
+            () => rug = Pictures.Rug(),
+            () => painting = Pictures.Painting());
+        return new ContentPictures
+        {
+            Logo = new Sprite(logo, "Tarvok Logo"),
+            Button = new Sprite(button, "Button"),
+            ChevronLeft = new Sprite(left, "Chevron Left"),
+            ChevronRight = new Sprite(right, "Chevron Right"),
+            SoftSpot = new Sprite(spot, "Soft Spot"),
+            Asphalt = asphalt,
+            Checker = checker,
+            WoodFloor = wood,
+            Landscape = landscape,
+            Rug = rug,
+            Painting = painting,
+        };
+    }
 }

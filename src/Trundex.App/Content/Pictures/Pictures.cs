@@ -36,23 +36,32 @@ public static class Pictures
         var frontWheel = new Vector2(170, 238) * k;
         var rearWheel = new Vector2(346, 238) * k;
         var body = Shapes.Subtract(Shapes.Polygon(car), Shapes.Union(Shapes.Circle(frontWheel, 34 * k), Shapes.Circle(rearWheel, 34 * k)));
-        c.Fill(body, Color.White);
-        c.Fill(Shapes.Union(Shapes.Polygon(window), Shapes.Polygon(window2)), new Color(0.1f, 0.16f, 0.34f));
+        var carBox = Box(90, 140, 430, 280, k);
+        c.Fill(body, Color.White, carBox);
+        c.Fill(Shapes.Union(Shapes.Polygon(window), Shapes.Polygon(window2)), new Color(0.1f, 0.16f, 0.34f), carBox);
         foreach (var wheel in new[] { frontWheel, rearWheel })
         {
-            c.Fill(Shapes.Circle(wheel, 27 * k), Color.White);
-            c.Fill(Shapes.Circle(wheel, 12 * k), Orange);
+            c.Fill(Shapes.Circle(wheel, 27 * k), Color.White, carBox);
+            c.Fill(Shapes.Circle(wheel, 12 * k), Orange, carBox);
         }
-        c.Fill(Shapes.Segment(new Vector2(92, 282) * k, new Vector2(420, 282) * k, 5 * k), new Color(1, 1, 1, 0.5f));
+        c.Fill(Shapes.Segment(new Vector2(92, 282) * k, new Vector2(420, 282) * k, 5 * k), new Color(1, 1, 1, 0.5f), Box(80, 270, 432, 294, k));
 
         const string name = "TARVOK";
-        var height = 62 * k;
+        var height = 52 * k;
         var width = StrokeLetters.WordWidth(name) * height;
-        var strokes = StrokeLetters.Word(name, new Vector2(centre.X - width / 2, 308 * k), height);
-        c.Fill(Shapes.Union(strokes.Select(s => Shapes.Polyline(s, 13 * k)).ToArray()), Color.White);
-        c.Fill(Shapes.RoundedBox(new Vector2(centre.X, 404 * k), new Vector2(58 * k, 5 * k), 5 * k), Orange);
+        var strokes = StrokeLetters.Word(name, new Vector2(centre.X - width / 2, 306 * k), height);
+        foreach (var stroke in strokes) c.Fill(Shapes.Polyline(stroke, 12 * k), Color.White, Box(stroke, 8 * k));
+        c.Fill(Shapes.RoundedBox(new Vector2(centre.X, 392 * k), new Vector2(58 * k, 5 * k), 5 * k), Orange, Box(190, 382, 322, 402, k));
         return c.ToTexture("Tarvok Logo");
     }
+
+    private static (int, int, int, int) Box(float x0, float y0, float x1, float y1, float scale) =>
+        ((int)(x0 * scale), (int)(y0 * scale), (int)MathF.Ceiling(x1 * scale), (int)MathF.Ceiling(y1 * scale));
+
+    /// <summary>The pixels a stroke can touch: its points' bounds widened by a margin.</summary>
+    private static (int, int, int, int) Box(IReadOnlyList<Vector2> points, float margin) =>
+        ((int)(points.Min(p => p.X) - margin), (int)(points.Min(p => p.Y) - margin),
+         (int)MathF.Ceiling(points.Max(p => p.X) + margin), (int)MathF.Ceiling(points.Max(p => p.Y) + margin));
 
     /// <summary>A white rounded button face (to be tinted), lighter at the top, with a soft darker rim.</summary>
     public static Texture2D Button(int width = 256, int height = 128)

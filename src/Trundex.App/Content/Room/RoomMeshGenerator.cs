@@ -121,12 +121,22 @@ public static class RoomMeshGenerator
         return b;
     }
 
-    /// <summary>A big picture a little way outside the window, facing in.</summary>
+    /// <summary>
+    /// The picture just outside the window, facing in. Close behind the wall, and wider than the
+    /// opening by as much as a glance through the wall's thickness can reach, it fills every view out.
+    /// </summary>
     private static MeshBuilder WindowView(RoomLayout l)
     {
         var b = new MeshBuilder();
-        var x = -RoomLayout.Width / 2 - 1.1f;
-        b.AddFlatQuad(new Vector3(x, -0.8f, 2.4f), new Vector3(x, -0.8f, -2.6f), new Vector3(x, 3.2f, -2.6f), new Vector3(x, 3.2f, 2.4f));
+        var (min, max) = l.Window;
+        const float behind = 0.06f;
+        var x = -RoomLayout.Width / 2 - Wall - behind;
+        var reach = Math.Max(max.Z - min.Z, max.Y - min.Y) / Wall * behind + 0.1f;
+        var z0 = min.Z - reach;
+        var z1 = max.Z + reach;
+        var y0 = min.Y - reach;
+        var y1 = max.Y + reach;
+        b.AddFlatQuad(new Vector3(x, y0, z1), new Vector3(x, y0, z0), new Vector3(x, y1, z0), new Vector3(x, y1, z1));
         return b;
     }
 

@@ -113,6 +113,6 @@ internal static class BodyShell
             top + new Vector2(0.02f, -0.07f), top + new Vector2(-0.06f, -0.05f),
         };
         var half = l.CabinHalfWidth - 0.05f;
-        PartShaping.AddBent(paint, Color.White, l.BendCabin, b => b.AddExtrusionAlongX(wing, -half, half, 0.015f, 2, 60));
+        PartShaping.AddBent(paint, Color.White, l.BendCabin, b => b.AddExtrusionAlongX(wing, -half, half, 0.008f, 2, 60));
     }
 }

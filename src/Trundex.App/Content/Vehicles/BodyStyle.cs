@@ -10,7 +10,8 @@ namespace Trundex.App.Content;
 internal sealed class BodyStyle
 {
     /// <summary>Lower body from the bottom of the nose, over the bonnet and waist, to the bottom of the tail.
-    /// The underside with the wheel arches is added from the wheel positions.</summary>
+    /// The first and last corners sit on the underside (at the clearance, whatever their height
+    /// here); the underside with the wheel arches is added from the wheel positions.</summary>
     public required ProfilePoint[] Lower { get; init; }
 
     /// <summary>The glasshouse outline, closed; points under the waist sink into the lower body.</summary>

@@ -21,13 +21,13 @@ internal static class BodyStyles
     {
         Lower = new ProfilePoint[]
         {
-            new(0.012f, 0.17f, 0.05f), new(0.0f, 0.40f, 0.15f), new(0.035f, 0.545f, 0.2f), new(0.30f, 0.66f, 0.35f),
-            new(0.88f, 0.69f, 0.08f), new(0.975f, 0.68f, 0.12f), new(1.0f, 0.42f, 0.15f), new(0.988f, 0.17f, 0.05f),
+            new(0.03f, 0, 0.1f), new(0.0f, 0.40f, 0.15f), new(0.035f, 0.545f, 0.2f), new(0.30f, 0.66f, 0.35f),
+            new(0.88f, 0.69f, 0.08f), new(0.975f, 0.68f, 0.12f), new(1.0f, 0.42f, 0.15f), new(0.975f, 0, 0.1f),
         },
         Cabin = new ProfilePoint[]
         {
             new(0.285f, 0.64f, 0.03f), new(0.50f, 1.0f, 0.22f), new(0.87f, 0.995f, 0.14f), new(0.945f, 0.68f, 0.04f),
-            new(0.945f, 0.58f), new(0.285f, 0.58f),
+            new(0.945f, 0.5f), new(0.285f, 0.5f),
         },
         WindscreenCorner = 0,
         RearWindowCorner = 2,
@@ -48,13 +48,13 @@ internal static class BodyStyles
     {
         Lower = new ProfilePoint[]
         {
-            new(0.01f, 0.16f, 0.05f), new(0.0f, 0.38f, 0.14f), new(0.03f, 0.50f, 0.18f), new(0.29f, 0.60f, 0.4f),
-            new(0.86f, 0.645f, 0.1f), new(0.975f, 0.655f, 0.1f), new(1.0f, 0.45f, 0.14f), new(0.99f, 0.16f, 0.05f),
+            new(0.03f, 0, 0.1f), new(0.0f, 0.38f, 0.14f), new(0.03f, 0.50f, 0.18f), new(0.29f, 0.60f, 0.4f),
+            new(0.86f, 0.645f, 0.1f), new(0.975f, 0.655f, 0.1f), new(1.0f, 0.45f, 0.14f), new(0.975f, 0, 0.1f),
         },
         Cabin = new ProfilePoint[]
         {
             new(0.30f, 0.58f, 0.03f), new(0.50f, 1.0f, 0.3f), new(0.71f, 0.995f, 0.3f), new(0.845f, 0.64f, 0.05f),
-            new(0.845f, 0.56f), new(0.30f, 0.56f),
+            new(0.845f, 0.48f), new(0.30f, 0.48f),
         },
         WindscreenCorner = 0,
         RearWindowCorner = 2,
@@ -74,13 +74,13 @@ internal static class BodyStyles
     {
         Lower = new ProfilePoint[]
         {
-            new(0.01f, 0.15f, 0.05f), new(0.0f, 0.37f, 0.12f), new(0.03f, 0.54f, 0.2f), new(0.36f, 0.63f, 0.5f),
-            new(0.80f, 0.67f, 0.2f), new(0.985f, 0.64f, 0.08f), new(1.0f, 0.44f, 0.12f), new(0.99f, 0.16f, 0.05f),
+            new(0.03f, 0, 0.1f), new(0.0f, 0.37f, 0.12f), new(0.03f, 0.54f, 0.2f), new(0.36f, 0.63f, 0.5f),
+            new(0.80f, 0.67f, 0.2f), new(0.985f, 0.64f, 0.08f), new(1.0f, 0.44f, 0.12f), new(0.975f, 0, 0.1f),
         },
         Cabin = new ProfilePoint[]
         {
             new(0.365f, 0.61f, 0.03f), new(0.57f, 0.995f, 0.3f), new(0.68f, 1.0f, 0.35f), new(0.94f, 0.67f, 0.05f),
-            new(0.94f, 0.56f), new(0.365f, 0.56f),
+            new(0.94f, 0.5f), new(0.365f, 0.5f),
         },
         WindscreenCorner = 0,
         RearWindowCorner = 2,
@@ -105,13 +105,13 @@ internal static class BodyStyles
     {
         Lower = new ProfilePoint[]
         {
-            new(0.012f, 0.16f, 0.05f), new(0.0f, 0.42f, 0.12f), new(0.03f, 0.57f, 0.15f), new(0.28f, 0.62f, 0.35f),
-            new(0.90f, 0.645f, 0.08f), new(0.985f, 0.64f, 0.08f), new(1.0f, 0.40f, 0.12f), new(0.99f, 0.16f, 0.05f),
+            new(0.03f, 0, 0.1f), new(0.0f, 0.42f, 0.12f), new(0.03f, 0.57f, 0.15f), new(0.28f, 0.62f, 0.35f),
+            new(0.90f, 0.645f, 0.08f), new(0.985f, 0.64f, 0.08f), new(1.0f, 0.40f, 0.12f), new(0.975f, 0, 0.1f),
         },
         Cabin = new ProfilePoint[]
         {
             new(0.27f, 0.60f, 0.03f), new(0.46f, 0.965f, 0.18f), new(0.93f, 0.96f, 0.12f), new(0.975f, 0.64f, 0.03f),
-            new(0.975f, 0.57f), new(0.27f, 0.57f),
+            new(0.975f, 0.5f), new(0.27f, 0.5f),
         },
         WindscreenCorner = 0,
         RearWindowCorner = 2,
@@ -136,13 +136,13 @@ internal static class BodyStyles
     {
         Lower = new ProfilePoint[]
         {
-            new(0.012f, 0.17f, 0.05f), new(0.0f, 0.45f, 0.1f), new(0.025f, 0.60f, 0.12f), new(0.25f, 0.635f, 0.2f),
-            new(0.49f, 0.66f, 0.03f), new(0.495f, 0.48f), new(0.985f, 0.48f), new(1.0f, 0.46f, 0.03f), new(0.995f, 0.17f, 0.04f),
+            new(0.03f, 0, 0.1f), new(0.0f, 0.45f, 0.1f), new(0.025f, 0.60f, 0.12f), new(0.25f, 0.635f, 0.2f),
+            new(0.49f, 0.66f, 0.03f), new(0.495f, 0.48f), new(0.985f, 0.48f), new(1.0f, 0.46f, 0.03f), new(0.98f, 0, 0.1f),
         },
         Cabin = new ProfilePoint[]
         {
             new(0.24f, 0.615f, 0.03f), new(0.36f, 1.0f, 0.12f), new(0.48f, 1.0f, 0.08f), new(0.49f, 0.66f),
-            new(0.49f, 0.60f), new(0.24f, 0.60f),
+            new(0.49f, 0.54f), new(0.24f, 0.54f),
         },
         WindscreenCorner = 0,
         RearWindowCorner = 2,
@@ -170,12 +170,12 @@ internal static class BodyStyles
     {
         Lower = new ProfilePoint[]
         {
-            new(0.01f, 0.14f, 0.05f), new(0.0f, 0.30f, 0.1f), new(0.02f, 0.45f, 0.15f), new(0.14f, 0.50f, 0.15f),
-            new(0.36f, 0.52f), new(0.365f, 0.99f, 0.1f), new(0.995f, 0.99f, 0.1f), new(1.0f, 0.15f, 0.05f),
+            new(0.025f, 0, 0.1f), new(0.0f, 0.30f, 0.1f), new(0.02f, 0.45f, 0.15f), new(0.14f, 0.50f, 0.15f),
+            new(0.36f, 0.52f), new(0.365f, 0.99f, 0.1f), new(0.995f, 0.99f, 0.1f), new(1.0f, 0.15f, 0.1f), new(0.985f, 0, 0.1f),
         },
         Cabin = new ProfilePoint[]
         {
-            new(0.115f, 0.47f, 0.03f), new(0.28f, 0.985f, 0.25f), new(0.38f, 0.985f), new(0.38f, 0.46f), new(0.115f, 0.46f),
+            new(0.115f, 0.47f, 0.03f), new(0.28f, 0.985f, 0.25f), new(0.38f, 0.985f), new(0.38f, 0.41f), new(0.115f, 0.41f),
         },
         WindscreenCorner = 0,
         Doors = new[] { new DoorCut("F", 0.17f, 0.355f) },

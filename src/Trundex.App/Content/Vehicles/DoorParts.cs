@@ -35,10 +35,10 @@ internal static class DoorParts
             var pane = Polygon2D.ClipHalfPlane(Polygon2D.ClipHalfPlane(dlo, Vector2.UnitX, z0 + 0.015f), -Vector2.UnitX, -(z1 - 0.035f));
             if (pane.Count >= 3)
             {
-                glass.AddExtrusionAlongX(pane, l.CabinHalfWidth + 0.002f, l.CabinHalfWidth + Glazing.PaneOut);
+                glass.AddSideFace(pane, l.CabinHalfWidth + Glazing.PaneOut);
                 glass.Deform(l.BendCabin);
-                PartShaping.AddBentPair(bodyTrim, TrimColors.CabinDark, l.BendCabin, b =>
-                    b.AddExtrusionAlongX(pane, l.CabinHalfWidth - 0.004f, l.CabinHalfWidth + 0.0015f));
+                // Left behind on the glasshouse: the dark of the cabin, seen when the door is open.
+                PartShaping.AddBentPair(bodyTrim, TrimColors.CabinDark, l.BendCabin, b => b.AddSideFace(pane, l.CabinHalfWidth + 0.0015f));
             }
 
             var trim = new MeshBuilder();

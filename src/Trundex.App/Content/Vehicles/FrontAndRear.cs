@@ -13,7 +13,7 @@ internal static class FrontAndRear
         var grille = OutlineRuns.FaceBetween(l.Lower, l.Y(gBottom), l.Y(gTop), front: true);
         if (grille.Count >= 2)
         {
-            PartShaping.AddBent(trim, TrimColors.Grille, l.Bend, b => b.AddExtrusionAlongX(OutlineRuns.Band(grille, -0.03f, 0.004f), -gHalf, gHalf, 0.02f, 2));
+            PartShaping.AddBent(trim, TrimColors.Grille, l.Bend, b => b.AddExtrusionAlongX(OutlineRuns.Band(grille, -0.03f, 0.004f), -gHalf, gHalf, 0.012f, 2));
             var height = l.Y(gTop) - l.Y(gBottom);
             for (var i = 1; i <= 3; i++)
             {

@@ -5,11 +5,13 @@ namespace Trundex.App.Content;
 
 /// <summary>
 /// The windows laid on the glasshouse: windscreen, rear window, the fixed side windows behind the
-/// doors and the dark pillars between them. The door windows travel with the doors (see <see cref="DoorParts"/>).
+/// doors and the dark pillars between them. The door windows travel with the doors (see
+/// <see cref="DoorParts"/>). Windows are one-sided, facing out, so the driver's view sees through them.
 /// </summary>
 internal static class Glazing
 {
-    public const float PaneOut = 0.009f;
+    /// <summary>How far the glass stands off the glasshouse.</summary>
+    public const float PaneOut = 0.004f;
 
     public static void Add(VehicleLayout l, MeshBuilder glass, MeshBuilder trim)
     {
@@ -21,11 +23,11 @@ internal static class Glazing
         for (var i = 0; i < doors.Count; i++)
         {
             var pillarTo = i + 1 < doors.Count ? doors[i + 1].Front + 0.045f : doors[i].Rear + 0.05f;
-            AddSidePanel(l, trim, TrimColors.CabinDark, dlo, doors[i].Rear - 0.035f, pillarTo, 0.0f, PaneOut - 0.001f);
+            AddSidePanel(l, trim, TrimColors.CabinDark, dlo, doors[i].Rear - 0.035f, pillarTo, PaneOut - 0.001f);
         }
         var behind = doors.Count > 0 ? doors[^1].Rear + 0.05f : float.MinValue;
         var dloEnd = dlo.Count > 0 ? dlo.Max(p => p.X) : behind;
-        if (dloEnd - behind > 0.08f) AddSidePanel(l, glass, Color.White, dlo, behind, float.MaxValue, 0.002f, PaneOut);
+        if (dloEnd - behind > 0.08f) AddSidePanel(l, glass, Color.White, dlo, behind, float.MaxValue, PaneOut);
     }
 
     /// <summary>The side window opening: the glasshouse side less a frame, above the waist.</summary>
@@ -35,12 +37,12 @@ internal static class Glazing
         return Polygon2D.ClipHalfPlane(inset, Vector2.UnitY, l.WaistY + 0.025f);
     }
 
-    /// <summary>A slab on both glasshouse sides over the part of the window opening between z0 and z1.</summary>
-    public static void AddSidePanel(VehicleLayout l, MeshBuilder target, Color color, List<Vector2> dlo, float z0, float z1, float out0, float out1)
+    /// <summary>An outward face on both glasshouse sides over the part of the window opening between z0 and z1.</summary>
+    public static void AddSidePanel(VehicleLayout l, MeshBuilder target, Color color, List<Vector2> dlo, float z0, float z1, float standOff)
     {
         var piece = Polygon2D.ClipHalfPlane(Polygon2D.ClipHalfPlane(dlo, Vector2.UnitX, z0), -Vector2.UnitX, -z1);
         if (piece.Count < 3 || MathF.Abs(Polygon2D.SignedArea(piece)) < 1e-4f) return;
-        PartShaping.AddBentPair(target, color, l.BendCabin, b => b.AddExtrusionAlongX(piece, l.CabinHalfWidth + out0, l.CabinHalfWidth + out1));
+        PartShaping.AddBentPair(target, color, l.BendCabin, b => b.AddSideFace(piece, l.CabinHalfWidth + standOff));
     }
 
     private static void AddAlongRun(VehicleLayout l, int corner, MeshBuilder glass)
@@ -48,9 +50,11 @@ internal static class Glazing
         var run = OutwardRun(l, corner);
         run = OutlineRuns.Shorten(run, 0.03f, 0.03f);
         if (run.Count < 2) return;
-        var pane = OutlineRuns.Band(run, 0.002f, PaneOut);
+        var d = Vector2.Normalize(run[^1] - run[0]);
+        var lift = new Vector2(d.Y, -d.X) * PaneOut;
+        var sheet = run.Select(p => p + lift).ToList();
         var half = l.CabinHalfWidth - l.Style.CabinBevel - 0.035f;
-        PartShaping.AddBent(glass, Color.White, l.BendCabin, b => b.AddExtrusionAlongX(pane, -half, half, 0.003f, 1));
+        PartShaping.AddBent(glass, Color.White, l.BendCabin, b => b.AddSheet(sheet, Vector3.UnitZ, Vector3.UnitY, -half, half));
     }
 
     /// <summary>The straight run of the glasshouse from a corner to the next, directed with the outside on its right.</summary>

@@ -54,6 +54,7 @@ internal static class OutlineRuns
     /// </summary>
     public static List<Vector2> Band(IReadOnlyList<Vector2> run, float inner, float outer)
     {
+        run = Thin(run, 0.025f);
         var normals = new Vector2[run.Count];
         for (var i = 0; i < run.Count; i++)
         {
@@ -66,6 +67,21 @@ internal static class OutlineRuns
         for (var i = 0; i < run.Count; i++) band.Add(run[i] + normals[i] * outer);
         for (var i = run.Count - 1; i >= 0; i--) band.Add(run[i] + normals[i] * inner);
         return band;
+    }
+
+    /// <summary>
+    /// The stretch without points closer than <paramref name="spacing"/> to the one before (its ends
+    /// kept), so that a band laid along it has no tiny edges for a bevel to fold over.
+    /// </summary>
+    public static List<Vector2> Thin(IReadOnlyList<Vector2> run, float spacing)
+    {
+        if (run.Count <= 2) return run.ToList();
+        var kept = new List<Vector2> { run[0] };
+        for (var i = 1; i < run.Count - 1; i++)
+            if (Vector2.Distance(kept[^1], run[i]) >= spacing) kept.Add(run[i]);
+        if (kept.Count > 1 && Vector2.Distance(kept[^1], run[^1]) < spacing) kept.RemoveAt(kept.Count - 1);
+        kept.Add(run[^1]);
+        return kept;
     }
 
     /// <summary>The stretch between two points, shortened at both ends by the given lengths.</summary>

@@ -15,5 +15,4 @@ internal static class TrimColors
     public static readonly Color DoorCard = new(0.16f, 0.16f, 0.17f);
     public static readonly Color Housing = new(0.05f, 0.05f, 0.055f);
     public static readonly Color MirrorGlass = new(0.25f, 0.28f, 0.32f);
-    public static readonly Color White = Color.White;
 }

@@ -18,7 +18,7 @@ namespace Trundex.App.Content;
 ///   "View Chase" "View Driver" "View Side" "View Front" (empty, looking at the vehicle)
 /// </code>
 /// Meshes come from the content cache and are shared; materials are the model's own, and the
-/// body and doors share one paint material.
+/// body, doors and mirrors share one paint material. <see cref="VehicleParts"/> names the parts.
 /// </summary>
 public static class VehicleFactory
 {
@@ -43,7 +43,7 @@ public static class VehicleFactory
         var trim = ContentMaterials.Trim();
         var glass = ContentMaterials.TintedGlass();
 
-        var body = Part(runtime, "Body", root.Transform, meshes.Body, paint);
+        var body = Part(runtime, VehicleParts.Body, root.Transform, meshes.Body, paint);
         Part(runtime, "Body Trim", body.Transform, meshes.BodyTrim, trim);
         Part(runtime, "Body Glass", body.Transform, meshes.Glass, glass);
         Part(runtime, "Interior", body.Transform, meshes.Interior, ContentMaterials.Interior());
@@ -59,10 +59,10 @@ public static class VehicleFactory
 
         foreach (var door in meshes.Doors) AddDoor(runtime, root.Transform, door, paint, glass, trim);
 
-        AddLamp(runtime, root.Transform, "Headlamp L", meshes.HeadlampLeft, headlamp: true);
-        AddLamp(runtime, root.Transform, "Headlamp R", meshes.HeadlampRight, headlamp: true);
-        AddLamp(runtime, root.Transform, "Brake lamp L", meshes.BrakeLampLeft, headlamp: false);
-        AddLamp(runtime, root.Transform, "Brake lamp R", meshes.BrakeLampRight, headlamp: false);
+        AddLamp(runtime, root.Transform, VehicleParts.HeadlampLeft, meshes.HeadlampLeft, headlamp: true);
+        AddLamp(runtime, root.Transform, VehicleParts.HeadlampRight, meshes.HeadlampRight, headlamp: true);
+        AddLamp(runtime, root.Transform, VehicleParts.BrakeLampLeft, meshes.BrakeLampLeft, headlamp: false);
+        AddLamp(runtime, root.Transform, VehicleParts.BrakeLampRight, meshes.BrakeLampRight, headlamp: false);
 
         Part(runtime, "Mirror L", root.Transform, meshes.MirrorLeft.Mesh, paint, meshes.MirrorLeft.Position);
         Part(runtime, "Mirror R", root.Transform, meshes.MirrorRight.Mesh, paint, meshes.MirrorRight.Position);

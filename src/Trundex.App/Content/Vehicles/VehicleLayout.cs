@@ -22,7 +22,7 @@ internal sealed class VehicleLayout
         LowerSide = Polygon2D.Offset(Lower, -style.BodyBevel);
 
         var cabin = new RoundedOutline();
-        foreach (var p in style.Cabin) cabin.Corner(Z(p.S), Y(p.V), p.Radius);
+        foreach (var p in style.Cabin) cabin.Corner(Z(p.S), Y(p.V), Rounding(p.Radius, style.CabinBevel));
         var (cabinPoints, tangents) = cabin.Build();
         Cabin = Polygon2D.CounterClockwise(cabinPoints);
         CabinTangents = tangents;
@@ -80,20 +80,66 @@ internal sealed class VehicleLayout
 
     public IEnumerable<float> AxleZs => new[] { Spec.FrontAxleZ, Spec.RearAxleZ };
 
-    /// <summary>The arch's ends on the underside: its angle below the horizontal, in degrees.</summary>
-    public float ArchFootDegrees => MathF.Asin(Math.Clamp((Style.Clearance - Spec.WheelRadius) / ArchRadius, -1, 1)) * 180 / MathF.PI;
+    /// <summary>Radius of the rounding where an arch meets the underside.</summary>
+    public float ArchFootRadius => Style.BodyBevel + 0.03f;
 
+    /// <summary>Where the arch proper ends and the rounding down to the underside begins: degrees below the horizontal.</summary>
+    public float ArchFootDegrees
+    {
+        get
+        {
+            var (foot, _) = ArchFoot();
+            return MathF.Atan2(foot.Y, foot.X) * 180 / MathF.PI;
+        }
+    }
+
+    /// <summary>
+    /// The rear foot of an arch centred at the origin: the centre of the rounding circle (radius
+    /// <see cref="ArchFootRadius"/>) touching both the underside and the arch, and the direction
+    /// from the arch's centre to where they touch.
+    /// </summary>
+    private (Vector2 Direction, Vector2 Centre) ArchFoot()
+    {
+        var rf = ArchFootRadius;
+        var height = Style.Clearance + rf - Spec.WheelRadius;
+        var reach = ArchRadius + rf;
+        var dz = MathF.Sqrt(Math.Max(0, reach * reach - height * height));
+        var centre = new Vector2(dz, height);
+        return (Vector2.Normalize(centre), centre);
+    }
+
+    /// <summary>A corner rounded by less than the bevel would fold over when bevelled: round it more.</summary>
+    private static float Rounding(float radius, float bevel) => radius <= 0 ? 0 : Math.Max(radius, bevel + 0.015f);
+
+    /// <summary>The style's outline with its first and last corners (the bottom of nose and tail) on the underside, then the arches.</summary>
     private List<Vector2> BuildLower()
     {
         var outline = new RoundedOutline();
-        foreach (var p in Style.Lower) outline.Corner(Z(p.S), Y(p.V), p.Radius);
-        var foot = ArchFootDegrees;
-        var c = Style.Clearance;
-        outline.Corner(Spec.TailZ - 0.14f, c, 0.1f);
-        outline.Arc(new Vector2(Spec.RearAxleZ, Spec.WheelRadius), ArchRadius, foot, 180 - foot);
-        outline.Arc(new Vector2(Spec.FrontAxleZ, Spec.WheelRadius), ArchRadius, foot, 180 - foot);
-        outline.Corner(Spec.NoseZ + 0.14f, c, 0.1f);
+        var last = Style.Lower.Length - 1;
+        for (var i = 0; i <= last; i++)
+        {
+            var p = Style.Lower[i];
+            var y = i == 0 || i == last ? Style.Clearance : Y(p.V);
+            outline.Corner(Z(p.S), y, Rounding(p.Radius, Style.BodyBevel));
+        }
+        AddArch(outline, Spec.RearAxleZ);
+        AddArch(outline, Spec.FrontAxleZ);
         return outline.Points();
+    }
+
+    /// <summary>The arch, walked from its rear foot over the top to its front foot, each foot rounded into the underside.</summary>
+    private void AddArch(RoundedOutline outline, float axleZ)
+    {
+        var centre = new Vector2(axleZ, Spec.WheelRadius);
+        var (direction, footCentre) = ArchFoot();
+        var rf = ArchFootRadius;
+        var rear = centre + footCentre;
+        var front = centre + footCentre with { X = -footCentre.X };
+        var inward = MathF.Atan2(-direction.Y, -direction.X) * 180 / MathF.PI;
+        var foot = ArchFootDegrees;
+        outline.Arc(rear, rf, -90, inward - 360);
+        outline.Arc(centre, ArchRadius, foot, 180 - foot);
+        outline.Arc(front, rf, 180 - inward, -90);
     }
 
     /// <summary>Rounds the nose and the tail in plan view: the corners come in and are drawn back.</summary>

@@ -4,7 +4,7 @@ using Trundex.Engine.Rendering;
 namespace Trundex.App.Content;
 
 /// <summary>
-/// Makes all meshes of a vehicle from its catalogue entry. Pure and thread-safe: the same spec
+/// Makes all meshes of a vehicle from its catalogue entry. Pure and thread-safe: the same entry
 /// always gives the same meshes, and nothing here touches a scene.
 /// </summary>
 public static class VehicleMeshGenerator
@@ -22,7 +22,7 @@ public static class VehicleMeshGenerator
         Glazing.Add(layout, glass, trim);
         FrontAndRear.Add(layout, trim);
         var doors = DoorParts.Build(layout, trim);
-        var eye = DriverEye(layout);
+        var eye = InteriorParts.Eye(layout);
         InteriorParts.Add(layout, interior, eye);
 
         var tyre = WheelParts.Tyre(spec.WheelRadius, spec.TyreWidth);
@@ -58,10 +58,10 @@ public static class VehicleMeshGenerator
         var y = spec.WheelRadius;
         return new[]
         {
-            ("Wheel FL", new Vector3(-x, y, spec.FrontAxleZ)),
-            ("Wheel FR", new Vector3(x, y, spec.FrontAxleZ)),
-            ("Wheel RL", new Vector3(-x, y, spec.RearAxleZ)),
-            ("Wheel RR", new Vector3(x, y, spec.RearAxleZ)),
+            (VehicleParts.WheelFrontLeft, new Vector3(-x, y, spec.FrontAxleZ)),
+            (VehicleParts.WheelFrontRight, new Vector3(x, y, spec.FrontAxleZ)),
+            (VehicleParts.WheelRearLeft, new Vector3(-x, y, spec.RearAxleZ)),
+            (VehicleParts.WheelRearRight, new Vector3(x, y, spec.RearAxleZ)),
         };
     }
 
@@ -70,12 +70,6 @@ public static class VehicleMeshGenerator
         var left = new MeshBuilder();
         left.Append(right, PartShaping.MirrorX);
         return left;
-    }
-
-    private static Vector3 DriverEye(VehicleLayout l)
-    {
-        var (s, v) = l.Style.DriverEye;
-        return new Vector3(-l.HalfWidth * 0.42f, l.Y(v), l.Z(s));
     }
 
     /// <summary>One lamp of a pair; the right one also lays both housings on the body.</summary>
@@ -123,10 +117,10 @@ public static class VehicleMeshGenerator
         var reach = spec.Length * 0.55f;
         return new[]
         {
-            new ViewAnchor("View Chase", new Vector3(0, spec.Height + 1.1f, spec.TailZ + 2.6f + reach), new Vector3(0, spec.Height * 0.6f, spec.NoseZ * 0.4f)),
-            new ViewAnchor("View Driver", eye, eye + new Vector3(0, -0.12f, -2f)),
-            new ViewAnchor("View Side", new Vector3(spec.Width / 2 + 2.4f + reach, 1.25f, middle.Z), middle),
-            new ViewAnchor("View Front", new Vector3(-(spec.Width / 2 + 1.6f + reach * 0.4f), 1.35f, spec.NoseZ - 2.2f - reach * 0.5f), middle),
+            new ViewAnchor(VehicleParts.ViewChase, new Vector3(0, spec.Height + 1.1f, spec.TailZ + 2.6f + reach), new Vector3(0, spec.Height * 0.6f, spec.NoseZ * 0.4f)),
+            new ViewAnchor(VehicleParts.ViewDriver, eye, eye + new Vector3(0, -0.12f, -2f)),
+            new ViewAnchor(VehicleParts.ViewSide, new Vector3(spec.Width / 2 + 2.4f + reach, 1.25f, middle.Z), middle),
+            new ViewAnchor(VehicleParts.ViewFront, new Vector3(-(spec.Width / 2 + 1.6f + reach * 0.4f), 1.35f, spec.NoseZ - 2.2f - reach * 0.5f), middle),
         };
     }
 }

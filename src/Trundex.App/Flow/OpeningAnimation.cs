@@ -13,6 +13,9 @@ public sealed class OpeningAnimation : Component
 {
     public Image? logo;
     public Text? caption;
+
+    /// <summary>The logo's picture while it is still being painted on a worker; the fade waits for it.</summary>
+    public Task<Sprite>? logoPicture;
     public float fadeSeconds = 0.7f;
     public float holdSeconds = 1.2f;
 
@@ -24,6 +27,12 @@ public sealed class OpeningAnimation : Component
 
     private IEnumerator<Wait?> Play()
     {
+        if (logoPicture is { } picture)
+        {
+            yield return Wait.Until(() => picture.IsCompleted);
+            if (picture.IsCompletedSuccessfully && logo is not null) logo.Sprite = picture.Result;
+            else Runtime.Log.Error("The logo picture could not be made: " + picture.Exception?.GetBaseException().Message);
+        }
         for (var t = 0f; t < fadeSeconds; t += Runtime.Clock.DeltaTime)
         {
             var k = t / fadeSeconds;

@@ -18,12 +18,15 @@ public static class SplashScene
         camera.AddComponent<Camera>().Background = Palette.Ink;
 
         var canvas = UiKit.Canvas(scene, "Opening Canvas");
-        var logo = UiKit.Panel(canvas.Transform, "Logo", Layout.At(0.5f, 0.5f, 0, -80, 640, 640), Color.White, sprite: ContentSprites.Logo);
+        // The pictures are painted on a worker so that the first frame does not wait for them.
+        var logoPicture = Task.Run(() => ContentSprites.Logo);
+        var logo = UiKit.Panel(canvas.Transform, "Logo", Layout.At(0.5f, 0.5f, 0, -80, 640, 640), Color.White);
         logo.PreserveAspect = true;
         var caption = UiKit.Label(canvas.Transform, "Caption", Layout.At(0.5f, 0.5f, 0, 330, 900, 80), "Trundex", 72, Palette.Text);
 
         var opening = canvas.Object.AddComponent<OpeningAnimation>();
         opening.logo = logo;
+        opening.logoPicture = logoPicture;
         opening.caption = caption;
     }
 }

@@ -64,14 +64,14 @@ public sealed class exitpanel : Component
     /// <summary>True if an installed Android package has exactly this name, asked through the Java bridge.</summary>
     public bool checkPackageAppIsPresent(string package)
     {
-        using var player = new AndroidJavaClass(AndroidBridge.PlayerClass);
-        using var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
-        using var packageManager = activity.Call<AndroidJavaObject>("getPackageManager");
-        using var packages = packageManager.Call<AndroidJavaObject>("getInstalledPackages", 0);
+        using var player = new JavaClassHandle(AndroidBridge.PlayerClass);
+        using var activity = player.GetStatic<JavaObjectHandle>("currentActivity");
+        using var packageManager = activity.Call<JavaObjectHandle>("getPackageManager");
+        using var packages = packageManager.Call<JavaObjectHandle>("getInstalledPackages", 0);
         var count = packages.Call<int>("size");
         for (var i = 0; i < count; i++)
         {
-            using var info = packages.Call<AndroidJavaObject>("get", i);
+            using var info = packages.Call<JavaObjectHandle>("get", i);
             if (info.Get<string>("packageName") == package) return true;
         }
         return false;

@@ -19,9 +19,9 @@ public static class Euler
     public static Vector3 FromQuaternion(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        var col0 = Vector3.Transform(Vector3.UnitX, q);
-        var col1 = Vector3.Transform(Vector3.UnitY, q);
-        var col2 = Vector3.Transform(Vector3.UnitZ, q);
+        var col0 = Vector3.Transform(Axis.X, q);
+        var col1 = Vector3.Transform(Axis.Y, q);
+        var col2 = Vector3.Transform(Axis.Z, q);
         // R = Ry Rx Rz gives R12 = -sin x, R02 = sin y cos x, R22 = cos y cos x, R10 = cos x sin z, R11 = cos x cos z.
         var sinX = Math.Clamp(-col2.Y, -1f, 1f);
         float x = MathF.Asin(sinX), y, z;

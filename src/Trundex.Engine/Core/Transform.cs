@@ -105,11 +105,11 @@ public sealed class Transform
     /// <summary>The world size on each axis, ignoring any skew from rotated, unevenly scaled parents.</summary>
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
-    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+    public Vector3 Forward => Vector3.Transform(-Axis.Z, Rotation);
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => Vector3.Transform(Axis.X, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axis.Y, Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
@@ -143,9 +143,9 @@ public sealed class Transform
     {
         var forward = target - Position;
         if (forward.LengthSquared() < 1e-12f) return;
-        var upward = up ?? Vector3.UnitY;
+        var upward = up ?? Axis.Y;
         if (Vector3.Cross(Vector3.Normalize(forward), Vector3.Normalize(upward)).LengthSquared() < 1e-10f)
-            upward = MathF.Abs(forward.Z) < MathF.Abs(forward.X) ? Vector3.UnitZ : Vector3.UnitX; // looking straight along the up vector
+            upward = MathF.Abs(forward.Z) < MathF.Abs(forward.X) ? Axis.Z : Axis.X; // looking straight along the up vector
         var view = Matrix4x4.CreateLookAt(Vector3.Zero, forward, upward);
         Matrix4x4.Invert(view, out var world);
         Rotation = Quaternion.CreateFromRotationMatrix(world);

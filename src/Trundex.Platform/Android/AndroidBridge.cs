@@ -7,7 +7,7 @@ namespace Trundex.Platform.Android;
 /// its package manager (answering from a <see cref="DeviceProfile"/>) and intents. Every call,
 /// field read and constructor through the bridge is counted, as each costs a trip to Java on a phone.
 ///
-/// The Java-facing types (<see cref="AndroidJavaClass"/>, <see cref="AndroidJavaObject"/>) reach the
+/// The Java-facing types (<see cref="JavaClassHandle"/>, <see cref="JavaObjectHandle"/>) reach the
 /// bridge of the current run through <see cref="Current"/>: the host installs one for the process,
 /// a test uses its own for the code it runs.
 /// </summary>

@@ -31,7 +31,7 @@ internal static class JavaErrors
         double => "double",
         string => "java.lang.String",
         JavaObject o => o.ClassName,
-        AndroidJavaObject o => o.ClassName,
+        JavaObjectHandle o => o.ClassName,
         _ => value.GetType().Name,
     };
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.App.Content;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Tests.Content;
 
@@ -54,13 +55,13 @@ public class MeshBuilderTests
     public void Solids_of_revolution_face_outwards()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.5f, 2, 64);
+        b.AddCylinder(Vector3.Zero, Axis.X, 0.5f, 2, 64);
         var cylinder = b.ToMesh("cylinder");
         var s = new MeshBuilder();
         s.AddSphere(Vector3.One, 1, 48, 24);
         var sphere = s.ToMesh("sphere");
         var t = new MeshBuilder();
-        t.AddTorus(Vector3.Zero, Vector3.UnitY, 1, 0.25f, 64, 24);
+        t.AddTorus(Vector3.Zero, Axis.Y, 1, 0.25f, 64, 24);
         var torus = t.ToMesh("torus");
 
         foreach (var mesh in new[] { cylinder, sphere, torus }) MeshChecks.AssertWellFormed(mesh);

@@ -56,7 +56,7 @@ public class Polygon2DTests
     {
         var square = new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 2), new Vector2(0, 2) };
 
-        var upper = Polygon2D.ClipHalfPlane(square, Vector2.UnitY, 0.5f);
+        var upper = Polygon2D.ClipHalfPlane(square, new Vector2(0, 1), 0.5f);
         var box = Polygon2D.ClipBox(square, new Vector2(-1, 1), new Vector2(1, 3));
 
         Assert.Equal(3f, MathF.Abs(Polygon2D.SignedArea(upper)), 4);

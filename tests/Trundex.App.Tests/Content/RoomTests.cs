@@ -95,8 +95,8 @@ public class RoomTests
         var hit = top.Hit(top.Centre + new Vector3(0.1f, 1, 0.3f), Vector3.Normalize(new Vector3(0, -1, -0.3f)));
         Assert.NotNull(hit);
         Assert.True(top.Contains(hit!.Value));
-        Assert.Null(top.Hit(top.Centre + new Vector3(2, 1, 0), -Vector3.UnitY));
-        Assert.Null(top.Hit(top.Centre - new Vector3(0, 0.2f, 0), -Vector3.UnitY));
+        Assert.Null(top.Hit(top.Centre + new Vector3(2, 1, 0), -Axis.Y));
+        Assert.Null(top.Hit(top.Centre - new Vector3(0, 0.2f, 0), -Axis.Y));
         Assert.Equal(new[] { room.TableTop, room.Floor }, room.Layout.Surfaces);
     }
 }

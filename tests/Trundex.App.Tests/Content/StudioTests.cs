@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.App.Content;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Tests.Content;
 
@@ -14,7 +15,7 @@ public class StudioTests
         Assert.Equal(0f, meshes.PodiumTop.BoundsMax.Y, 4);
         Assert.Equal(0f, meshes.PodiumSide.BoundsMax.Y, 3);
         Assert.Equal(-StudioMeshGenerator.PodiumHeight, meshes.PodiumSide.BoundsMin.Y, 4);
-        Assert.All(meshes.PodiumTop.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(meshes.PodiumTop.Normals, n => Assert.Equal(Axis.Y, n));
         Assert.InRange(meshes.PodiumTop.BoundsMax.X, 2.8f, StudioMeshGenerator.PodiumRadius);
         Assert.True(StudioMeshGenerator.PodiumRadius * 2 > VehicleCatalogue.Specs.Max(s => s.Length), "the longest vehicle overhangs the podium");
     }

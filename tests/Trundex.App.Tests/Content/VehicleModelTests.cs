@@ -104,7 +104,7 @@ public class VehicleModelTests
             Assert.Equal(centre.Y, (restMin.Y + restMax.Y) / 2, 0.003f);
             Assert.Equal(centre.Z, (restMin.Z + restMax.Z) / 2, 0.003f);
 
-            wheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.3f);
+            wheel.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, 0.5f) * Quaternion.CreateFromAxisAngle(Axis.X, 1.3f);
             var (min, max) = ContentScene.Bounds(ContentScene.Renderers(wheel));
             Assert.InRange(min.Y, -0.004f, 0.004f);
             Assert.Equal(centre.Y, (min.Y + max.Y) / 2, 0.004f);
@@ -168,7 +168,7 @@ public class VehicleModelTests
         Assert.True(driver.Position.X < 0 && driver.Position.Y > spec.Height * 0.6f && driver.Position.Y < spec.Height, "the driver sits elsewhere");
         Assert.True(driver.Forward.Z < -0.95f, "the driver looks away from the road");
         foreach (var lamp in new[] { "Headlamp L", "Headlamp R" })
-            Assert.True(Vector3.Dot(ContentScene.Child(root, lamp).Forward, -Vector3.UnitZ) > 0.99f, $"{lamp} shines elsewhere");
+            Assert.True(Vector3.Dot(ContentScene.Child(root, lamp).Forward, -Axis.Z) > 0.99f, $"{lamp} shines elsewhere");
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class LightSetTests
         spot.Color = new Color(1f, 0.5f, 0.25f);
         spot.SpotAngle = 60f;
         spot.Range = 7f;
-        spot.Transform.LookAt(Vector3.Zero, Vector3.UnitZ);
+        spot.Transform.LookAt(Vector3.Zero, Axis.Z);
 
         var set = new LightSet();
         set.Fill(new[] { spot }, Vector3.Zero);

@@ -45,7 +45,7 @@ public class PresenterWindowTests(WindowThread thread)
     private static void RedCubeScene(Scene scene)
     {
         AddCamera(scene, new Vector3(0, 0, 4), Background);
-        AddSun(scene, -Vector3.UnitZ);
+        AddSun(scene, -Axis.Z);
         AddMesh(scene, "Cube", TestMeshes.Cube(1.5f), new Material("red", Color.Red), Vector3.Zero);
         AddMesh(scene, "Marker", TestMeshes.Cube(0.3f), new Material("yellow", new Color(1, 1, 0)) { Unlit = true }, new Vector3(0.9f, 1.6f, 0));
 
@@ -91,7 +91,7 @@ public class PresenterWindowTests(WindowThread thread)
         using var window = new TestWindow(scene =>
         {
             AddCamera(scene, new Vector3(3, 0, 3), Background);
-            AddSun(scene, -Vector3.UnitX); // shines on the +X face
+            AddSun(scene, -Axis.X); // shines on the +X face
             AddMesh(scene, "Cube", TestMeshes.Cube(1.5f), new Material("grey", new Color(0.5f, 0.5f, 0.5f)) { Glossiness = 0 }, Vector3.Zero);
         });
 
@@ -138,7 +138,7 @@ public class PresenterWindowTests(WindowThread thread)
     [WindowFact]
     public void Immediate_mode_buttons_and_labels_are_painted_over_the_world() => thread.Invoke(() =>
     {
-        using var window = new TestWindow(scene => AddCamera(scene, Vector3.UnitZ, new Color(0.5f, 0.5f, 0.5f)));
+        using var window = new TestWindow(scene => AddCamera(scene, Axis.Z, new Color(0.5f, 0.5f, 0.5f)));
         var commands = new[]
         {
             new GuiCommand(GuiCommandKind.Button, new Rect(20, 20, 200, 80), "", 0, Color.White, false),

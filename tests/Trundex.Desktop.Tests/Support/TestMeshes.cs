@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Core;
 
 namespace Trundex.Desktop.Tests.Support;
 
@@ -12,9 +13,9 @@ public static class TestMeshes
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var indices = new List<int>();
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var n in new[] { Axis.X, -Axis.X, Axis.Y, -Axis.Y, Axis.Z, -Axis.Z })
         {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = MathF.Abs(n.Y) > 0.5f ? Axis.X : Axis.Y;
             var v = Vector3.Cross(n, u);
             var start = vertices.Count;
             foreach (var (a, b) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
@@ -40,7 +41,7 @@ public static class TestMeshes
             for (var x = 0; x < side; x++)
             {
                 vertices[y * side + x] = new Vector3((x / (float)cells - 0.5f) * size, (0.5f - y / (float)cells) * size, 0);
-                normals[y * side + x] = Vector3.UnitZ;
+                normals[y * side + x] = Axis.Z;
             }
         var indices = new List<int>(cells * cells * 6);
         for (var y = 0; y < cells; y++)

@@ -13,14 +13,14 @@ public sealed class AndroidBridgeTests
     /// <summary>The app's installed-package check, call for call as it runs on a phone.</summary>
     private static bool IsInstalled(string packageName)
     {
-        var player = new AndroidJavaClass("com.trundex.engine.Player");
-        var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
-        var packageManager = activity.Call<AndroidJavaObject>("getPackageManager");
-        var packages = packageManager.Call<AndroidJavaObject>("getInstalledPackages", 0);
+        var player = new JavaClassHandle("com.trundex.engine.Player");
+        var activity = player.GetStatic<JavaObjectHandle>("currentActivity");
+        var packageManager = activity.Call<JavaObjectHandle>("getPackageManager");
+        var packages = packageManager.Call<JavaObjectHandle>("getInstalledPackages", 0);
         var count = packages.Call<int>("size");
         for (var i = 0; i < count; i++)
         {
-            var info = packages.Call<AndroidJavaObject>("get", i);
+            var info = packages.Call<JavaObjectHandle>("get", i);
             if (info.Get<string>("packageName") == packageName) return true;
         }
         return false;
@@ -60,15 +60,15 @@ public sealed class AndroidBridgeTests
 
     public static TheoryData<string, Action<AndroidBridge>, string> Faults => new()
     {
-        { "unknown class", b => _ = new AndroidJavaClass(b, "com.trundex.engine.NoSuchPlayer"), "java.lang.ClassNotFoundException: com.trundex.engine.NoSuchPlayer" },
-        { "unknown static field", b => new AndroidJavaClass(b, AndroidBridge.PlayerClass).GetStatic<AndroidJavaObject>("currentApplication"), "no field with name='currentApplication'" },
-        { "unknown method", b => Activity(b).Call<AndroidJavaObject>("getPackageManagers"), "no method with name='getPackageManagers' signature='()'" },
-        { "wrong argument type", b => Activity(b).Call<AndroidJavaObject>("getPackageManager").Call<AndroidJavaObject>("getInstalledPackages", "0"), "signature='(java.lang.String)'" },
-        { "missing argument", b => Activity(b).Call<AndroidJavaObject>("getPackageManager").Call<AndroidJavaObject>("getInstalledPackages"), "no method with name='getInstalledPackages' signature='()'" },
-        { "index past the end", b => Packages(b).Call<AndroidJavaObject>("get", 1), "java.lang.IndexOutOfBoundsException: Index: 1, Size: 1" },
-        { "unknown field", b => Packages(b).Call<AndroidJavaObject>("get", 0).Get<string>("name"), "no field with name='name' in class android.content.pm.PackageInfo" },
+        { "unknown class", b => _ = new JavaClassHandle(b, "com.trundex.engine.NoSuchPlayer"), "java.lang.ClassNotFoundException: com.trundex.engine.NoSuchPlayer" },
+        { "unknown static field", b => new JavaClassHandle(b, AndroidBridge.PlayerClass).GetStatic<JavaObjectHandle>("currentApplication"), "no field with name='currentApplication'" },
+        { "unknown method", b => Activity(b).Call<JavaObjectHandle>("getPackageManagers"), "no method with name='getPackageManagers' signature='()'" },
+        { "wrong argument type", b => Activity(b).Call<JavaObjectHandle>("getPackageManager").Call<JavaObjectHandle>("getInstalledPackages", "0"), "signature='(java.lang.String)'" },
+        { "missing argument", b => Activity(b).Call<JavaObjectHandle>("getPackageManager").Call<JavaObjectHandle>("getInstalledPackages"), "no method with name='getInstalledPackages' signature='()'" },
+        { "index past the end", b => Packages(b).Call<JavaObjectHandle>("get", 1), "java.lang.IndexOutOfBoundsException: Index: 1, Size: 1" },
+        { "unknown field", b => Packages(b).Call<JavaObjectHandle>("get", 0).Get<string>("name"), "no field with name='name' in class android.content.pm.PackageInfo" },
         { "wrong result type", b => Packages(b).Call<string>("size"), "cannot convert the Java value of type int to String" },
-        { "unknown constructor", b => _ = new AndroidJavaObject(b, "android.content.Intent", "android.intent.action.SEND"), "no constructor with signature='(java.lang.String)'" },
+        { "unknown constructor", b => _ = new JavaObjectHandle(b, "android.content.Intent", "android.intent.action.SEND"), "no constructor with signature='(java.lang.String)'" },
         { "startActivity without an intent", b => Activity(b).Call("startActivity", "android.intent.action.SEND"), "no method with name='startActivity'" },
     };
 
@@ -91,13 +91,13 @@ public sealed class AndroidBridgeTests
         var bridge = new AndroidBridge(new DeviceProfile(), _log, handler);
         using var _ = AndroidBridge.Use(bridge);
 
-        var intentClass = new AndroidJavaClass("android.content.Intent");
-        var intent = new AndroidJavaObject("android.content.Intent");
-        intent.Call<AndroidJavaObject>("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
-        intent.Call<AndroidJavaObject>("setType", "text/plain");
-        var same = intent.Call<AndroidJavaObject>("putExtra", intentClass.GetStatic<string>("EXTRA_SUBJECT"), "Trundex");
-        same.Call<AndroidJavaObject>("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), "secret-looking text");
-        var activity = new AndroidJavaClass("com.trundex.engine.Player").GetStatic<AndroidJavaObject>("currentActivity");
+        var intentClass = new JavaClassHandle("android.content.Intent");
+        var intent = new JavaObjectHandle("android.content.Intent");
+        intent.Call<JavaObjectHandle>("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
+        intent.Call<JavaObjectHandle>("setType", "text/plain");
+        var same = intent.Call<JavaObjectHandle>("putExtra", intentClass.GetStatic<string>("EXTRA_SUBJECT"), "Trundex");
+        same.Call<JavaObjectHandle>("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), "secret-looking text");
+        var activity = new JavaClassHandle("com.trundex.engine.Player").GetStatic<JavaObjectHandle>("currentActivity");
         activity.Call("startActivity", intent);
 
         var sent = Assert.Single(handler.Started);
@@ -121,9 +121,9 @@ public sealed class AndroidBridgeTests
         Assert.Same(outer, AndroidBridge.Current);
     }
 
-    private static AndroidJavaObject Activity(AndroidBridge bridge) =>
-        new AndroidJavaClass(bridge, AndroidBridge.PlayerClass).GetStatic<AndroidJavaObject>("currentActivity");
+    private static JavaObjectHandle Activity(AndroidBridge bridge) =>
+        new JavaClassHandle(bridge, AndroidBridge.PlayerClass).GetStatic<JavaObjectHandle>("currentActivity");
 
-    private static AndroidJavaObject Packages(AndroidBridge bridge) =>
-        Activity(bridge).Call<AndroidJavaObject>("getPackageManager").Call<AndroidJavaObject>("getInstalledPackages", 0);
+    private static JavaObjectHandle Packages(AndroidBridge bridge) =>
+        Activity(bridge).Call<JavaObjectHandle>("getPackageManager").Call<JavaObjectHandle>("getInstalledPackages", 0);
 }

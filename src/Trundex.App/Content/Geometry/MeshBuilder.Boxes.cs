@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Content;
 
@@ -58,12 +59,12 @@ public sealed partial class MeshBuilder
     /// <summary>Each face: its normal and two edge directions with first × second = normal.</summary>
     private static readonly (Vector3 Normal, Vector3 T1, Vector3 T2)[] BoxFaces =
     {
-        (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
-        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-        (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX),
-        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+        (Axis.X, Axis.Y, Axis.Z),
+        (-Axis.X, Axis.Z, Axis.Y),
+        (Axis.Y, Axis.Z, Axis.X),
+        (-Axis.Y, Axis.X, Axis.Z),
+        (Axis.Z, Axis.X, Axis.Y),
+        (-Axis.Z, Axis.Y, Axis.X),
     };
 
     private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);

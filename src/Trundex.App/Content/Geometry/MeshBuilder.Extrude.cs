@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Content;
 
@@ -114,7 +115,7 @@ public sealed partial class MeshBuilder
         var ccw = Polygon2D.CounterClockwise(Polygon2D.RemoveNearDuplicates(outlineZy));
         if (ccw.Count < 3) return;
         // Counter-clockwise in (z, y) is seen so from -X.
-        var normal = facingPlusX ? Vector3.UnitX : -Vector3.UnitX;
+        var normal = facingPlusX ? Axis.X : -Axis.X;
         var first = _positions.Count;
         foreach (var p in ccw) AddVertex(new Vector3(x, p.Y, p.X), normal, p);
         var triangles = EarClipper.Triangulate(ccw);
@@ -127,15 +128,15 @@ public sealed partial class MeshBuilder
 
     /// <summary>An outline in the (z, y) plane (a side view) pushed across from x0 to x1.</summary>
     public void AddExtrusionAlongX(IReadOnlyList<Vector2> outlineZy, float x0, float x1, float bevel = 0, int bevelSteps = 2, float creaseDegrees = 35) =>
-        AddExtrusion(outlineZy, Vector3.UnitZ, Vector3.UnitY, -x1, -x0, bevel, bevelSteps, creaseDegrees);
+        AddExtrusion(outlineZy, Axis.Z, Axis.Y, -x1, -x0, bevel, bevelSteps, creaseDegrees);
 
     /// <summary>An outline in the (x, y) plane (a front view) pushed along from z0 to z1.</summary>
     public void AddExtrusionAlongZ(IReadOnlyList<Vector2> outlineXy, float z0, float z1, float bevel = 0, int bevelSteps = 2, float creaseDegrees = 35) =>
-        AddExtrusion(outlineXy, Vector3.UnitX, Vector3.UnitY, z0, z1, bevel, bevelSteps, creaseDegrees);
+        AddExtrusion(outlineXy, Axis.X, Axis.Y, z0, z1, bevel, bevelSteps, creaseDegrees);
 
     /// <summary>An outline in the (x, z) plane (a plan view) pushed up from y0 to y1.</summary>
     public void AddExtrusionAlongY(IReadOnlyList<Vector2> outlineXz, float y0, float y1, float bevel = 0, int bevelSteps = 2, float creaseDegrees = 35) =>
-        AddExtrusion(outlineXz, Vector3.UnitX, Vector3.UnitZ, -y1, -y0, bevel, bevelSteps, creaseDegrees);
+        AddExtrusion(outlineXz, Axis.X, Axis.Z, -y1, -y0, bevel, bevelSteps, creaseDegrees);
 
     /// <summary>
     /// A one-sided sheet: an open line in the (u, v) plane pushed along w = u × v. The sheet faces

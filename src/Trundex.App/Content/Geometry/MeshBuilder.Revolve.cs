@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Content;
 
@@ -69,7 +70,7 @@ public sealed partial class MeshBuilder
     /// <summary>Two unit vectors at right angles to the axis, with first × second = axis.</summary>
     internal static (Vector3 First, Vector3 Second) Perpendiculars(Vector3 axis)
     {
-        var helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var helper = MathF.Abs(axis.Y) < 0.9f ? Axis.Y : Axis.X;
         var first = Vector3.Normalize(Vector3.Cross(helper, axis));
         var second = Vector3.Cross(axis, first);
         return (first, second);
@@ -110,7 +111,7 @@ public sealed partial class MeshBuilder
         }
         profile[0] = new Vector2(0, -1);
         profile[^1] = new Vector2(0, 1);
-        part.AddLathe(profile, Vector3.Zero, Vector3.UnitY, segments, creaseDegrees: 90);
+        part.AddLathe(profile, Vector3.Zero, Axis.Y, segments, creaseDegrees: 90);
         Append(part, Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(centre));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Content;
 
@@ -163,6 +164,6 @@ public sealed partial class MeshBuilder
     internal static Vector3 SafeNormalize(Vector3 v)
     {
         var length = v.Length();
-        return length > 1e-12f ? v / length : Vector3.UnitY;
+        return length > 1e-12f ? v / length : Axis.Y;
     }
 }

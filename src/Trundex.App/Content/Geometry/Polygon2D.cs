@@ -130,8 +130,8 @@ public static class Polygon2D
     {
         var clipped = ClipHalfPlane(points, Vector2.UnitX, min.X);
         clipped = ClipHalfPlane(clipped, -Vector2.UnitX, -max.X);
-        clipped = ClipHalfPlane(clipped, Vector2.UnitY, min.Y);
-        return ClipHalfPlane(clipped, -Vector2.UnitY, -max.Y);
+        clipped = ClipHalfPlane(clipped, new Vector2(0, 1), min.Y);
+        return ClipHalfPlane(clipped, -new Vector2(0, 1), -max.Y);
     }
 
     public static List<Vector2> RemoveNearDuplicates(IReadOnlyList<Vector2> points, float tolerance = 1e-4f)

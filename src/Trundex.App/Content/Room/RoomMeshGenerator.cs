@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Content;
 
@@ -144,7 +145,7 @@ public static class RoomMeshGenerator
     {
         var b = new MeshBuilder();
         var top = RoomLayout.Height;
-        b.AddRoundedCylinder(l.CeilingLamp with { Y = top - 0.07f }, Vector3.UnitY, 0.24f, 0.07f, 0.025f, 40);
+        b.AddRoundedCylinder(l.CeilingLamp with { Y = top - 0.07f }, Axis.Y, 0.24f, 0.07f, 0.025f, 40);
         return b;
     }
 
@@ -161,7 +162,7 @@ public static class RoomMeshGenerator
             foreach (var sz in new[] { -1, 1 })
             {
                 var foot = new Vector3(c.X + sx * (size.X / 2 - 0.07f), 0, c.Z + sz * (size.Y / 2 - 0.06f));
-                b.AddLathe(new[] { new Vector2(0, 0), new Vector2(0.018f, 0), new Vector2(0.026f, top.Height - 0.044f), new Vector2(0, top.Height - 0.044f) }, foot, Vector3.UnitY, 16);
+                b.AddLathe(new[] { new Vector2(0, 0), new Vector2(0.018f, 0), new Vector2(0.026f, top.Height - 0.044f), new Vector2(0, top.Height - 0.044f) }, foot, Axis.Y, 16);
             }
         return b;
     }
@@ -185,14 +186,14 @@ public static class RoomMeshGenerator
         foreach (var side in new[] { -0.5f, 0.5f })
         {
             b.AddBox(new Vector3(cx + side * seat, 0.47f, back + 0.5f), new Vector3(seat - 0.02f, 0.14f, depth - 0.36f), 0.05f);
-            b.AddBox(new Vector3(cx + side * seat, 0.67f, back + 0.3f), new Vector3(seat - 0.04f, 0.4f, 0.16f), 0.06f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.18f));
+            b.AddBox(new Vector3(cx + side * seat, 0.67f, back + 0.3f), new Vector3(seat - 0.04f, 0.4f, 0.16f), 0.06f, Quaternion.CreateFromAxisAngle(Axis.X, 0.18f));
         }
         b.Color = new Color(0.86f, 0.63f, 0.22f);
         b.AddBox(new Vector3(cx - seat * 0.95f, 0.64f, back + 0.42f), new Vector3(0.36f, 0.34f, 0.12f), 0.055f, Quaternion.CreateFromYawPitchRoll(0.35f, 0.2f, 0.12f));
         b.Color = Walnut;
         foreach (var sx in new[] { -1, 1 })
             foreach (var sz in new[] { 0.1f, depth - 0.12f })
-                b.AddCylinder(new Vector3(cx + sx * (width / 2 - 0.1f), 0, back + sz), Vector3.UnitY, 0.025f, 0.08f, 12);
+                b.AddCylinder(new Vector3(cx + sx * (width / 2 - 0.1f), 0, back + sz), Axis.Y, 0.025f, 0.08f, 12);
         return b;
     }
 
@@ -248,7 +249,7 @@ public static class RoomMeshGenerator
         // A bowl on the second shelf and a small box on the top.
         b.Color = new Color(0.78f, 0.5f, 0.36f);
         var bowl = new List<Vector2> { new(0, 0), new(0.05f, 0), new(0.09f, 0.05f), new(0.1f, 0.09f), new(0.085f, 0.09f), new(0.07f, 0.055f), new(0, 0.045f) };
-        b.AddLathe(bowl, new Vector3((x0 + x1) / 2, levels[1] + board, z1 - 0.22f), Vector3.UnitY, 24);
+        b.AddLathe(bowl, new Vector3((x0 + x1) / 2, levels[1] + board, z1 - 0.22f), Axis.Y, 24);
         b.Color = new Color(0.92f, 0.9f, 0.86f);
         b.AddBox(new Vector3((x0 + x1) / 2, h + 0.06f, (z0 + z1) / 2), new Vector3(0.16f, 0.12f, 0.24f), 0.01f);
         return b;
@@ -259,9 +260,9 @@ public static class RoomMeshGenerator
         var b = new MeshBuilder { Color = new Color(0.72f, 0.38f, 0.24f) };
         var c = s.Centre with { Y = 0 };
         var pot = new List<Vector2> { new(0, 0), new(0.15f, 0), new(0.2f, 0.36f), new(0.215f, 0.38f), new(0.2f, 0.4f), new(0.185f, 0.4f), new(0, 0.37f) };
-        b.AddLathe(pot, c, Vector3.UnitY, 28, creaseDegrees: 30);
+        b.AddLathe(pot, c, Axis.Y, 28, creaseDegrees: 30);
         b.Color = new Color(0.24f, 0.17f, 0.12f);
-        b.AddDisc(c + new Vector3(0, 0.371f, 0), Vector3.UnitY, 0.19f, 24);
+        b.AddDisc(c + new Vector3(0, 0.371f, 0), Axis.Y, 0.19f, 24);
 
         var random = new Random(3);
         for (var i = 0; i < 16; i++)
@@ -273,7 +274,7 @@ public static class RoomMeshGenerator
             b.Color = new Color(0.1f + 0.1f * green, green, 0.12f + 0.05f * green);
             var leaf = new MeshBuilder { Color = b.Color };
             leaf.AddEllipsoid(new Vector3(0, length / 2, 0), new Vector3(0.06f, length / 2, 0.012f), 12, 8);
-            leaf.Transform(Matrix4x4.CreateFromAxisAngle(Vector3.UnitZ, lean) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(c + new Vector3(0, 0.37f, 0)));
+            leaf.Transform(Matrix4x4.CreateFromAxisAngle(Axis.Z, lean) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(c + new Vector3(0, 0.37f, 0)));
             b.Append(leaf);
         }
         return b;

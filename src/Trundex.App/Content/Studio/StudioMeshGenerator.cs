@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Content;
 
@@ -34,7 +35,7 @@ public static class StudioMeshGenerator
         const int rings = 8;
         var b = new MeshBuilder();
         var r = PodiumRadius - 0.03f;
-        var centre = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        var centre = b.AddVertex(Vector3.Zero, Axis.Y, new Vector2(0.5f, 0.5f));
         var previous = new int[segments];
         for (var ring = 1; ring <= rings; ring++)
         {
@@ -44,7 +45,7 @@ public static class StudioMeshGenerator
             {
                 var a = 2 * MathF.PI * k / segments;
                 var p = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
-                current[k] = b.AddVertex(p, Vector3.UnitY, new Vector2(p.X, p.Z) / TopTile);
+                current[k] = b.AddVertex(p, Axis.Y, new Vector2(p.X, p.Z) / TopTile);
             }
             for (var k = 0; k < segments; k++)
             {
@@ -64,7 +65,7 @@ public static class StudioMeshGenerator
         var r = PodiumRadius;
         var profile = new List<Vector2> { new(r - 0.1f, -PodiumHeight), new(r, -PodiumHeight) };
         profile.AddRange(Polygon2D.Arc(new Vector2(r - 0.03f, -0.03f), 0.03f, 0, 90, 4));
-        b.AddLathe(Polygon2D.RemoveNearDuplicates(profile), Vector3.Zero, Vector3.UnitY, 96);
+        b.AddLathe(Polygon2D.RemoveNearDuplicates(profile), Vector3.Zero, Axis.Y, 96);
         return b;
     }
 
@@ -73,7 +74,7 @@ public static class StudioMeshGenerator
         var b = new MeshBuilder();
         var r = PodiumRadius + 0.004f;
         var band = new List<Vector2> { new(r - 0.01f, -0.085f), new(r, -0.085f), new(r, -0.07f), new(r - 0.01f, -0.07f) };
-        b.AddLathe(band, Vector3.Zero, Vector3.UnitY, 96, creaseDegrees: 30, closed: true);
+        b.AddLathe(band, Vector3.Zero, Axis.Y, 96, creaseDegrees: 30, closed: true);
         return b;
     }
 
@@ -89,7 +90,7 @@ public static class StudioMeshGenerator
         line.AddRange(Polygon2D.Arc(new Vector2(back + radius, y0 + radius), radius, -90, -180, 12));
         for (var y = y0 + radius + 1f; y <= 14f; y += 1f) line.Add(new Vector2(back, y));
         var strip = new MeshBuilder();
-        strip.AddSheet(Polygon2D.RemoveNearDuplicates(line), Vector3.UnitZ, Vector3.UnitY, -1f, 1f);
+        strip.AddSheet(Polygon2D.RemoveNearDuplicates(line), Axis.Z, Axis.Y, -1f, 1f);
         for (var x = -30f; x < 30f; x += 2f) b.Append(strip, Matrix4x4.CreateTranslation(x + 1f, 0, 0));
         b.Recolor(p =>
         {

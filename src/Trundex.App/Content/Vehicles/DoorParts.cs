@@ -69,7 +69,7 @@ internal static class DoorParts
     {
         var clipped = Polygon2D.ClipHalfPlane(l.Lower, Vector2.UnitX, z0 + Gap);
         clipped = Polygon2D.ClipHalfPlane(clipped, -Vector2.UnitX, -(z1 - Gap));
-        return Polygon2D.ClipHalfPlane(clipped, Vector2.UnitY, l.SillY);
+        return Polygon2D.ClipHalfPlane(clipped, new Vector2(0, 1), l.SillY);
     }
 
     private static void AddTrim(VehicleLayout l, MeshBuilder trim, List<Vector2> outline, float z0, float z1, float depth)

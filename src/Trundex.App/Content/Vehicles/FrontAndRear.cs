@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Content;
 
@@ -27,7 +28,7 @@ internal static class FrontAndRear
             var badgeZ = FaceZ(l, badgeY, front: true);
             PartShaping.AddBent(trim, TrimColors.Chrome, l.Bend, b =>
             {
-                b.AddCylinder(new Vector3(0, badgeY, badgeZ + 0.004f), -Vector3.UnitZ, 0.05f, 0.016f, 24);
+                b.AddCylinder(new Vector3(0, badgeY, badgeZ + 0.004f), -Axis.Z, 0.05f, 0.016f, 24);
             });
         }
 
@@ -41,7 +42,7 @@ internal static class FrontAndRear
 
         var exhaustZ = l.Spec.TailZ - 0.1f;
         PartShaping.AddBent(trim, TrimColors.Chrome, l.Bend, b =>
-            b.AddCylinder(new Vector3(l.HalfWidth * 0.55f, s.Clearance + 0.05f, exhaustZ), Vector3.UnitZ, 0.035f, 0.16f, 16, caps: false));
+            b.AddCylinder(new Vector3(l.HalfWidth * 0.55f, s.Clearance + 0.05f, exhaustZ), Axis.Z, 0.035f, 0.16f, 16, caps: false));
     }
 
     /// <summary>The z of the front or rear face at a height.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Content;
 
@@ -34,7 +35,7 @@ internal static class Glazing
     public static List<Vector2> SideWindows(VehicleLayout l)
     {
         var inset = Polygon2D.Offset(l.CabinSide, -0.035f);
-        return Polygon2D.ClipHalfPlane(inset, Vector2.UnitY, l.WaistY + 0.025f);
+        return Polygon2D.ClipHalfPlane(inset, new Vector2(0, 1), l.WaistY + 0.025f);
     }
 
     /// <summary>An outward face on both glasshouse sides over the part of the window opening between z0 and z1.</summary>
@@ -54,7 +55,7 @@ internal static class Glazing
         var lift = new Vector2(d.Y, -d.X) * PaneOut;
         var sheet = run.Select(p => p + lift).ToList();
         var half = l.CabinHalfWidth - l.Style.CabinBevel - 0.035f;
-        PartShaping.AddBent(glass, Color.White, l.BendCabin, b => b.AddSheet(sheet, Vector3.UnitZ, Vector3.UnitY, -half, half));
+        PartShaping.AddBent(glass, Color.White, l.BendCabin, b => b.AddSheet(sheet, Axis.Z, Axis.Y, -half, half));
     }
 
     /// <summary>The straight run of the glasshouse from a corner to the next, directed with the outside on its right.</summary>

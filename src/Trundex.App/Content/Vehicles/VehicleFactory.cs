@@ -99,7 +99,7 @@ public static class VehicleFactory
         obj.AddComponent<AnimationController>().AddMotion(new Motion(
             c => c.GetInteger(DoorParameter) == 1 ? 1f : 0f,
             DoorSeconds,
-            t => transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, radians * t)));
+            t => transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, radians * t)));
     }
 
     private static void AddLamp(Runtime runtime, Transform root, string name, PlacedMesh lens, bool headlamp)
@@ -132,7 +132,7 @@ public static class VehicleFactory
     public static Quaternion LookRotation(Vector3 forward)
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var view = Matrix4x4.CreateLookAt(Vector3.Zero, forward, Vector3.UnitY);
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, forward, Axis.Y);
         Matrix4x4.Invert(view, out var world);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(world));
     }

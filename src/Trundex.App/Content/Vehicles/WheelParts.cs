@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Content;
 
@@ -44,7 +45,7 @@ internal static class WheelParts
             new(rim + 0.02f, half),
             new(rim - 0.005f, half - 0.012f),
         };
-        b.AddLathe(profile, Vector3.Zero, Vector3.UnitX, Segments, creaseDegrees: 50);
+        b.AddLathe(profile, Vector3.Zero, Axis.X, Segments, creaseDegrees: 50);
 
         // Tread blocks in two staggered rows, their outer corners just reaching the full radius.
         const int blocks = 36;
@@ -59,7 +60,7 @@ internal static class WheelParts
             for (var i = 0; i < blocks; i++)
             {
                 var angle = (i + offset) * pitch;
-                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
+                var turn = Quaternion.CreateFromAxisAngle(Axis.X, angle);
                 var centre = Vector3.Transform(new Vector3(x, (top + tread - 0.003f) / 2, 0), turn);
                 b.AddBox(centre, new Vector3(rowWidth, top - tread + 0.003f, chord), 0, turn);
             }
@@ -82,13 +83,13 @@ internal static class WheelParts
             new(rim - 0.016f, face - 0.012f),
         };
         lip.Reverse();
-        b.AddLathe(lip, Vector3.Zero, Vector3.UnitX, Segments, 40, closed: true);
+        b.AddLathe(lip, Vector3.Zero, Axis.X, Segments, 40, closed: true);
 
         // The dark dish behind the spokes, and a brake disc deeper in.
         b.Color = new Color(0.16f, 0.16f, 0.17f);
-        b.AddCylinder(new Vector3(face - 0.045f, 0, 0), Vector3.UnitX, rim - 0.012f, 0.01f, Segments);
+        b.AddCylinder(new Vector3(face - 0.045f, 0, 0), Axis.X, rim - 0.012f, 0.01f, Segments);
         b.Color = new Color(0.42f, 0.42f, 0.43f);
-        b.AddCylinder(new Vector3(face - 0.085f, 0, 0), Vector3.UnitX, rim * 0.78f, 0.022f, Segments);
+        b.AddCylinder(new Vector3(face - 0.085f, 0, 0), Axis.X, rim * 0.78f, 0.022f, Segments);
 
         // Spokes: tapered bars from the hub to the lip, slightly dished.
         b.Color = new Color(0.8f, 0.81f, 0.83f);
@@ -104,21 +105,21 @@ internal static class WheelParts
                 dir * (rim - 0.008f) + side * 0.032f, dir * hub * 0.8f + side * 0.022f,
             };
             var spoke = new MeshBuilder { Color = b.Color };
-            spoke.AddExtrusion(outline, Vector3.UnitY, Vector3.UnitZ, face - 0.04f, face - 0.004f, 0.008f, 2);
+            spoke.AddExtrusion(outline, Axis.Y, Axis.Z, face - 0.04f, face - 0.004f, 0.008f, 2);
             spoke.Deform(p => p with { X = p.X - 0.02f * Square(new Vector2(p.Y, p.Z).Length() / rim) });
             b.Append(spoke);
         }
 
         // Hub cap and wheel nuts.
-        b.AddRoundedCylinder(new Vector3(face - 0.04f, 0, 0), Vector3.UnitX, hub, 0.044f, 0.015f, 28);
+        b.AddRoundedCylinder(new Vector3(face - 0.04f, 0, 0), Axis.X, hub, 0.044f, 0.015f, 28);
         b.Color = new Color(0.3f, 0.3f, 0.32f);
-        b.AddRoundedCylinder(new Vector3(face, 0, 0), Vector3.UnitX, hub * 0.45f, 0.01f, 0.004f, 20);
+        b.AddRoundedCylinder(new Vector3(face, 0, 0), Axis.X, hub * 0.45f, 0.01f, 0.004f, 20);
         b.Color = new Color(0.62f, 0.62f, 0.64f);
         for (var i = 0; i < 5; i++)
         {
             var angle = 2 * MathF.PI * (i + 0.5f) / 5;
             var at = new Vector3(face + 0.002f, MathF.Cos(angle) * hub * 0.68f, MathF.Sin(angle) * hub * 0.68f);
-            b.AddCylinder(at, Vector3.UnitX, 0.011f, 0.01f, 8);
+            b.AddCylinder(at, Axis.X, 0.011f, 0.01f, 8);
         }
         return b;
     }

@@ -1,16 +1,16 @@
 namespace Trundex.Platform.Android;
 
 /// <summary>A Java class through the bridge, for its static fields. An unknown class throws <see cref="AndroidJavaException"/>.</summary>
-public sealed class AndroidJavaClass : IDisposable
+public sealed class JavaClassHandle : IDisposable
 {
     private readonly AndroidBridge _bridge;
 
-    public AndroidJavaClass(string className)
+    public JavaClassHandle(string className)
         : this(AndroidBridge.Current, className)
     {
     }
 
-    public AndroidJavaClass(AndroidBridge bridge, string className)
+    public JavaClassHandle(AndroidBridge bridge, string className)
     {
         JavaClasses.EnsureExists(className);
         _bridge = bridge;
@@ -22,7 +22,7 @@ public sealed class AndroidJavaClass : IDisposable
     public T GetStatic<T>(string field)
     {
         _bridge.Count(field);
-        return AndroidJavaObject.Convert<T>(_bridge, JavaClasses.GetStatic(_bridge, ClassName, field));
+        return JavaObjectHandle.Convert<T>(_bridge, JavaClasses.GetStatic(_bridge, ClassName, field));
     }
 
     public void Dispose() { }

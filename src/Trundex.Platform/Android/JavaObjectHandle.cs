@@ -4,28 +4,28 @@ namespace Trundex.Platform.Android;
 /// A reference to a Java object through the bridge. Calls are synchronous; a method, field or
 /// constructor the Java side does not have throws <see cref="AndroidJavaException"/>. Arguments are
 /// matched by their types: an <c>int</c> is a Java int, a <c>string</c> a java.lang.String, an
-/// <see cref="AndroidJavaObject"/> the object it refers to.
+/// <see cref="JavaObjectHandle"/> the object it refers to.
 /// </summary>
-public sealed class AndroidJavaObject : IDisposable
+public sealed class JavaObjectHandle : IDisposable
 {
     private readonly AndroidBridge _bridge;
     private readonly JavaObject _target;
     private bool _disposed;
 
-    /// <summary>Makes a new Java object of the class, e.g. <c>new AndroidJavaObject("android.content.Intent")</c>.</summary>
-    public AndroidJavaObject(string className, params object?[] args)
+    /// <summary>Makes a new Java object of the class, e.g. <c>new JavaObjectHandle("android.content.Intent")</c>.</summary>
+    public JavaObjectHandle(string className, params object?[] args)
         : this(AndroidBridge.Current, className, args)
     {
     }
 
-    public AndroidJavaObject(AndroidBridge bridge, string className, params object?[] args)
+    public JavaObjectHandle(AndroidBridge bridge, string className, params object?[] args)
     {
         _bridge = bridge;
         bridge.Count("<init>");
         _target = JavaClasses.Construct(className, Unwrap(args));
     }
 
-    internal AndroidJavaObject(AndroidBridge bridge, JavaObject target)
+    internal JavaObjectHandle(AndroidBridge bridge, JavaObject target)
     {
         _bridge = bridge;
         _target = target;
@@ -61,8 +61,8 @@ public sealed class AndroidJavaObject : IDisposable
     {
         switch (value)
         {
-            case JavaObject java when typeof(T).IsAssignableFrom(typeof(AndroidJavaObject)):
-                return (T)(object)new AndroidJavaObject(bridge, java);
+            case JavaObject java when typeof(T).IsAssignableFrom(typeof(JavaObjectHandle)):
+                return (T)(object)new JavaObjectHandle(bridge, java);
             case T same:
                 return same;
             case null when default(T) is null:
@@ -78,7 +78,7 @@ public sealed class AndroidJavaObject : IDisposable
         if (args is null) return new object?[] { null };
         var unwrapped = new object?[args.Length];
         for (var i = 0; i < args.Length; i++)
-            unwrapped[i] = args[i] is AndroidJavaObject o ? o.Target : args[i];
+            unwrapped[i] = args[i] is JavaObjectHandle o ? o.Target : args[i];
         return unwrapped;
     }
 

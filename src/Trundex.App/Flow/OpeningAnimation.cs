@@ -14,7 +14,7 @@ public sealed class OpeningAnimation : Component
     public Image? logo;
     public Text? caption;
 
-    /// <summary>The logo's picture while it is still being painted on a worker; the fade waits for it.</summary>
+    /// <summary>The logo's picture while it is still being painted on a worker.</summary>
     public Task<Sprite>? logoPicture;
     public float fadeSeconds = 0.7f;
     public float holdSeconds = 1.2f;
@@ -25,16 +25,15 @@ public sealed class OpeningAnimation : Component
         StartRoutine(Play());
     }
 
+    /// <summary>
+    /// The opening lasts the same game time however long the logo takes to paint, so that a scripted
+    /// run is the same on any machine; the logo shows as soon as it is ready.
+    /// </summary>
     private IEnumerator<Wait?> Play()
     {
-        if (logoPicture is { } picture)
-        {
-            yield return Wait.Until(() => picture.IsCompleted);
-            if (picture.IsCompletedSuccessfully && logo is not null) logo.Sprite = picture.Result;
-            else Runtime.Log.Error("The logo picture could not be made: " + picture.Exception?.GetBaseException().Message);
-        }
         for (var t = 0f; t < fadeSeconds; t += Runtime.Clock.DeltaTime)
         {
+            TakeLogoWhenPainted();
             var k = t / fadeSeconds;
             SetAlpha(k);
             SetScale(0.92f + 0.08f * k);
@@ -42,7 +41,11 @@ public sealed class OpeningAnimation : Component
         }
         SetAlpha(1);
         SetScale(1);
-        yield return Wait.Seconds(holdSeconds);
+        for (var t = 0f; t < holdSeconds; t += Runtime.Clock.DeltaTime)
+        {
+            TakeLogoWhenPainted();
+            yield return Wait.NextFrame;
+        }
         for (var t = 0f; t < fadeSeconds; t += Runtime.Clock.DeltaTime)
         {
             SetAlpha(1 - t / fadeSeconds);
@@ -50,6 +53,14 @@ public sealed class OpeningAnimation : Component
         }
         SetAlpha(0);
         Runtime.Scenes.Load(1);
+    }
+
+    private void TakeLogoWhenPainted()
+    {
+        if (logoPicture is not { IsCompleted: true } picture) return;
+        logoPicture = null;
+        if (picture.IsCompletedSuccessfully) { if (logo is not null) logo.Sprite = picture.Result; }
+        else Runtime.Log.Error("The logo picture could not be painted: " + picture.Exception?.GetBaseException().Message);
     }
 
     private void SetAlpha(float a)

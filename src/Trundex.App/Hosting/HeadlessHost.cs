@@ -36,11 +36,16 @@ public sealed class HeadlessHost
             if (script is not null)
             {
                 if (script.IsFinished && quitAfterSeconds is null) break;
-                script.FillNextFrame(_input);
-                Step(_input);
+                var seconds = script.FillNextFrame(_input);
+                if (seconds == 0) Thread.Sleep(1); // a scene is being prepared on a worker
+                Runtime.Frame(seconds, _input);
             }
             else if (quitAfterSeconds is null) break;
-            else Step();
+            else
+            {
+                if (Runtime.Scenes.IsLoadingInBackground) Thread.Sleep(1);
+                Step();
+            }
         }
         Runtime.Settings.Save();
     }

@@ -7,7 +7,8 @@ namespace Trundex.App.Hosting;
 
 /// <summary>
 /// Plays a script frame by frame: before each frame it fills that frame's input. While it plays,
-/// every frame lasts exactly <see cref="FrameSeconds"/>, so a run is the same on any machine.
+/// every frame lasts exactly <see cref="FrameSeconds"/> (or no time while a scene loads in the
+/// background), so a run is the same on any machine.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -31,12 +32,19 @@ public sealed class ScriptPlayer
 
     public bool IsFinished => _frames.Count == 0 && _next >= _script.Steps.Count;
 
-    /// <summary>Fills the input of the frame about to run; steps that take no frame run at once.</summary>
-    public void FillNextFrame(InputFrame frame)
+    /// <summary>
+    /// Fills the input of the frame about to run and returns how long that frame lasts; steps that
+    /// take no frame run at once. While a scene loads in the background the script holds: the frame
+    /// gets no input and lasts no game time, so the script meets the loaded scene at the same game
+    /// time however long the machine takes to prepare it.
+    /// </summary>
+    public float FillNextFrame(InputFrame frame)
     {
         frame.Clear();
+        if (_runtime.Scenes.IsLoadingInBackground) return 0;
         while (_frames.Count == 0 && _next < _script.Steps.Count) Expand(_script.Steps[_next++]);
         if (_frames.Count > 0) _frames.Dequeue()(frame);
+        return FrameSeconds;
     }
 
     private void Expand(ScriptStep step)

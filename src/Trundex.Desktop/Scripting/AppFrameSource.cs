@@ -25,8 +25,7 @@ public sealed class AppFrameSource(Runtime runtime, ScriptPlayer? script, float?
         }
         if (script is { IsFinished: false })
         {
-            script.FillNextFrame(_scripted);
-            delta = ScriptPlayer.FrameSeconds;
+            delta = script.FillNextFrame(_scripted);
             input = _scripted;
             return true;
         }

@@ -23,7 +23,8 @@ namespace Trundex.Engine.Core;
 ///   6. draw (the host paints the world and the retained UI);
 ///   7. immediate-mode UI passes: one per UI event of the frame, then the repaint;
 ///   8. end of frame: the host reads the screen back, then end-of-frame routines resume;
-///   9. a scene load asked for during the frame is carried out.
+///   9. a scene load asked for during the frame is carried out, or a scene prepared in the
+///      background replaces the current one (only here, so it always happens on a frame boundary).
 ///
 /// Lifecycle of a component:
 ///   created   once, when it is added to an active object, when its scene has been built, or when
@@ -128,7 +129,7 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> with the given input; see the order above.</summary>
     public void Frame(float deltaSeconds, InputFrame? input = null, IFramePresenter? presenter = null)
     {
-        Scenes.ApplyPending();
+        Scenes.ApplyPending(activateBackground: false);
         Clock.BeginFrame(deltaSeconds);
 
         MainThread.Drain(Log);

@@ -45,6 +45,9 @@ public sealed class SceneManager
 
     public bool HasPendingLoad => _pendingIndex >= 0;
 
+    /// <summary>True while a scene is being prepared in the background and has not replaced the current one yet.</summary>
+    public bool IsLoadingInBackground => _background is not null;
+
     public void Load(string name)
     {
         var index = BuildList.IndexOf(name);
@@ -98,7 +101,12 @@ public sealed class SceneManager
         root.Scene.MoveInto(root, Persistent);
     }
 
-    internal void ApplyPending()
+    /// <param name="activateBackground">
+    /// Whether a scene prepared in the background may replace the current one now. The runtime lets
+    /// it only at the end of a frame, so a host that looks at <see cref="IsLoadingInBackground"/>
+    /// between frames always sees the load finish on a frame boundary.
+    /// </param>
+    internal void ApplyPending(bool activateBackground = true)
     {
         if (_pendingIndex >= 0)
         {
@@ -108,7 +116,7 @@ public sealed class SceneManager
             Replace(index, null);
             return;
         }
-        if (_background is { Prepared: true, AllowSceneActivation: true } op)
+        if (activateBackground && _background is { Prepared: true, AllowSceneActivation: true } op)
         {
             _background = null;
             if (op.Fault is not null) _runtime.Log.Fault($"Preparing scene '{BuildList[op.BuildIndex].Name}' failed", op.Fault);

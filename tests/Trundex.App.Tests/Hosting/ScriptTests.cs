@@ -96,4 +96,35 @@ public class ScriptTests
         var done = flow.Log.Lines.Single(l => l.Text == "done");
         Assert.Equal(startFrame + 120, done.Frame);
     }
+
+    [Fact]
+    public void While_a_scene_loads_in_the_background_the_script_holds_and_game_time_stands_still()
+    {
+        using var gate = new ManualResetEventSlim();
+        var flow = new FlowRuntime(
+            new SceneDefinition("A", _ => { }),
+            new SceneDefinition("B", s => s.CreateObject("Arrived"), _ => gate.Wait(TimeSpan.FromSeconds(30))));
+        flow.Start();
+        var player = new ScriptPlayer(Script.Parse("frames 2\nlog after"), flow.Runtime, p => p);
+        var input = new InputFrame();
+        flow.Runtime.Scenes.LoadAsync("B");
+        var start = flow.Runtime.Clock.Time;
+
+        for (var i = 0; i < 5; i++) flow.Runtime.Frame(player.FillNextFrame(input), input);
+        Assert.Equal(start, flow.Runtime.Clock.Time);
+        Assert.False(flow.Log.Contains("after"));
+
+        gate.Set();
+        for (var i = 0; i < 3000; i++)
+        {
+            var seconds = player.FillNextFrame(input);
+            if (flow.Log.Contains("after")) break;
+            if (seconds == 0) Thread.Sleep(1);
+            flow.Runtime.Frame(seconds, input);
+        }
+        Assert.NotNull(flow.Runtime.Find("Arrived"));
+        Assert.True(flow.Log.Contains("after"));
+        // only the two scripted frames took game time
+        Assert.Equal(start + 2 * ScriptPlayer.FrameSeconds, flow.Runtime.Clock.Time, 4);
+    }
 }

@@ -45,8 +45,9 @@ public sealed class AppHarness : IDisposable
         var player = new ScriptPlayer(Script.Parse(script), Runtime, p => Path.Combine(DataDir, p));
         while (!player.IsFinished && !Runtime.App.QuitRequested)
         {
-            player.FillNextFrame(_input);
-            Host.Step(_input);
+            var seconds = player.FillNextFrame(_input);
+            if (seconds == 0) Thread.Sleep(1);
+            Runtime.Frame(seconds, _input);
         }
     }
 

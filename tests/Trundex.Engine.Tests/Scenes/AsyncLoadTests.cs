@@ -76,16 +76,20 @@ public sealed class AsyncLoadTests
         Assert.Equal(0.9f, op.Progress, 1e-6f);
         Assert.False(op.IsDone);
 
+        // A prepared scene replaces the current one at the end of a frame, on a frame boundary.
         test.Frame();
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Equal("Second", test.Runtime.Scenes.ActiveScene.Name);
         Assert.Null(test.Runtime.Find("Old"));
+        Assert.Equal(-1, watcher.ResumedInFrame);
+
+        test.Frame();
         Assert.Equal(test.Runtime.Clock.FrameCount, watcher.ResumedInFrame);
         Assert.True(watcher.NewSceneSeen);
         Assert.Equal(1f, watcher.ProgressSeen);
 
-        Assert.Equal(new[] { (0.45f, false), (0.45f, false), (0.45f, false), (1f, true) }, watcher.Samples);
+        Assert.Equal(new[] { (0.45f, false), (0.45f, false), (0.45f, false), (0.9f, false), (1f, true) }, watcher.Samples);
         Assert.Empty(test.Errors);
     }
 

@@ -119,12 +119,4 @@ public sealed class InputState
             _touches[_touchCount++] = new Touch(i, p.Position, delta, phase);
         }
     }
-
-    /// <summary>Forgets held keys and fingers (the window lost focus, a scene restarted input).</summary>
-    public void Reset()
-    {
-        _held.Clear();
-        for (var i = 0; i < MaxPointers; i++) _pointers[i] = default;
-        _touchCount = 0;
-    }
 }

@@ -39,14 +39,11 @@ public sealed class Application
 
     public bool QuitRequested { get; private set; }
 
-    public event Action? Quitting;
-
     public void Quit()
     {
         if (QuitRequested) return;
         QuitRequested = true;
         _log.Info("Quit requested.");
-        Quitting?.Invoke();
     }
 
     public void OpenUrl(string url)

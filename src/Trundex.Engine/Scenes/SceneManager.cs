@@ -37,13 +37,9 @@ public sealed class SceneManager
     /// <summary>Scenes loaded since start, counting reloads.</summary>
     public int LoadCount { get; private set; }
 
-    public event Action<Scene>? SceneLoaded;
-
     internal Scene BuildTarget => _building ?? ActiveScene;
 
     private Scene? _building;
-
-    public bool HasPendingLoad => _pendingIndex >= 0;
 
     /// <summary>True while a scene is being prepared in the background and has not replaced the current one yet.</summary>
     public bool IsLoadingInBackground => _background is not null;
@@ -152,6 +148,5 @@ public sealed class SceneManager
         _runtime.ActivateBuiltScene(scene);
         operation?.MarkDone();
         _runtime.Log.Info($"Loaded scene '{definition.Name}' (build index {index}).");
-        SceneLoaded?.Invoke(scene);
     }
 }

@@ -27,7 +27,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Object?.Runtime.OnComponentEnabledChanged(this);
+            Object?.Runtime.Lifecycle.OnComponentEnabledChanged(this);
         }
     }
 

@@ -40,22 +40,13 @@ namespace Trundex.Engine.Core;
 /// </summary>
 public sealed class Runtime
 {
-    private readonly PhaseList _updates = new();
-    private readonly PhaseList _fixedSteps = new();
-    private readonly PhaseList _lateSteps = new();
-    private readonly PhaseList _uiPasses = new();
-    private readonly List<Component> _pendingStart = new();
-    private Component[] _startBuffer = new Component[16];
-    private readonly List<SceneObject> _pendingObjectDestroys = new();
-    private readonly List<Component> _pendingComponentDestroys = new();
-    private int _lifecycleSuspended;
-
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
         Log = options.Log ?? new Log();
         Clock = new Clock();
         Log.UseFrameCounter(() => Clock.FrameCount);
+        Lifecycle = new Lifecycle(Log);
         Input = new InputState();
         Screen = new Screen();
         App = new Application(Log, options.Application ?? new ApplicationOptions());
@@ -86,6 +77,9 @@ public sealed class Runtime
 
     /// <summary>Single instances of platform pieces (the AR tracker, the review service), by type.</summary>
     public ServiceRegistry Services { get; }
+
+    /// <summary>The components' lifecycle calls and the per-frame phases.</summary>
+    internal Lifecycle Lifecycle { get; }
 
     public bool IsStarted { get; private set; }
 
@@ -135,37 +129,37 @@ public sealed class Runtime
         MainThread.Drain(Log);
         Input.Apply(input);
         EventSystem.ProcessInput();
-        FlushDestroys();
+        Lifecycle.FlushDestroys();
 
         var steps = Clock.TakeDueFixedSteps();
         for (var i = 0; i < steps; i++)
         {
             Clock.AdvanceFixedTime();
-            FlushStarts();
+            Lifecycle.FlushStarts();
             Clock.InFixedStep = true;
-            RunPhase(_fixedSteps, ComponentPhases.FixedStep);
+            Lifecycle.Run(ComponentPhases.FixedStep);
             Clock.InFixedStep = false;
-            FlushDestroys();
+            Lifecycle.FlushDestroys();
         }
 
-        FlushStarts();
-        RunPhase(_updates, ComponentPhases.Update);
-        FlushDestroys();
+        Lifecycle.FlushStarts();
+        Lifecycle.Run(ComponentPhases.Update);
+        Lifecycle.FlushDestroys();
 
         Routines.ResumeDue();
-        FlushDestroys();
+        Lifecycle.FlushDestroys();
 
-        RunPhase(_lateSteps, ComponentPhases.LateStep);
-        FlushDestroys();
+        Lifecycle.Run(ComponentPhases.LateStep);
+        Lifecycle.FlushDestroys();
 
         presenter?.DrawWorld(this);
 
-        if (_uiPasses.Count > 0 || Gui.HasCommands)
+        if (Lifecycle.HasUiPasses || Gui.HasCommands)
         {
             Gui.BeginFrame();
             while (Gui.NextPass())
-                RunPhase(_uiPasses, ComponentPhases.UiPass);
-            FlushDestroys();
+                Lifecycle.Run(ComponentPhases.UiPass);
+            Lifecycle.FlushDestroys();
         }
         presenter?.DrawImmediateUi(this, Gui.Commands);
 
@@ -174,7 +168,7 @@ public sealed class Runtime
         else FailCaptures("there is no window to read back");
         Routines.ResumeEndOfFrame();
         InEndOfFrame = false;
-        FlushDestroys();
+        Lifecycle.FlushDestroys();
 
         Scenes.ApplyPending();
     }
@@ -201,7 +195,7 @@ public sealed class Runtime
         var obj = new SceneObject(this, name, target);
         target.AddRoot(obj);
         if (parent is not null) obj.Transform.SetParent(parent, keepWorldPlacement: false);
-        else RefreshActivation(obj);
+        else Lifecycle.RefreshActivation(obj);
         return obj;
     }
 
@@ -264,270 +258,13 @@ public sealed class Runtime
     }
 
     /// <summary>Destroys the object with everything under it when the current phase ends.</summary>
-    public void Destroy(SceneObject obj)
-    {
-        if (obj.IsDestroyed || obj.PendingDestroy) return;
-        obj.PendingDestroy = true;
-        _pendingObjectDestroys.Add(obj);
-    }
+    public void Destroy(SceneObject obj) => Lifecycle.Destroy(obj);
 
-    public void Destroy(Component component)
-    {
-        if (component.IsDestroyed) return;
-        _pendingComponentDestroys.Add(component);
-    }
+    /// <summary>Destroys the component when the current phase ends.</summary>
+    public void Destroy(Component component) => Lifecycle.Destroy(component);
 
     /// <summary>Destroys the object at once, within this call.</summary>
-    public void DestroyNow(SceneObject obj)
-    {
-        if (obj.IsDestroyed) return;
-        DestroyTree(obj.Transform);
-        obj.Transform.SetParent(null, keepWorldPlacement: false);
-        obj.Scene.RemoveRoot(obj);
-    }
-
-    // ---- lifecycle -----------------------------------------------------------------------------
-
-    internal IDisposable SuspendLifecycle()
-    {
-        _lifecycleSuspended++;
-        return new LifecycleResume(this);
-    }
-
-    private sealed class LifecycleResume(Runtime runtime) : IDisposable
-    {
-        public void Dispose() => runtime._lifecycleSuspended--;
-    }
-
-    internal void OnComponentAdded(Component component)
-    {
-        component.Phases = ComponentPhaseTable.For(component.GetType());
-        if (_lifecycleSuspended == 0 && component.Object.ActiveInHierarchy) Activate(component);
-    }
-
-    internal void OnComponentEnabledChanged(Component component)
-    {
-        if (component.IsDestroyed || _lifecycleSuspended > 0) return;
-        if (component.Enabled) { if (component.IsCreated && component.Object.ActiveInHierarchy) Enable(component); }
-        else Disable(component);
-    }
-
-    /// <summary>Recomputes active-in-hierarchy below this object and calls the lifecycle hooks that follow.</summary>
-    internal void RefreshActivation(SceneObject obj)
-    {
-        var parentActive = obj.Transform.Parent?.Object.ActiveInHierarchy ?? true;
-        Propagate(obj.Transform, parentActive);
-    }
-
-    private void Propagate(Transform t, bool parentActive)
-    {
-        var obj = t.Object;
-        var active = parentActive && obj.ActiveSelf && !obj.IsDestroyed;
-        if (active != obj.ActiveInHierarchy)
-        {
-            obj.SetActiveInHierarchy(active);
-            if (_lifecycleSuspended == 0)
-            {
-                var components = obj.Components;
-                for (var i = 0; i < components.Count; i++)
-                {
-                    var c = components[i];
-                    if (active) Activate(c);
-                    else { c.RoutineEpoch++; Disable(c); }
-                }
-            }
-        }
-        var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Propagate(children[i], active);
-    }
-
-    /// <summary>
-    /// Brings every component under the roots to life after a scene build: all created, then all enabled.
-    /// The kept objects are walked too: the build may have marked some of its objects to survive loads.
-    /// </summary>
-    internal void ActivateBuiltScene(Scene scene)
-    {
-        var all = new List<Component>();
-        foreach (var root in scene.Roots.ToArray()) Collect(root.Transform, all);
-        foreach (var root in Scenes.Persistent.Roots.ToArray()) Collect(root.Transform, all);
-        foreach (var c in all)
-            if (!c.IsCreated && !c.IsDestroyed && c.Object.ActiveInHierarchy) Create(c);
-        foreach (var c in all)
-            if (c.Enabled && !c.IsDestroyed && c.Object.ActiveInHierarchy) Enable(c);
-    }
-
-    private static void Collect(Transform t, List<Component> into)
-    {
-        if (!t.Object.ActiveInHierarchy) return;
-        into.AddRange(t.Object.Components);
-        foreach (var child in t.Children) Collect(child, into);
-    }
-
-    private void Activate(Component c)
-    {
-        if (c.IsDestroyed) return;
-        if (!c.IsCreated) Create(c);
-        if (c.Enabled && c.Object.ActiveInHierarchy && !c.IsDestroyed) Enable(c);
-    }
-
-    private void Create(Component c)
-    {
-        c.IsCreated = true;
-        Call(c, Hook.Created);
-    }
-
-    private void Enable(Component c)
-    {
-        if (c.IsLiveEnabled) return;
-        c.IsLiveEnabled = true;
-        Register(c);
-        Call(c, Hook.Enabled);
-        if (!c.IsStarted && !c.PendingStart)
-        {
-            c.PendingStart = true;
-            _pendingStart.Add(c);
-        }
-    }
-
-    private void Disable(Component c)
-    {
-        if (!c.IsLiveEnabled) return;
-        c.IsLiveEnabled = false;
-        Unregister(c);
-        Call(c, Hook.Disabled);
-    }
-
-    private void Register(Component c)
-    {
-        if ((c.Phases & ComponentPhases.Update) != 0) _updates.Add(c);
-        if ((c.Phases & ComponentPhases.FixedStep) != 0) _fixedSteps.Add(c);
-        if ((c.Phases & ComponentPhases.LateStep) != 0) _lateSteps.Add(c);
-        if ((c.Phases & ComponentPhases.UiPass) != 0) _uiPasses.Add(c);
-    }
-
-    private void Unregister(Component c)
-    {
-        if ((c.Phases & ComponentPhases.Update) != 0) _updates.Remove(c);
-        if ((c.Phases & ComponentPhases.FixedStep) != 0) _fixedSteps.Remove(c);
-        if ((c.Phases & ComponentPhases.LateStep) != 0) _lateSteps.Remove(c);
-        if ((c.Phases & ComponentPhases.UiPass) != 0) _uiPasses.Remove(c);
-    }
-
-    private void FlushStarts()
-    {
-        var count = _pendingStart.Count;
-        if (count == 0) return;
-        if (_startBuffer.Length < count) _startBuffer = new Component[Math.Max(count, _startBuffer.Length * 2)];
-        _pendingStart.CopyTo(_startBuffer);
-        _pendingStart.Clear();
-        for (var i = 0; i < count; i++)
-        {
-            var c = _startBuffer[i];
-            _startBuffer[i] = null!;
-            c.PendingStart = false;
-            if (c.IsStarted || !c.IsRunning) continue; // re-queued when it is enabled again
-            c.IsStarted = true;
-            Call(c, Hook.Started);
-        }
-    }
-
-    private void RunPhase(PhaseList list, ComponentPhases phase)
-    {
-        var hook = phase switch
-        {
-            ComponentPhases.FixedStep => Hook.FixedStep,
-            ComponentPhases.LateStep => Hook.LateStep,
-            ComponentPhases.UiPass => Hook.UiPass,
-            _ => Hook.Update,
-        };
-        foreach (var c in list.Snapshot())
-        {
-            // Components enabled during this phase wait for the next frame; so do those not yet started.
-            if (!c.IsRunning || !c.IsStarted) continue;
-            Call(c, hook);
-        }
-    }
-
-    private void FlushDestroys()
-    {
-        while (_pendingComponentDestroys.Count > 0 || _pendingObjectDestroys.Count > 0)
-        {
-            if (_pendingComponentDestroys.Count > 0)
-            {
-                var c = _pendingComponentDestroys[^1];
-                _pendingComponentDestroys.RemoveAt(_pendingComponentDestroys.Count - 1);
-                DestroyComponent(c);
-                continue;
-            }
-            var obj = _pendingObjectDestroys[^1];
-            _pendingObjectDestroys.RemoveAt(_pendingObjectDestroys.Count - 1);
-            if (obj.IsDestroyed) continue;
-            DestroyTree(obj.Transform);
-            obj.Transform.SetParent(null, keepWorldPlacement: false);
-            obj.Scene.RemoveRoot(obj);
-        }
-    }
-
-    /// <summary>Destroys a whole tree: children first, each component disabled then destroyed.</summary>
-    internal void DestroyTree(Transform t)
-    {
-        for (var i = t.ChildCount - 1; i >= 0; i--) DestroyTree(t.GetChild(i));
-        var obj = t.Object;
-        var components = obj.Components;
-        for (var i = components.Count - 1; i >= 0; i--) DestroyComponent(components[i], removeFromObject: false);
-        obj.IsDestroyed = true;
-        obj.PendingDestroy = false;
-        obj.SetActiveInHierarchy(false);
-    }
-
-    private void DestroyComponent(Component c, bool removeFromObject = true)
-    {
-        if (c.IsDestroyed) return;
-        c.RoutineEpoch++;
-        Disable(c);
-        c.IsDestroyed = true;
-        if (c.PendingStart) _pendingStart.Remove(c);
-        if (c.IsCreated) Call(c, Hook.Destroyed);
-        if (removeFromObject) c.Object.RemoveComponent(c);
-    }
-
-    private enum Hook { Created, Enabled, Started, Update, FixedStep, LateStep, UiPass, Disabled, Destroyed }
-
-    private void Call(Component c, Hook hook)
-    {
-        try
-        {
-            switch (hook)
-            {
-                case Hook.Created: c.OnCreated(); break;
-                case Hook.Enabled: c.OnEnabled(); break;
-                case Hook.Started: c.OnStarted(); break;
-                case Hook.Update: c.Update(); break;
-                case Hook.FixedStep: c.FixedStep(); break;
-                case Hook.LateStep: c.LateStep(); break;
-                case Hook.UiPass: c.OnUiPass(); break;
-                case Hook.Disabled: c.OnDisabled(); break;
-                case Hook.Destroyed: c.OnDestroyed(); break;
-            }
-        }
-        catch (Exception fault)
-        {
-            Log.Fault($"{c.GetType().Name} on '{c.Object.Name}' failed in {HookName(hook)}", fault);
-        }
-    }
-
-    private static string HookName(Hook hook) => hook switch
-    {
-        Hook.Created => "OnCreated",
-        Hook.Enabled => "OnEnabled",
-        Hook.Started => "OnStarted",
-        Hook.Update => "Update",
-        Hook.FixedStep => "FixedStep",
-        Hook.LateStep => "LateStep",
-        Hook.UiPass => "OnUiPass",
-        Hook.Disabled => "OnDisabled",
-        _ => "OnDestroyed",
-    };
+    public void DestroyNow(SceneObject obj) => Lifecycle.DestroyNow(obj);
 
     /// <summary>Runs an operation the way the engine runs a component call: a fault is logged, not thrown.</summary>
     public void Guard(string context, Action action)

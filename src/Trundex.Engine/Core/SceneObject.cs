@@ -47,7 +47,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        Runtime.RefreshActivation(this);
+        Runtime.Lifecycle.RefreshActivation(this);
     }
 
     /// <summary>Keeps this object's root, with everything under it, when another scene is loaded.</summary>
@@ -60,7 +60,7 @@ public sealed class SceneObject
         if (component.Object is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Name}'.");
         component.Object = this;
         _components.Add(component);
-        Runtime.OnComponentAdded(component);
+        Runtime.Lifecycle.OnComponentAdded(component);
         return component;
     }
 
@@ -112,7 +112,7 @@ public sealed class SceneObject
         var parent = Transform.Parent?.Object;
         if (parent is not null && parent.Scene != Scene) Scene.MoveInto(this, parent.Scene);
         Scene.RootsChanged(this);
-        Runtime.RefreshActivation(this);
+        Runtime.Lifecycle.RefreshActivation(this);
     }
 
     public override string ToString() => $"'{Name}'";

@@ -124,7 +124,7 @@ public sealed class SceneManager
     {
         var definition = BuildList[index];
         var old = ActiveScene;
-        foreach (var root in old.Roots.ToArray()) _runtime.DestroyTree(root.Transform);
+        foreach (var root in old.Roots.ToArray()) _runtime.Lifecycle.DestroyTree(root.Transform);
         old.IsLoaded = false;
         _loaded.Remove(old);
 
@@ -138,14 +138,14 @@ public sealed class SceneManager
         }
 
         _building = scene;
-        using (_runtime.SuspendLifecycle())
+        using (_runtime.Lifecycle.Suspend())
         {
             try { definition.Build(scene); }
             catch (Exception e) { _runtime.Log.Fault($"Building scene '{definition.Name}' failed", e); }
         }
         _building = null;
         LoadCount++;
-        _runtime.ActivateBuiltScene(scene);
+        _runtime.Lifecycle.ActivateBuiltScene(scene, Persistent);
         operation?.MarkDone();
         _runtime.Log.Info($"Loaded scene '{definition.Name}' (build index {index}).");
     }

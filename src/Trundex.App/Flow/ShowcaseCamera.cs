@@ -20,8 +20,11 @@ public sealed class ShowcaseCamera : Component
     public float fill = 0.78f;
     public float framingSeconds = 0.6f;
 
+    private Camera? _camera;
     private float _distance = -1;
     private float _lookHeight = -1;
+
+    protected override void OnStarted() => _camera = GetComponent<Camera>();
 
     public override void LateStep()
     {
@@ -41,8 +44,7 @@ public sealed class ShowcaseCamera : Component
     /// <summary>How far away a vehicle of this length fills the narrower side of the view as asked.</summary>
     private float FramingDistance(float length)
     {
-        var camera = GetComponent<Camera>();
-        var verticalHalf = (camera?.FieldOfView ?? 40f) * MathF.PI / 360f;
+        var verticalHalf = (_camera?.FieldOfView ?? 40f) * MathF.PI / 360f;
         var aspect = Runtime.Screen.Width / (float)Math.Max(1, Runtime.Screen.Height);
         var halfWidth = MathF.Atan(MathF.Tan(verticalHalf) * aspect);
         var narrowHalf = MathF.Min(verticalHalf, halfWidth);

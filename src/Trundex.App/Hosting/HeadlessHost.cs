@@ -22,6 +22,14 @@ public sealed class HeadlessHost
     /// <summary>Runs one frame with the given input (none by default).</summary>
     public void Step(InputFrame? input = null) => Runtime.Frame(FrameSeconds, input ?? Empty());
 
+    /// <summary>Runs the script's next frame; while the script holds for a background load, waits a moment first.</summary>
+    public void Step(ScriptPlayer script)
+    {
+        var seconds = script.FillNextFrame(_input);
+        if (seconds == 0) Thread.Sleep(1); // a scene is being prepared on a worker
+        Runtime.Frame(seconds, _input);
+    }
+
     public void Steps(int frames)
     {
         for (var i = 0; i < frames && !QuitRequested; i++) Step();
@@ -36,9 +44,7 @@ public sealed class HeadlessHost
             if (script is not null)
             {
                 if (script.IsFinished && quitAfterSeconds is null) break;
-                var seconds = script.FillNextFrame(_input);
-                if (seconds == 0) Thread.Sleep(1); // a scene is being prepared on a worker
-                Runtime.Frame(seconds, _input);
+                Step(script);
             }
             else if (quitAfterSeconds is null) break;
             else

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
 namespace Trundex.Desktop.Capture;
 
 /// <summary>A finished frame read back from the window: RGBA, 8 bits a channel, rows from the top.</summary>
@@ -22,5 +25,21 @@ public sealed class CapturedFrame
     {
         var i = (y * Width + x) * 4;
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+
+    /// <summary>Copies a picture of the drawing library as RGBA and frees it, also when the copy fails.</summary>
+    internal static unsafe CapturedFrame TakeFrom(Image image)
+    {
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((nint)image.Data, rgba, 0, rgba.Length);
+            return new CapturedFrame(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

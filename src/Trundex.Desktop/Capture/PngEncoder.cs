@@ -44,17 +44,11 @@ public static class PngEncoder
         fixed (byte* data = png)
         fixed (byte* type = fileType)
             image = Raylib.LoadImageFromMemory((sbyte*)type, data, png.Length);
-        try
-        {
-            if (image.Data is null) throw new InvalidDataException("The data is not a PNG picture.");
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[image.Width * image.Height * 4];
-            Marshal.Copy((nint)image.Data, rgba, 0, rgba.Length);
-            return new CapturedFrame(image.Width, image.Height, rgba);
-        }
-        finally
+        if (image.Data is null)
         {
             Raylib.UnloadImage(image);
+            throw new InvalidDataException("The data is not a PNG picture.");
         }
+        return CapturedFrame.TakeFrom(image);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Trundex.Desktop.Capture;
@@ -15,18 +14,11 @@ public static class ScreenReader
         Rlgl.DrawRenderBatchActive();
         // The library reads the buffer bottom row first and flips it into top-down RGBA itself.
         var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (image.Data is null || image.Width <= 0 || image.Height <= 0)
-                throw new InvalidOperationException("The window gave no pixels back.");
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[image.Width * image.Height * 4];
-            Marshal.Copy((nint)image.Data, rgba, 0, rgba.Length);
-            return new CapturedFrame(image.Width, image.Height, rgba);
-        }
-        finally
+        if (image.Data is null || image.Width <= 0 || image.Height <= 0)
         {
             Raylib.UnloadImage(image);
+            throw new InvalidOperationException("The window gave no pixels back.");
         }
+        return CapturedFrame.TakeFrom(image);
     }
 }

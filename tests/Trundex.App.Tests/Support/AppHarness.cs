@@ -1,6 +1,5 @@
 using Trundex.App.Hosting;
 using Trundex.Engine.Core;
-using Trundex.Engine.Input;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Settings;
 using Trundex.Engine.Ui;
@@ -13,8 +12,6 @@ namespace Trundex.App.Tests.Support;
 /// </summary>
 public sealed class AppHarness : IDisposable
 {
-    private readonly InputFrame _input = new();
-
     public AppHarness(string? scene = null, ISettingsBackend? settings = null, int width = 540, int height = 960)
     {
         DataDir = Directory.CreateTempSubdirectory("trundex-test-").FullName;
@@ -43,12 +40,7 @@ public sealed class AppHarness : IDisposable
     public void Play(string script)
     {
         var player = new ScriptPlayer(Script.Parse(script), Runtime, p => Path.Combine(DataDir, p));
-        while (!player.IsFinished && !Runtime.App.QuitRequested)
-        {
-            var seconds = player.FillNextFrame(_input);
-            if (seconds == 0) Thread.Sleep(1);
-            Runtime.Frame(seconds, _input);
-        }
+        while (!player.IsFinished && !Runtime.App.QuitRequested) Host.Step(player);
     }
 
     /// <summary>Runs frames until the condition holds; fails after the given seconds of game time.</summary>

@@ -18,8 +18,10 @@ public class AppFlowTests
         Assert.NotNull(ArTracker.Instance(app.Runtime).PlatformLayer);
 
         app.RunUntilScene(SceneNames.Start, 10);
-        app.RunUntil(() => app.Get<Engine.Ui.Text>("Loading Text").Content.EndsWith('%'), 5, "the percentage");
+        // The label already shows a percentage in the frame the load begins; the menu may replace it in that same frame.
+        var percentage = app.Get<Engine.Ui.Text>("Loading Text");
         app.RunUntilScene(SceneNames.Menu);
+        Assert.EndsWith("%", percentage.Content);
         var manager = app.Get<manageer>(manageer.ObjectName);
         Assert.Equal(0, manager.num);
 

@@ -52,7 +52,7 @@ public static class TrundexApp
         var profile = options.DeviceProfilePath is { } path
             ? DeviceProfile.FromFile(path, log)
             : DeviceProfile.FromSettings(runtime.Settings, log);
-        AndroidBridge.InstallForProcess(new AndroidBridge(profile, log, new RecordingIntentHandler(log)));
+        AndroidBridge.InstallForProcess(new AndroidBridge(profile, log, new AppPickerIntentHandler(runtime)));
         runtime.Services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
         return runtime;
     }

@@ -1,0 +1,84 @@
+using Trundex.App.Capture;
+using Trundex.App.Content;
+using Trundex.App.Flow;
+using Trundex.App.Scenes.Kit;
+using Trundex.Engine.Core;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Ui;
+
+namespace Trundex.App.Scenes.Parts;
+
+/// <summary>
+/// The AR scene's screenshot controls, built into its canvas: a capture button and a share-app
+/// button (in the on-screen button group "cantrolbuton", so a capture hides them too), the maker's
+/// logo overlay "quorblix_icon" (hidden until a capture), and the preview "PictureHolder" with its
+/// share and cancel controls, all wired to one <see cref="TestScript"/>.
+/// </summary>
+public static class CaptureControls
+{
+    public const string ControlsGroupName = "cantrolbuton";
+    public const string AnimationGroupName = "animbuton";
+    public const string LogoName = "quorblix_icon";
+    public const string CaptureButtonName = "Capture";
+    public const string ShareAppButtonName = "Share App";
+    public const string ShareButtonName = "Share Picture";
+    public const string CancelButtonName = "Cancel Preview";
+    public const string ManagerName = "Screenshot Manager";
+
+    /// <summary>Where the capture button stands (right edge, below the middle), in canvas units.</summary>
+    public static readonly Layout CaptureButtonLayout = Layout.At(1, 0.5f, -40, 120, 230, 230);
+
+    public static readonly Layout ShareAppButtonLayout = Layout.At(1, 0.5f, -40, 390, 230, 110);
+
+    /// <summary>The logo overlay: top middle of the screen.</summary>
+    public static readonly Layout LogoLayout = Layout.At(0.5f, 0, 0, 230, 380, 380);
+
+    /// <param name="animbuton">The scene's group of animation controls; found by name under the canvas, or made, when not given.</param>
+    /// <param name="cantrolbuton">The scene's group of on-screen controls; found by name under the canvas, or made, when not given.</param>
+    public static TestScript Build(Canvas canvas, AppLinks links, SceneObject? animbuton = null, SceneObject? cantrolbuton = null)
+    {
+        var root = canvas.Transform;
+        var animationGroup = animbuton ?? Group(root, AnimationGroupName);
+        var controlsGroup = cantrolbuton ?? Group(root, ControlsGroupName);
+
+        var manager = root.Object.Runtime.CreateObject(ManagerName, root);
+        var script = manager.AddComponent<TestScript>();
+        script.shareDefaults = AppShareTexts.PictureShare(links.StoreLink);
+        var appText = manager.AddComponent<ShareAppText>();
+        appText.body = AppShareTexts.AppTextBody(links.StoreLink);
+
+        UiKit.Button(controlsGroup.Transform, CaptureButtonName, CaptureButtonLayout, "Capture", script.TakeScreenshot, Palette.Accent, fontSize: 44);
+        UiKit.Button(controlsGroup.Transform, ShareAppButtonName, ShareAppButtonLayout, "Share app", appText.shareText, Palette.Panel, fontSize: 38);
+
+        var logo = UiKit.Panel(root, LogoName, LogoLayout, Color.White, sprite: ContentSprites.Logo);
+        logo.PreserveAspect = true;
+        logo.RaycastTarget = false;
+        logo.Object.SetActive(false);
+
+        // The preview: the picture itself, sized like a portrait screen, with its two controls below it.
+        var preview = UiKit.Panel(root, TestScript.PreviewName, Layout.At(0.5f, 0.5f, 0, -90, 760, 1350), Color.White);
+        preview.PreserveAspect = true;
+        UiKit.Button(preview.Transform, ShareButtonName, Layout.At(0, 1, 0, 150, 360, 130), "Share", script.Share, Palette.Accent, fontSize: 46);
+        UiKit.Button(preview.Transform, CancelButtonName, Layout.At(1, 1, 0, 150, 360, 130), "Cancel", script.Cancel, Palette.Panel, fontSize: 46);
+
+        script.pictureHolder = preview;
+        script.quorblix_icon = logo.Object;
+        script.animbuton = animationGroup;
+        script.cantrolbuton = controlsGroup;
+        return script;
+    }
+
+    /// <summary>The group of this name under the canvas (active or not), or a new one filling the canvas.</summary>
+    private static SceneObject Group(Transform root, string name) =>
+        FindUnder(root, name) ?? UiKit.Node(root, name, Layout.Fill()).Object;
+
+    private static SceneObject? FindUnder(Transform parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.Object.Name == name) return child.Object;
+            if (FindUnder(child, name) is { } found) return found;
+        }
+        return null;
+    }
+}

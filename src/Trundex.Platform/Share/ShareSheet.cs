@@ -1,0 +1,159 @@
+using System.Numerics;
+using Trundex.Engine.Core;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Routines;
+using Trundex.Engine.Ui;
+using Trundex.Platform.Capture;
+
+namespace Trundex.Platform.Share;
+
+/// <summary>
+/// The desktop's share sheet, drawn by the app over everything else: a card at the bottom of the
+/// screen with the title, the attached picture, the subject, the message and a button for each
+/// choice, then "Cancel". A shaded backdrop takes every press meant for the UI beneath while the
+/// sheet is open. It lives on one object kept across scene loads.
+/// </summary>
+public sealed class ShareSheet : Component
+{
+    public const string ObjectName = "Share sheet";
+    public const string ContentName = "Share sheet card";
+    public const string PictureName = "Share sheet picture";
+    public const string CancelLabel = "Cancel";
+    public const int SortOrder = 1000;
+
+    private const float Margin = 30;
+    private const float Pad = 36;
+    private const float ButtonHeight = 130;
+    private const float PictureHeight = 620;
+
+    private SceneObject? _card;
+    private int _openings;
+
+    public bool IsOpen => Page is not null;
+
+    /// <summary>What the open sheet shows; null while closed.</summary>
+    public ShareSheetPage? Page { get; private set; }
+
+    /// <summary>The attached picture shown on the sheet, once read.</summary>
+    public Sprite? Picture { get; private set; }
+
+    public static ShareSheet? Of(Runtime runtime) => runtime.Services.Get<ShareSheet>() is { IsDestroyed: false } sheet ? sheet : null;
+
+    public static ShareSheet For(Runtime runtime)
+    {
+        var existing = Of(runtime);
+        if (existing is not null) return existing;
+        var holder = runtime.CreateObject(ObjectName);
+        holder.SurviveSceneLoads();
+        holder.AddComponent<RectTransform>();
+        var canvas = holder.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        var sheet = holder.AddComponent<ShareSheet>();
+        runtime.Services.Set(sheet);
+        return sheet;
+    }
+
+    /// <summary>Shows the page, in place of the one shown.</summary>
+    public void Open(ShareSheetPage page)
+    {
+        RemoveCard();
+        Page = page;
+        Picture = null;
+        var opening = ++_openings;
+        Build(page, opening);
+        Runtime.Log.Info($"Share sheet shown: \"{page.Title}\" with {page.Files.Count} file(s) and {page.Options.Count} choice(s).");
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        RemoveCard();
+        Page = null;
+        Picture = null;
+        _openings++;
+        Runtime.Log.Info("Share sheet closed.");
+    }
+
+    /// <summary>Acts as a press on the choice with this caption ("Cancel" closes the sheet); false when the open sheet has none.</summary>
+    public bool Choose(string label)
+    {
+        if (Page is not { } page) return false;
+        if (label == CancelLabel) { Close(); return true; }
+        if (page.Option(label) is not { } option) return false;
+        if (option.ClosesSheet) Close();
+        Runtime.Guard($"The share choice \"{label}\" failed", option.Run);
+        return true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Runtime.Services.Get<ShareSheet>() == this) Runtime.Services.Remove<ShareSheet>();
+    }
+
+    private void RemoveCard()
+    {
+        if (_card is null) return;
+        Runtime.DestroyNow(_card);
+        _card = null;
+    }
+
+    private void Build(ShareSheetPage page, int opening)
+    {
+        var root = SheetUi.Node(Transform, ContentName, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        _card = root.Object;
+        SheetUi.Fill(root.Transform, "Share sheet backdrop", SheetUi.Scrim);
+
+        var picturePath = page.Files.FirstOrDefault(f => NativeShare.MimeTypeOf(f).StartsWith("image/", StringComparison.Ordinal));
+        var choices = page.Options.Count + 1;
+        var buttonRows = (choices + 1) / 2;
+        var height = Pad + 90 + (picturePath is null ? 0 : PictureHeight + Pad) + 70 + 190 + Pad + buttonRows * (ButtonHeight + 20) + Pad;
+        var card = SheetUi.Node(root.Transform, "Share sheet panel", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Margin), new Vector2(-2 * Margin, height));
+        SheetUi.Paint(card, SheetUi.Card, cornerRadius: 40);
+
+        var y = Pad;
+        SheetUi.Label(SheetUi.Row(card.Transform, "Share sheet title", y, 90, Pad), page.Title, 54, SheetUi.TextColor);
+        y += 90;
+        if (picturePath is not null)
+        {
+            y += Pad;
+            var frame = SheetUi.Row(card.Transform, PictureName, y, PictureHeight, Pad);
+            var picture = SheetUi.Paint(frame, new Color(1, 1, 1, 1));
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            picture.Enabled = false;
+            StartRoutine(ShowPicture(picturePath, picture, opening));
+            y += PictureHeight;
+        }
+        SheetUi.Label(SheetUi.Row(card.Transform, "Share sheet subject", y, 70, Pad), page.Subject, 40, SheetUi.TextColor);
+        y += 70;
+        SheetUi.Label(SheetUi.Row(card.Transform, "Share sheet message", y, 190, Pad), page.Message, 32, SheetUi.DimText, TextAnchor.UpperLeft);
+        y += 190 + Pad;
+
+        var labels = page.Options.Select(o => o.Label).Append(CancelLabel).ToList();
+        var half = new Vector2(0.5f, 0);
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            var column = i % 2;
+            var top = y + i / 2 * (ButtonHeight + 20);
+            var rect = SheetUi.Node(card.Transform, "Share: " + label, new Vector2(column * 0.5f, 0), new Vector2(column * 0.5f + 0.5f, 0), half,
+                new Vector2(column == 0 ? Pad / 4 : -Pad / 4, top), new Vector2(-1.5f * Pad, ButtonHeight));
+            SheetUi.Button(rect, label, () => Choose(label));
+        }
+    }
+
+    private IEnumerator<Wait?> ShowPicture(string path, Image image, int opening)
+    {
+        var request = PictureLoader.For(Runtime).Load(PictureLoader.FileScheme + path);
+        yield return Wait.Until(request);
+        if (opening != _openings || image.IsDestroyed) yield break;
+        if (request.Texture is not { } texture)
+        {
+            Runtime.Log.Warning($"Share sheet: the picture cannot be shown: {request.Error}.");
+            yield break;
+        }
+        Picture = new Sprite(texture, Path.GetFileName(path));
+        image.Sprite = Picture;
+        image.Enabled = true;
+    }
+}

@@ -1,0 +1,19 @@
+using System.ComponentModel;
+using System.Text;
+using Trundex.Platform.Share;
+
+namespace Trundex.Platform.Tests.Support;
+
+public sealed class RecordingShareLauncher : IShareLauncher
+{
+    public List<(string Program, string[] Arguments, string? Input)> Started { get; } = new();
+
+    /// <summary>Programs that are "not installed".</summary>
+    public HashSet<string> Missing { get; } = new();
+
+    public void Start(string fileName, IReadOnlyList<string> arguments, byte[]? input = null)
+    {
+        if (Missing.Contains(fileName)) throw new Win32Exception(2, "No such file or directory");
+        Started.Add((fileName, arguments.ToArray(), input is null ? null : Encoding.UTF8.GetString(input)));
+    }
+}

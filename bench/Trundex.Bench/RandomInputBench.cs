@@ -35,6 +35,7 @@ internal static class RandomInputBench
             var log = new MemoryLogSink();
             var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir, ConsoleLog = false }, new MemorySettingsBackend(), log);
             runtime.App.UrlOpener = null; // never start the desktop's browser from a benchmark
+            runtime.Services.Set(new Trundex.Platform.Share.ShareTargets(runtime, new Trundex.Platform.Share.NoShareLauncher())); // nor its share programs
             TrundexApp.Start(runtime, runs == 1 ? SceneNames.Menu : null, new AppLinks());
             var host = new HeadlessHost(runtime);
             for (var i = 0; i < 1200 && runtime.Scenes.ActiveScene.Name != SceneNames.Menu; i++) { host.Step(); Thread.Sleep(0); }

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Trundex.App.Flow;
 using Trundex.Engine.Core;
+using Trundex.Engine.Logging;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Routines;
 using Trundex.Engine.Ui;
@@ -65,5 +65,5 @@ public sealed class TestScript : Component
         Runtime.Log.Info("Finished Coroutine at timestamp : " + Timestamp());
     }
 
-    private string Timestamp() => Runtime.Clock.Time.ToString(CultureInfo.InvariantCulture);
+    private string Timestamp() => Log.Number(Runtime.Clock.Time);
 }

@@ -3,6 +3,7 @@ using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Settings;
 using Trundex.Engine.Ui;
+using Trundex.Platform.Share;
 
 namespace Trundex.App.Tests.Support;
 
@@ -21,6 +22,7 @@ public sealed class AppHarness : IDisposable
         Host = new HeadlessHost(Runtime);
         Links = new RecordingUrlOpener();
         Runtime.App.UrlOpener = Links;
+        Runtime.Services.Set(new ShareTargets(Runtime, ShareLauncher, Array.Empty<string>(), wayland: false)); // no real clipboard or mail program
         TrundexApp.Start(Runtime, scene, Options.Links);
     }
 
@@ -31,6 +33,7 @@ public sealed class AppHarness : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLogSink Log { get; } = new();
     public RecordingUrlOpener Links { get; }
+    public Capture.CaptureScene.RecordingLauncher ShareLauncher { get; } = new();
 
     public string SceneName => Runtime.Scenes.ActiveScene.Name;
 

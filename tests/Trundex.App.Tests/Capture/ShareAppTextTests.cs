@@ -1,0 +1,51 @@
+using Trundex.App.Capture;
+using Trundex.Engine.Logging;
+using Trundex.Platform.Android;
+using Trundex.Platform.Share;
+
+namespace Trundex.App.Tests.Capture;
+
+public sealed class ShareAppTextTests : IDisposable
+{
+    private readonly CaptureScene _ar = new();
+
+    public void Dispose() => _ar.Dispose();
+
+    [Fact]
+    public void The_share_app_control_starts_a_plain_text_send_intent_with_the_subject_and_the_body_with_the_store_link()
+    {
+        var recorder = new RecordingIntentHandler(_ar.Runtime.Log);
+        var bridge = new AndroidBridge(new DeviceProfile(), _ar.Runtime.Log, recorder);
+        using var _ = AndroidBridge.Use(bridge);
+
+        _ar.Tap("Share App");
+
+        var intent = Assert.Single(recorder.Started);
+        Assert.Equal(("android.intent.action.SEND", "text/plain"), (intent.Action, intent.Type));
+        Assert.Equal(new Dictionary<string, string>
+        {
+            ["android.intent.extra.SUBJECT"] = "Trundex",
+            ["android.intent.extra.TEXT"] = "Download APP Trundex https://play.google.com/store/apps/details?id=com.tarvok.Trundex",
+        }, intent.Extras);
+        // Intent class and object, four intent calls, three static fields, the activity and startActivity: no chooser.
+        Assert.Equal(1, bridge.CallsTo("startActivity"));
+        Assert.Equal(0, bridge.CallsTo("createChooser"));
+    }
+
+    [Fact]
+    public void On_the_desktop_the_intent_opens_the_app_picker_and_a_changed_subject_and_body_are_sent_as_set()
+    {
+        using var _ = AndroidBridge.Use(new AndroidBridge(new DeviceProfile(), _ar.Runtime.Log, new AppPickerIntentHandler(_ar.Runtime)));
+        var appText = _ar.Runtime.Find("Screenshot Manager")!.GetComponent<ShareAppText>()!;
+        appText.subject = "Hi";
+        appText.body = "Body & more";
+
+        appText.shareText();
+
+        var page = ShareSheet.Of(_ar.Runtime)!.Page!;
+        Assert.Equal(("Send with", "Hi", "Body & more"), (page.Title, page.Subject, page.Message));
+        ShareSheet.Of(_ar.Runtime)!.Choose("Copy message");
+        Assert.Equal("xclip", Assert.Single(_ar.Launcher.Started).Program);
+        Assert.Empty(_ar.App.Log.Texts(LogLevel.Error));
+    }
+}

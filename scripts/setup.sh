@@ -12,6 +12,7 @@ packages=(
   fonts-dejavu-core               # fallback font
   fonts-droid-fallback            # fallback for CJK
   xdg-utils                       # the desktop's link opener
+  xclip                           # the share sheet's clipboard target
 )
 
 missing=()

@@ -10,6 +10,8 @@ namespace Trundex.Bench;
 /// the two that need a display are skipped without one). The child modes are the single runs in
 /// processes of their own that "startup" and "window-menu" launch. "random-input" drives the app
 /// with random input and checks that no component fails and no frame takes over 700 ms.
+/// "capture-frame" compares the main thread's time of a screenshot frame at 1080 x 1920 with the
+/// normal frames of the same run (needs a display).
 /// </summary>
 internal static class Program
 {
@@ -18,7 +20,7 @@ internal static class Program
     public const string ChildWindowMenuMode = "child-window-menu";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -56,6 +58,9 @@ internal static class Program
             case "window-menu":
                 PrintMachine();
                 return WindowMenuBench.Run(options.WindowMenu) ? 0 : 1;
+            case "capture-frame":
+                PrintMachine();
+                return CaptureFrameBench.Run(new CaptureFrameBench.Options()) ? 0 : 1;
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;

@@ -15,12 +15,18 @@ public sealed class TestWindow : IDisposable
     private readonly TempFolder _folder = new();
     private int _shots;
 
-    public TestWindow(Action<Scene> build)
+    /// <param name="dataDir">The runtime's data folder; by default the window's own temporary folder.</param>
+    public TestWindow(Action<Scene> build, string? dataDir = null)
     {
         Logs = new MemoryLogSink();
         var log = new Log();
         log.AddSink(Logs);
-        Runtime = new Runtime(new RuntimeOptions { Log = log, BuildList = new BuildList().Add(new SceneDefinition("test", build)) });
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Log = log,
+            BuildList = new BuildList().Add(new SceneDefinition("test", build)),
+            Application = new Engine.Platform.ApplicationOptions { PersistentDataPath = dataDir ?? _folder.Path },
+        });
         Window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, Hidden = true });
         Presenter = new RaylibPresenter(log);
         Runtime.Screen.Width = Window.Width;

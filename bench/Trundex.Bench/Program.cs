@@ -70,6 +70,7 @@ internal static class Program
                 RandomInputBench.Run(options.Actions ?? 10_000, options.Seed);
                 StartupBench.Run(options.Startup);
                 WindowMenuBench.Run(options.WindowMenu);
+                CaptureFrameBench.Run(new CaptureFrameBench.Options());
                 return 0;
             default:
                 Console.Error.WriteLine($"Unknown mode '{mode}'.");

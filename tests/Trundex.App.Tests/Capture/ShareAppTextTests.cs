@@ -27,9 +27,9 @@ public sealed class ShareAppTextTests : IDisposable
             ["android.intent.extra.SUBJECT"] = "Trundex",
             ["android.intent.extra.TEXT"] = "Download APP Trundex https://play.google.com/store/apps/details?id=com.tarvok.Trundex",
         }, intent.Extras);
-        // Intent class and object, four intent calls, three static fields, the activity and startActivity: no chooser.
-        Assert.Equal(1, bridge.CallsTo("startActivity"));
-        Assert.Equal(0, bridge.CallsTo("createChooser"));
+        // The constructor, three static fields, four intent calls, the activity and startActivity: no chooser around it.
+        Assert.Equal(10, bridge.CallCount);
+        Assert.Equal((2, 1), (bridge.CallsTo("putExtra"), bridge.CallsTo("startActivity")));
     }
 
     [Fact]

@@ -112,6 +112,18 @@ public sealed class TestScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_left_by_an_earlier_run_is_what_a_share_sends()
+    {
+        File.WriteAllBytes(_ar.ScreenshotPath, Support.SmallPng.Make(3, 3));
+
+        _ar.Runtime.Find("Screenshot Manager")!.GetComponent<App.Capture.TestScript>()!.Share();
+
+        Assert.Equal([_ar.ScreenshotPath], ShareSheet.Of(_ar.Runtime)!.Page!.Files);
+        Assert.Empty(_ar.App.Errors);
+        Assert.True(File.Exists(_ar.ScreenshotPath)); // sharing keeps the file
+    }
+
+    [Fact]
     public void Sharing_before_any_screenshot_logs_the_file_error_and_opens_the_sheet_without_an_attachment()
     {
         _ar.Runtime.Find("Screenshot Manager")!.GetComponent<App.Capture.TestScript>()!.Share();

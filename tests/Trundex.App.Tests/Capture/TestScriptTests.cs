@@ -112,6 +112,21 @@ public sealed class TestScriptTests : IDisposable
     }
 
     [Fact]
+    public void Dismissing_the_preview_early_does_not_bring_the_buttons_back_before_three_seconds()
+    {
+        _ar.Tap("Capture");
+        _ar.RunFor(1.2f);
+
+        _ar.Tap("Cancel Preview");
+        Assert.False(_ar.IsActive("PictureHolder"));
+        Assert.False(ButtonsShown);
+        _ar.RunFor(1.7f);
+        Assert.False(ButtonsShown);
+        _ar.RunFor(0.2f);
+        Assert.True(ButtonsShown);
+    }
+
+    [Fact]
     public void A_screenshot_left_by_an_earlier_run_is_what_a_share_sends()
     {
         File.WriteAllBytes(_ar.ScreenshotPath, Support.SmallPng.Make(3, 3));

@@ -34,6 +34,9 @@ namespace Trundex.Engine.Core;
 ///             created and enabled before any is started);
 ///   disabled  when it is disabled, its object deactivated, or just before it is destroyed;
 ///   destroyed once, when it or its object is destroyed or its scene unloaded (only if it was created).
+/// Objects made at run time (outside a scene build) differ in one point: each component is created
+/// and enabled as it is added, so of two components added one after the other the first is enabled
+/// before the second is created; all of them are still started together, before the next update.
 /// An inactive object, or a disabled component, gets none of the per-frame calls. Destruction asked
 /// for during a phase takes effect when that phase ends. A fault in any call is logged with its stack
 /// and skips only the rest of that call.

@@ -76,7 +76,7 @@ public sealed class ScriptPlayer
                 _target = centre.Value;
                 frames = 2;
                 break;
-            case ScriptStepKind.Drag: frames = 1 + Math.Max(1, FramesFor(step.Seconds)); break;
+            case ScriptStepKind.Drag: frames = 1 + Math.Clamp(FramesFor(step.Seconds), 1, long.MaxValue - 1); break; // the press, then the moves
             case ScriptStepKind.Key: frames = 2; break;
             case ScriptStepKind.Press or ScriptStepKind.Move or ScriptStepKind.Release
                 or ScriptStepKind.KeyDown or ScriptStepKind.KeyUp or ScriptStepKind.Quit: frames = 1; break;

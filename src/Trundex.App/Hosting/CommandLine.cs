@@ -13,7 +13,7 @@ public static class CommandLine
           --editor              run as the development editor
           --quit-after SECONDS  quit cleanly after this much game time
           --script FILE         play a script of input steps (one a line, # for comments)
-          --headless            run without a window
+          --headless            run without a window (needs --script or --quit-after)
           --hidden              open the window hidden
           --device-profile FILE use this device profile (installed apps, review behaviour)
           --help                show this text

@@ -11,7 +11,7 @@ public class AppShellTests
     {
         get
         {
-            var file = Path.GetTempFileName();
+            var file = Path.Combine(AppContext.BaseDirectory, "Trundex.dll"); // any file will do
             return new()
             {
                 { "a data folder that is a file", new[] { "--headless", "--quit-after", "0.1", "--data-dir", file }, "is a file, not a folder." },

@@ -34,12 +34,14 @@ internal static class MenuFrameBench
         {
             RunVariant("idle", options, pointerMoves: false),
             RunVariant("pointer moves", options, pointerMoves: true),
+            RunVariant("review card", options, pointerMoves: true, reviewCard: true),
         };
         Print(results, options);
         return results;
     }
 
-    private static Result RunVariant(string name, Options options, bool pointerMoves)
+    /// <param name="reviewCard">Open the store's review card (an immediate-mode UI) first, and keep it open while measuring.</param>
+    private static Result RunVariant(string name, Options options, bool pointerMoves, bool reviewCard = false)
     {
         var dataDir = Directory.CreateTempSubdirectory("trundex-bench-");
         using var tracer = options.TraceAllocations ? new AllocationTracer() : null;
@@ -58,6 +60,13 @@ internal static class MenuFrameBench
             {
                 input.Clear();
                 if (pointerMoves) input.Add(InputEvent.Move(PointerPath(frame, runtime.Screen.Width, runtime.Screen.Height)));
+            }
+
+            if (reviewCard)
+            {
+                var review = runtime.Find(rateus_manage.ObjectName)?.GetComponent<playstore_review>()
+                    ?? throw new InvalidOperationException("The menu has no review prompt.");
+                review.ShowTheReview();
             }
 
             // Warm up: the scene settles and the JIT has promoted the hot methods to their final code.
@@ -94,6 +103,8 @@ internal static class MenuFrameBench
             if (host.QuitRequested) throw new InvalidOperationException("The app quit during the measured frames.");
             if (runtime.Scenes.ActiveScene.Name != SceneNames.Menu || turntable.Rotation == turnedFrom)
                 throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}' and the turntable did not turn: not a live menu.");
+            if (reviewCard && Trundex.Platform.Review.ReviewCard.Of(runtime) is not { IsOpen: true })
+                throw new InvalidOperationException("The review card was not open during the measured frames.");
             var crossed = pointerMoves ? ControlsOnPath(runtime) : [];
 
             return new Result(name, options.Frames, (double)total / options.Frames, allocated.Count(b => b > 0), allocated.Max(),

@@ -2,6 +2,7 @@ using System.Globalization;
 using Trundex.App.Hosting;
 using Trundex.Desktop.Scripting;
 using Trundex.Desktop.Window;
+using Trundex.Engine.Platform;
 
 namespace Trundex.Desktop;
 
@@ -32,29 +33,37 @@ internal static class Program
         Script? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
-            try { script = Script.Parse(File.ReadAllText(scriptPath)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            script = Script.Load(scriptPath, out var scriptError);
+            if (script is null)
             {
-                Console.Error.WriteLine($"The script {scriptPath} could not be read: {e.Message}");
+                Console.Error.WriteLine(scriptError);
                 return 2;
             }
         }
 
+        var dataDir = options.DataDir ?? AppHostOptions.DefaultDataDir();
+        if (DataFolder.Prepare(dataDir) is { } dataDirError)
+        {
+            Console.Error.WriteLine(dataDirError);
+            return 2;
+        }
+
         var hostOptions = new AppHostOptions
         {
-            DataDir = options.DataDir is { } dir ? Path.GetFullPath(dir) : AppHostOptions.DefaultDataDir(),
+            DataDir = Path.GetFullPath(dataDir),
             Editor = options.Editor,
             Width = options.Width,
             Height = options.Height,
             DeviceProfilePath = options.DeviceProfilePath,
         };
         var runtime = TrundexApp.CreateRuntime(hostOptions);
-        var player = script is null ? null : new ScriptPlayer(script, runtime, name => Path.GetFullPath(name, hostOptions.DataDir));
+        using var signals = new QuitSignals(runtime);
+        var player = script is null ? null : new ScriptPlayer(script, runtime, TrundexApp.DataFolderOf(hostOptions.DataDir));
 
         if (options.Headless)
         {
             TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
-            new HeadlessHost(runtime).Run(player, options.QuitAfterSeconds ?? (player is null ? 0 : null));
+            new HeadlessHost(runtime).Run(player, options.QuitAfterSeconds);
             return 0;
         }
 

@@ -13,7 +13,7 @@ public static class CommandLine
           --editor              run as the development editor
           --quit-after SECONDS  quit cleanly after this much game time
           --script FILE         play a script of input steps (one a line, # for comments)
-          --headless            run without a window
+          --headless            run without a window (needs --script or --quit-after)
           --hidden              open the window hidden
           --device-profile FILE use this device profile (installed apps, review behaviour)
           --help                show this text
@@ -29,7 +29,9 @@ public static class CommandLine
             string Value()
             {
                 if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value.");
-                return args[++i];
+                var value = args[++i];
+                if (string.IsNullOrWhiteSpace(value)) throw new FormatException($"{arg} needs a value, not an empty text.");
+                return value;
             }
             try
             {
@@ -56,6 +58,11 @@ public static class CommandLine
                 error = e.Message;
                 return false;
             }
+        }
+        if (options is { Headless: true, ScriptPath: null, QuitAfterSeconds: null, ShowHelp: false })
+        {
+            error = "--headless needs --script or --quit-after: without a window nothing else would end the run.";
+            return false;
         }
         return true;
     }

@@ -34,10 +34,38 @@ public sealed class Script
             var line = StripComment(lines[n]).Trim();
             if (line.Length == 0) continue;
             try { steps.Add(ParseLine(n + 1, line)); }
-            catch (FormatException e) { errors.Add($"Script line {n + 1}: {e.Message}"); }
+            catch (FormatException e) { errors.Add($"Script line {n + 1}: {Printable(e.Message)}"); }
         }
         return new Script(steps, errors);
     }
+
+    /// <summary>
+    /// Reads and parses the script file; null and one sentence in <paramref name="error"/> when the
+    /// path is empty, names a folder, or cannot be read.
+    /// </summary>
+    public static Script? Load(string path, out string error)
+    {
+        error = "";
+        if (string.IsNullOrWhiteSpace(path)) { error = "The script path is empty."; return null; }
+        if (Directory.Exists(path)) { error = $"The script {path} is a folder, not a file."; return null; }
+        try { return Parse(File.ReadAllText(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"The script {path} could not be read: {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>The text with invisible characters (controls, byte-order marks, other format characters) written as \uXXXX.</summary>
+    public static string Printable(string text)
+    {
+        foreach (var c in text)
+            if (IsInvisible(c)) return string.Concat(text.Select(ch => IsInvisible(ch) ? $"\\u{(int)ch:x4}" : ch.ToString()));
+        return text;
+    }
+
+    private static bool IsInvisible(char c) =>
+        char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format;
 
     private static string StripComment(string line)
     {

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
+using Trundex.Engine.Platform;
 using Trundex.Engine.Ui;
 
 namespace Trundex.App.Hosting;
 
 /// <summary>
 /// Plays a script frame by frame: before each frame it fills that frame's input. While it plays,
-/// every frame lasts exactly <see cref="FrameSeconds"/> (or no time while a scene loads in the
-/// background), so a run is the same on any machine.
+/// every frame lasts exactly <see cref="FrameSeconds"/> (or no time while the app waits for a
+/// background load), so a run is the same on any machine. Only the step being played is held, with
+/// the number of its frames played so far, so a step costs the same memory however long it lasts.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -16,97 +18,129 @@ public sealed class ScriptPlayer
 
     private readonly Script _script;
     private readonly Runtime _runtime;
-    private readonly Func<string, string> _resolvePath;
-    private readonly Queue<Action<InputFrame>> _frames = new();
+    private readonly DataFolder _dataFolder;
     private int _next;
+    private ScriptStep? _playing;
+    private long _frameOfStep;
+    private long _framesOfStep;
+    private Vector2 _target; // where a named tap lands, found when the step begins
     private Vector2 _pointer;
 
-    /// <param name="resolvePath">Turns a screenshot file name of the script into a full path.</param>
-    public ScriptPlayer(Script script, Runtime runtime, Func<string, string> resolvePath)
+    /// <param name="dataFolder">Where the script's screenshots go; a path that leaves it is refused.</param>
+    public ScriptPlayer(Script script, Runtime runtime, DataFolder dataFolder)
     {
         _script = script;
         _runtime = runtime;
-        _resolvePath = resolvePath;
+        _dataFolder = dataFolder;
         foreach (var error in script.Errors) runtime.Log.Error(error);
     }
 
-    public bool IsFinished => _frames.Count == 0 && _next >= _script.Steps.Count;
+    public bool IsFinished => _playing is null && _next >= _script.Steps.Count;
 
     /// <summary>
     /// Fills the input of the frame about to run and returns how long that frame lasts; steps that
-    /// take no frame run at once. While a scene loads in the background the script holds: the frame
-    /// gets no input and lasts no game time, so the script meets the loaded scene at the same game
-    /// time however long the machine takes to prepare it.
+    /// take no frame run at once. While the app waits for something that takes real time the script
+    /// holds: the frame gets no input and lasts no game time, so the script meets the result at the
+    /// same game time however long the machine takes.
     /// </summary>
     public float FillNextFrame(InputFrame frame)
     {
         frame.Clear();
         if (_runtime.Scenes.IsLoadingInBackground) return 0;
-        while (_frames.Count == 0 && _next < _script.Steps.Count) Expand(_script.Steps[_next++]);
-        if (_frames.Count > 0) _frames.Dequeue()(frame);
+
+        while (_playing is null && _next < _script.Steps.Count) Begin(_script.Steps[_next++]);
+        if (_playing is { } step)
+        {
+            Play(step, _frameOfStep, frame);
+            if (++_frameOfStep >= _framesOfStep) _playing = null;
+        }
         return FrameSeconds;
     }
 
-    private void Expand(ScriptStep step)
+    /// <summary>Runs a step that takes no frame, or makes it the one being played.</summary>
+    private void Begin(ScriptStep step)
+    {
+        long frames;
+        switch (step.Kind)
+        {
+            case ScriptStepKind.Wait: frames = FramesFor(step.Seconds); break;
+            case ScriptStepKind.Frames: frames = step.Frames; break;
+            case ScriptStepKind.Tap: _target = step.Point; frames = 2; break;
+            case ScriptStepKind.TapNamed:
+                var centre = NamedElementCentre(step.Text);
+                if (centre is null)
+                {
+                    _runtime.Log.Error($"Script line {step.Line}: there is no active UI element named \"{step.Text}\".");
+                    return;
+                }
+                _target = centre.Value;
+                frames = 2;
+                break;
+            case ScriptStepKind.Drag: frames = 1 + Math.Clamp(FramesFor(step.Seconds), 1, long.MaxValue - 1); break; // the press, then the moves
+            case ScriptStepKind.Key: frames = 2; break;
+            case ScriptStepKind.Press or ScriptStepKind.Move or ScriptStepKind.Release
+                or ScriptStepKind.KeyDown or ScriptStepKind.KeyUp or ScriptStepKind.Quit: frames = 1; break;
+            case ScriptStepKind.Screenshot: Screenshot(step); return;
+            case ScriptStepKind.Log: _runtime.Log.Info(step.Text); return;
+            default: return;
+        }
+        if (frames <= 0) return;
+        _playing = step;
+        _frameOfStep = 0;
+        _framesOfStep = frames;
+    }
+
+    /// <summary>Frames of 1/60 s closest to the duration; a duration too long to count is as long as can be.</summary>
+    private static long FramesFor(float seconds)
+    {
+        var frames = Math.Round((double)seconds / FrameSeconds);
+        return frames >= long.MaxValue ? long.MaxValue : (long)frames;
+    }
+
+    /// <summary>The input of frame <paramref name="index"/> (from 0) of the step.</summary>
+    private void Play(ScriptStep step, long index, InputFrame f)
     {
         switch (step.Kind)
         {
-            case ScriptStepKind.Wait: Idle((int)MathF.Round(step.Seconds / FrameSeconds)); break;
-            case ScriptStepKind.Frames: Idle(step.Frames); break;
-            case ScriptStepKind.Tap: Tap(step.Point); break;
-            case ScriptStepKind.TapNamed:
-                var target = NamedElementCentre(step.Text);
-                if (target is null) _runtime.Log.Error($"Script line {step.Line}: there is no active UI element named \"{step.Text}\".");
-                else Tap(target.Value);
+            case ScriptStepKind.Tap or ScriptStepKind.TapNamed:
+                if (index == 0) PointerTo(f, _target).Add(InputEvent.Down(_target));
+                else f.Add(InputEvent.Up(_target));
                 break;
-            case ScriptStepKind.Press: _frames.Enqueue(f => PointerTo(f, step.Point).Add(InputEvent.Down(step.Point))); break;
-            case ScriptStepKind.Move: _frames.Enqueue(f => PointerTo(f, step.Point)); break;
-            case ScriptStepKind.Release: _frames.Enqueue(f => PointerTo(f, step.Point).Add(InputEvent.Up(step.Point))); break;
-            case ScriptStepKind.Drag: Drag(step.Point, step.To, step.Seconds); break;
-            case ScriptStepKind.Key:
-                _frames.Enqueue(f => f.Add(InputEvent.Pressed(step.Key)));
-                _frames.Enqueue(f => f.Add(InputEvent.Released(step.Key)));
-                break;
-            case ScriptStepKind.KeyDown: _frames.Enqueue(f => f.Add(InputEvent.Pressed(step.Key))); break;
-            case ScriptStepKind.KeyUp: _frames.Enqueue(f => f.Add(InputEvent.Released(step.Key))); break;
-            case ScriptStepKind.Screenshot:
-                var path = _resolvePath(step.Text);
-                _runtime.Capture.Request(path, error =>
+            case ScriptStepKind.Press: PointerTo(f, step.Point).Add(InputEvent.Down(step.Point)); break;
+            case ScriptStepKind.Move: PointerTo(f, step.Point); break;
+            case ScriptStepKind.Release: PointerTo(f, step.Point).Add(InputEvent.Up(step.Point)); break;
+            case ScriptStepKind.Drag:
+                if (index == 0)
                 {
-                    if (error is null) _runtime.Log.Info($"Screenshot written to {path}");
-                    else _runtime.Log.Error($"Script line {step.Line}: the screenshot {path} failed: {error}");
-                });
-                break;
-            case ScriptStepKind.Log: _runtime.Log.Info(step.Text); break;
-            case ScriptStepKind.Quit: _frames.Enqueue(_ => _runtime.App.Quit()); break;
-        }
-    }
-
-    private void Idle(int frames)
-    {
-        for (var i = 0; i < frames; i++) _frames.Enqueue(static _ => { });
-    }
-
-    private void Tap(Vector2 point)
-    {
-        _frames.Enqueue(f => PointerTo(f, point).Add(InputEvent.Down(point)));
-        _frames.Enqueue(f => f.Add(InputEvent.Up(point)));
-    }
-
-    private void Drag(Vector2 from, Vector2 to, float seconds)
-    {
-        var steps = Math.Max(1, (int)MathF.Round(seconds / FrameSeconds));
-        _frames.Enqueue(f => PointerTo(f, from).Add(InputEvent.Down(from)));
-        for (var i = 1; i <= steps; i++)
-        {
-            var p = Vector2.Lerp(from, to, i / (float)steps);
-            var last = i == steps;
-            _frames.Enqueue(f =>
-            {
+                    PointerTo(f, step.Point).Add(InputEvent.Down(step.Point));
+                    break;
+                }
+                var moves = _framesOfStep - 1;
+                var p = Vector2.Lerp(step.Point, step.To, (float)((double)index / moves));
                 PointerTo(f, p);
-                if (last) f.Add(InputEvent.Up(p));
-            });
+                if (index == moves) f.Add(InputEvent.Up(p));
+                break;
+            case ScriptStepKind.Key:
+                f.Add(index == 0 ? InputEvent.Pressed(step.Key) : InputEvent.Released(step.Key));
+                break;
+            case ScriptStepKind.KeyDown: f.Add(InputEvent.Pressed(step.Key)); break;
+            case ScriptStepKind.KeyUp: f.Add(InputEvent.Released(step.Key)); break;
+            case ScriptStepKind.Quit: _runtime.App.Quit(); break;
         }
+    }
+
+    private void Screenshot(ScriptStep step)
+    {
+        if (!_dataFolder.TryResolveWritable(step.Text, out var path, out var refusal))
+        {
+            _runtime.Log.Error($"Script line {step.Line}: the screenshot \"{Script.Printable(step.Text)}\" is refused: {refusal}.");
+            return;
+        }
+        _runtime.Capture.Request(path, error =>
+        {
+            if (error is null) _runtime.Log.Info($"Screenshot written to {path}");
+            else _runtime.Log.Error($"Script line {step.Line}: the screenshot {path} failed: {error}");
+        });
     }
 
     private InputFrame PointerTo(InputFrame frame, Vector2 point)

@@ -30,8 +30,18 @@ public static class TrundexApp
         Directory.CreateDirectory(options.DataDir);
         var log = new Log();
         if (options.ConsoleLog) log.AddSink(new ConsoleLogSink());
-        log.AddSink(new FileLogSink(Path.Combine(options.DataDir, LogFileName)));
         foreach (var sink in extraSinks) log.AddSink(sink);
+        var logPath = Path.Combine(options.DataDir, LogFileName);
+        try
+        {
+            var file = new FileLogSink(logPath);
+            log.AddSink(file);
+            if (file.ReplacedLink) log.Warning($"{logPath} was a symbolic link; it was replaced by a new log file and its target left alone.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The log file {logPath} could not be made ({e.Message}); the log goes to the console only.");
+        }
 
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -54,8 +64,12 @@ public static class TrundexApp
             : DeviceProfile.FromSettings(runtime.Settings, log);
         AndroidBridge.InstallForProcess(new AndroidBridge(profile, log, new AppPickerIntentHandler(runtime)));
         runtime.Services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
+        runtime.Services.Set(DataFolderOf(options.DataDir));
         return runtime;
     }
+
+    /// <summary>The data folder with the app's own files (the settings and the log) kept out of reach of outside paths.</summary>
+    public static DataFolder DataFolderOf(string dataDir) => new(dataDir, SettingsFileName, LogFileName);
 
     /// <summary>
     /// Runs the start-up hooks, then loads the opening — or, when <paramref name="scene"/> names a scene

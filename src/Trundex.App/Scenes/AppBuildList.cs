@@ -12,5 +12,6 @@ public static class AppBuildList
         .Add(MenuScene.Definition(links))
         .Add(ArScene.Definition(links))
         .Add(ArScene.Definition(SceneNames.VehiclePlacement, links, onFloor: true))
-        .Add(ArScene.Definition(SceneNames.ArCar, links, onFloor: true));
+        .Add(ArScene.Definition(SceneNames.ArCar, links, onFloor: true))
+        .Add(AllDemoScene.Definition(links));
 }

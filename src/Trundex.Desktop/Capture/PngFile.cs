@@ -2,7 +2,9 @@ namespace Trundex.Desktop.Capture;
 
 /// <summary>
 /// Writes a PNG so that a reader never sees half of one: the bytes go to a temporary file beside
-/// the target, are flushed to the disk, and the temporary file is renamed over the target.
+/// the target, are flushed to the disk, and the temporary file is renamed over the target. The
+/// temporary file is made new (never opened through a link), and a link or a folder at the target
+/// is refused.
 /// </summary>
 public static class PngFile
 {
@@ -23,6 +25,10 @@ public static class PngFile
             var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException($"{path} names no file.");
             Directory.CreateDirectory(folder);
+            // The new file is renamed over the old entry, so nothing is written through it; still, a
+            // link or a folder at the path is somebody else's, and is left alone.
+            if (new FileInfo(full).LinkTarget is not null) return $"{full} is a symbolic link; it is left alone.";
+            if (Directory.Exists(full)) return $"{full} is a folder.";
             temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {

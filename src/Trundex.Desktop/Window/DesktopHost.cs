@@ -97,6 +97,9 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            // Screenshots still being written finish first: a file that lands after the final save
+            // could undo it, and their completions may still change settings.
+            Presenter.FinishCaptures(CaptureDrainTimeout);
             if (cleanQuit) _runtime.Settings.Save();
             Dispose();
         }

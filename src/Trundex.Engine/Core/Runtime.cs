@@ -34,6 +34,9 @@ namespace Trundex.Engine.Core;
 ///             created and enabled before any is started);
 ///   disabled  when it is disabled, its object deactivated, or just before it is destroyed;
 ///   destroyed once, when it or its object is destroyed or its scene unloaded (only if it was created).
+/// Objects made at run time (outside a scene build) differ in one point: each component is created
+/// and enabled as it is added, so of two components added one after the other the first is enabled
+/// before the second is created; all of them are still started together, before the next update.
 /// An inactive object, or a disabled component, gets none of the per-frame calls. Destruction asked
 /// for during a phase takes effect when that phase ends. A fault in any call is logged with its stack
 /// and skips only the rest of that call.
@@ -104,7 +107,7 @@ public sealed class Runtime
             try { method.Invoke(null, method.GetParameters().Length == 0 ? null : new object[] { this }); }
             catch (TargetInvocationException e) { Log.Fault($"The start-up hook {method.DeclaringType?.Name}.{method.Name} failed", e.InnerException ?? e); }
         }
-        afterStartupHooks?.Invoke();
+        if (afterStartupHooks is not null) Guard("Preparing the first scene after the start-up hooks failed", afterStartupHooks);
         if (firstScene is null) Scenes.Load(0);
         else Scenes.Load(firstScene);
         Scenes.ApplyPending();
@@ -181,7 +184,8 @@ public sealed class Runtime
         foreach (var request in _failedCaptures)
         {
             Log.Warning($"Screen capture to {request.Path} skipped: {reason}.");
-            request.Completed?.Invoke(reason);
+            try { request.Completed?.Invoke(reason); }
+            catch (Exception fault) { Log.Fault($"The completion of the screen capture to {request.Path} failed", fault); }
         }
         _failedCaptures.Clear();
     }
@@ -204,10 +208,12 @@ public sealed class Runtime
     /// <summary>The active scene object with exactly this name (case-sensitive), in any loaded scene, or null.</summary>
     public SceneObject? Find(string name)
     {
-        foreach (var scene in Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
+        // Indexed loops: a foreach over the read-only lists would box an enumerator on every call.
+        var scenes = Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+            for (var r = 0; r < scenes[s].Roots.Count; r++)
             {
-                var found = FindActive(root.Transform, name);
+                var found = FindActive(scenes[s].Roots[r].Transform, name);
                 if (found is not null) return found;
             }
         return null;
@@ -218,9 +224,9 @@ public sealed class Runtime
         var obj = t.Object;
         if (!obj.ActiveInHierarchy || obj.PendingDestroy) return null;
         if (string.Equals(obj.Name, name, StringComparison.Ordinal)) return obj;
-        foreach (var child in t.Children)
+        for (var i = 0; i < t.Children.Count; i++)
         {
-            var found = FindActive(child, name);
+            var found = FindActive(t.Children[i], name);
             if (found is not null) return found;
         }
         return null;
@@ -231,10 +237,11 @@ public sealed class Runtime
     {
         get
         {
-            foreach (var scene in Scenes.LoadedScenes)
-                foreach (var root in scene.Roots)
+            var scenes = Scenes.LoadedScenes;
+            for (var s = 0; s < scenes.Count; s++)
+                for (var r = 0; r < scenes[s].Roots.Count; r++)
                 {
-                    var cam = FindTaggedCamera(root.Transform);
+                    var cam = FindTaggedCamera(scenes[s].Roots[r].Transform);
                     if (cam is not null) return cam;
                 }
             return null;
@@ -249,9 +256,9 @@ public sealed class Runtime
             var cam = t.Object.GetComponent<Rendering.Camera>();
             if (cam is not null && cam.Enabled) return cam;
         }
-        foreach (var child in t.Children)
+        for (var i = 0; i < t.Children.Count; i++)
         {
-            var found = FindTaggedCamera(child);
+            var found = FindTaggedCamera(t.Children[i]);
             if (found is not null) return found;
         }
         return null;

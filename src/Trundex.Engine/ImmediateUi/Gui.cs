@@ -40,8 +40,10 @@ public sealed class Gui
     {
         _commands.Clear();
         _events.Clear();
-        foreach (var e in _runtime.Input.Events)
+        var events = _runtime.Input.Events;
+        for (var i = 0; i < events.Count; i++) // indexed: a foreach over the read-only list boxes an enumerator every frame
         {
+            var e = events[i];
             if (e.Pointer != 0) continue;
             switch (e.Kind)
             {

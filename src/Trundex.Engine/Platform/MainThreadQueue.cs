@@ -9,9 +9,13 @@ public sealed class MainThreadQueue
 
     public void Post(Action action) => _queue.Enqueue(action);
 
+    /// <summary>
+    /// Runs what was queued when the drain began; work posted while it runs (an action that posts
+    /// itself again) waits for the next frame, so the frame always ends.
+    /// </summary>
     internal void Drain(Logging.Log log)
     {
-        while (_queue.TryDequeue(out var action))
+        for (var count = _queue.Count; count > 0 && _queue.TryDequeue(out var action); count--)
         {
             try { action(); }
             catch (Exception fault) { log.Fault("Work posted to the main thread failed", fault); }

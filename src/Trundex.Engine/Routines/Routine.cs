@@ -20,15 +20,17 @@ public sealed class Routine
     internal int Epoch { get; }
     internal Wait? Current { get; set; }
     internal int ResumeFrame { get; set; }
-    internal float ResumeTime { get; set; }
+    internal double ResumeTime { get; set; }
 
     public void Stop() => Finish();
 
+    /// <summary>Ends the routine; a fault in the body's finally blocks is logged and goes no further.</summary>
     internal void Finish()
     {
         if (IsFinished) return;
         IsFinished = true;
-        try { Body.Dispose(); } catch { /* a body's finally block must not break the scheduler */ }
+        try { Body.Dispose(); }
+        catch (Exception fault) { Owner.Object?.Runtime.Log.Fault($"The routine of {Owner} failed while it was being stopped", fault); }
     }
 
     internal bool OwnerGone => Owner.IsDestroyed || Owner.RoutineEpoch != Epoch || !Owner.Object.ActiveInHierarchy;

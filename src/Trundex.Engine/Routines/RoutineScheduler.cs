@@ -64,11 +64,23 @@ public sealed class RoutineScheduler
     {
         null => !endOfFrame && Clock.FrameCount >= r.ResumeFrame,
         Wait.EndOfFrameWait => endOfFrame && Clock.FrameCount >= r.ResumeFrame,
-        Wait.SecondsWait => !endOfFrame && Clock.Time >= r.ResumeTime,
+        Wait.SecondsWait => !endOfFrame && Clock.TimeExact >= r.ResumeTime,
         Wait.OperationWait w => !endOfFrame && w.Operation.IsDone,
-        Wait.ConditionWait c => !endOfFrame && c.Condition(),
+        Wait.ConditionWait c => !endOfFrame && ConditionHolds(r, c),
         _ => !endOfFrame,
     };
+
+    /// <summary>A condition that throws ends its routine with a log line, so the fault is reported once, not every frame.</summary>
+    private bool ConditionHolds(Routine r, Wait.ConditionWait wait)
+    {
+        try { return wait.Condition(); }
+        catch (Exception fault)
+        {
+            _runtime.Log.Fault($"The wait condition of the routine of {r.Owner} failed; the routine ends", fault);
+            r.Finish();
+            return false;
+        }
+    }
 
     private void Step(Routine r)
     {
@@ -95,7 +107,15 @@ public sealed class RoutineScheduler
                 r.ResumeFrame = _runtime.InEndOfFrame ? Clock.FrameCount + 1 : Clock.FrameCount;
                 break;
             case Wait.SecondsWait s:
-                r.ResumeTime = Clock.Time + s.Duration;
+                var duration = s.Duration;
+                if (!(duration >= 0)) // NaN or negative
+                {
+                    _runtime.Log.Warning($"The routine of {r.Owner} waits {Logging.Log.Number(duration)} seconds; it resumes at the next frame instead.");
+                    r.Current = null;
+                    r.ResumeFrame = Clock.FrameCount + 1;
+                    break;
+                }
+                r.ResumeTime = Clock.TimeExact + duration;
                 break;
         }
     }

@@ -25,11 +25,20 @@ public sealed class SceneLoadOperation : IAsyncOperation
 
     internal Exception? Fault { get; set; }
 
+    internal bool FaultReported { get; set; }
+
     internal bool Prepared => _prepared;
 
-    internal void ReportPreparation(float fraction) => _progress = 0.9f * Math.Clamp(fraction, 0f, 1f);
+    internal void ReportPreparation(float fraction)
+    {
+        if (!_done) _progress = 0.9f * Math.Clamp(fraction, 0f, 1f);
+    }
 
-    internal void MarkPrepared() { _progress = 0.9f; _prepared = true; }
+    internal void MarkPrepared()
+    {
+        if (!_done) _progress = 0.9f;
+        _prepared = true;
+    }
 
     internal void MarkDone() { _progress = 1f; _done = true; }
 }

@@ -13,6 +13,9 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = new();
     private int _pendingIndex = -1;
     private SceneLoadOperation? _background;
+    // Background loads that another load replaced: they complete with the scene that replaced them,
+    // so whatever waits on them goes on.
+    private readonly List<SceneLoadOperation> _superseded = new();
 
     internal SceneManager(Runtime runtime, BuildList buildList)
     {
@@ -75,6 +78,7 @@ public sealed class SceneManager
             return null;
         }
         var op = new SceneLoadOperation(index);
+        if (_background is not null) _superseded.Add(_background);
         _background = op;
         var prepare = BuildList[index].Prepare;
         if (prepare is null) op.MarkPrepared();
@@ -104,20 +108,32 @@ public sealed class SceneManager
     /// </param>
     internal void ApplyPending(bool activateBackground = true)
     {
+        if (_background is not null) ReportPreparationFault(_background);
         if (_pendingIndex >= 0)
         {
             var index = _pendingIndex;
             _pendingIndex = -1;
-            if (_background is not null) _background = null; // a direct load replaces a background one
+            if (_background is not null) // a direct load replaces a background one
+            {
+                _superseded.Add(_background);
+                _background = null;
+            }
             Replace(index, null);
             return;
         }
         if (activateBackground && _background is { Prepared: true, AllowSceneActivation: true } op)
         {
             _background = null;
-            if (op.Fault is not null) _runtime.Log.Fault($"Preparing scene '{BuildList[op.BuildIndex].Name}' failed", op.Fault);
             Replace(op.BuildIndex, op);
         }
+    }
+
+    /// <summary>Logs, once and on the main thread, what a worker's preparation threw.</summary>
+    private void ReportPreparationFault(SceneLoadOperation op)
+    {
+        if (!op.Prepared || op.Fault is null || op.FaultReported) return;
+        op.FaultReported = true;
+        _runtime.Log.Fault($"Preparing scene '{BuildList[op.BuildIndex].Name}' failed", op.Fault);
     }
 
     private void Replace(int index, SceneLoadOperation? operation)
@@ -147,6 +163,12 @@ public sealed class SceneManager
         LoadCount++;
         _runtime.Lifecycle.ActivateBuiltScene(scene, Persistent);
         operation?.MarkDone();
+        foreach (var replaced in _superseded)
+        {
+            ReportPreparationFault(replaced);
+            replaced.MarkDone();
+        }
+        _superseded.Clear();
         _runtime.Log.Info($"Loaded scene '{definition.Name}' (build index {index}).");
     }
 }

@@ -72,7 +72,9 @@ public sealed class FileSettingsBackend : ISettingsBackend
         Directory.CreateDirectory(Folder);
         try
         {
-            using (var file = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever stands at the temporary path (a cut-off save, a planted link) is removed, not written through.
+            File.Delete(TemporaryPath);
+            using (var file = new FileStream(TemporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);

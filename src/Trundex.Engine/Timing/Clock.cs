@@ -10,6 +10,9 @@ public sealed class Clock
     /// <summary>Seconds of game time since the app started.</summary>
     public float Time { get; private set; }
 
+    /// <summary>The same time, as it is summed: in double precision, so hours of frames do not drift.</summary>
+    internal double TimeExact => _time;
+
     /// <summary>Duration of the last frame in seconds; inside a fixed step, the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 
@@ -17,13 +20,43 @@ public sealed class Clock
     public float FrameDeltaTime { get; private set; }
 
     /// <summary>The fixed physics step; 1/64 s is held exactly by a float, so steps never drift.</summary>
-    public float FixedDeltaTime { get; set; } = 1f / 64f;
+    /// <exception cref="ArgumentOutOfRangeException">The step is not a positive, finite number of seconds.</exception>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = PositiveSeconds(value, nameof(FixedDeltaTime));
+    }
 
     /// <summary>Longest frame duration the clock accepts; a longer stall is clipped to this.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <exception cref="ArgumentOutOfRangeException">The limit is not a positive, finite number of seconds.</exception>
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = PositiveSeconds(value, nameof(MaximumDeltaTime));
+    }
 
     /// <summary>Most fixed steps run in one frame; the rest of a long frame's debt is dropped.</summary>
-    public int MaximumFixedStepsPerFrame { get; set; } = 8;
+    /// <exception cref="ArgumentOutOfRangeException">The count is less than one.</exception>
+    public int MaximumFixedStepsPerFrame
+    {
+        get => _maximumFixedSteps;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1, nameof(MaximumFixedStepsPerFrame));
+            _maximumFixedSteps = value;
+        }
+    }
+
+    private float _fixedDeltaTime = 1f / 64f;
+    private float _maximumDeltaTime = 1f / 3f;
+    private int _maximumFixedSteps = 8;
+
+    private static float PositiveSeconds(float value, string name)
+    {
+        if (!(value > 0) || !float.IsFinite(value))
+            throw new ArgumentOutOfRangeException(name, value, $"{name} must be a positive, finite number of seconds.");
+        return value;
+    }
 
     /// <summary>Game time of the fixed step being run, or of the last one.</summary>
     public float FixedTime { get; private set; }

@@ -67,10 +67,11 @@ public sealed class EventSystem
     /// <summary>The active object with exactly this name that has a rectangle, or null.</summary>
     public SceneObject? FindUiObject(string name)
     {
-        foreach (var scene in _runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
+        var scenes = _runtime.Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+            for (var r = 0; r < scenes[s].Roots.Count; r++)
             {
-                var found = FindUi(root.Transform, name);
+                var found = FindUi(scenes[s].Roots[r].Transform, name);
                 if (found is not null) return found;
             }
         return null;
@@ -84,9 +85,9 @@ public sealed class EventSystem
         var obj = t.Object;
         if (!obj.ActiveInHierarchy || obj.PendingDestroy || obj.IsDestroyed) return null;
         if (string.Equals(obj.Name, name, StringComparison.Ordinal) && obj.GetComponent<RectTransform>() is not null) return obj;
-        foreach (var child in t.Children)
+        for (var i = 0; i < t.Children.Count; i++)
         {
-            var found = FindUi(child, name);
+            var found = FindUi(t.Children[i], name);
             if (found is not null) return found;
         }
         return null;

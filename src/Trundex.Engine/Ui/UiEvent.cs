@@ -2,7 +2,8 @@ namespace Trundex.Engine.Ui;
 
 /// <summary>
 /// A list of listeners called in the order they were added. Listeners added or removed while the
-/// event runs take effect from its next call. A listener that throws stops the call there.
+/// event runs take effect from its next call. A listener that throws does not keep the later ones
+/// from their call; its fault is thrown on once all have run, for the caller's guard to log.
 /// </summary>
 public sealed class UiEvent
 {
@@ -32,6 +33,12 @@ public sealed class UiEvent
     public void Invoke()
     {
         var listeners = _snapshot ??= _listeners.ToArray();
-        foreach (var listener in listeners) listener();
+        List<Exception>? faults = null;
+        foreach (var listener in listeners)
+        {
+            try { listener(); }
+            catch (Exception fault) { (faults ??= new()).Add(fault); }
+        }
+        if (faults is not null) ListenerFaults.Rethrow(faults);
     }
 }

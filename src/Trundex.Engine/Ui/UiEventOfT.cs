@@ -29,6 +29,12 @@ public sealed class UiEvent<T>
     public void Invoke(T value)
     {
         var listeners = _snapshot ??= _listeners.ToArray();
-        foreach (var listener in listeners) listener(value);
+        List<Exception>? faults = null;
+        foreach (var listener in listeners)
+        {
+            try { listener(value); }
+            catch (Exception fault) { (faults ??= new()).Add(fault); }
+        }
+        if (faults is not null) ListenerFaults.Rethrow(faults);
     }
 }

@@ -26,6 +26,8 @@ public sealed class DeviceProfile
     public static DeviceProfile Parse(string text, Log log)
     {
         var profile = new DeviceProfile();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var skipped = 0;
         foreach (var rawLine in text.Split('\n'))
         {
             var hash = rawLine.IndexOf('#');
@@ -35,18 +37,47 @@ public sealed class DeviceProfile
                 var name = part.Trim();
                 if (name.Length == 0) continue;
                 if (!IsPackageName(name))
-                    log.Warning($"Device profile: \"{Printable(name)}\" is not an Android package name; it is left out.");
-                else if (!profile.InstalledPackages.Contains(name))
+                {
+                    if (++skipped <= SkippedNamesLogged)
+                        log.Warning($"Device profile: \"{Printable(name)}\" is not an Android package name; it is left out.");
+                }
+                else if (seen.Add(name))
                     profile.InstalledPackages.Add(name);
             }
         }
+        if (skipped > SkippedNamesLogged)
+            log.Warning($"Device profile: {skipped - SkippedNamesLogged} more names that are not Android package names are left out.");
         return profile;
     }
 
-    /// <summary>The profile in the file; a missing or unreadable file gives one log line and a phone with no packages.</summary>
+    private const int SkippedNamesLogged = 10;
+
+    /// <summary>The most of a profile file that is read; a phone's package list is a few kilobytes.</summary>
+    public const int MaximumFileBytes = 1 << 20;
+
+    /// <summary>
+    /// The profile in the file; a missing or unreadable file gives one log line and a phone with no
+    /// packages. Only the first <see cref="MaximumFileBytes"/> are read (a longer file, or a device
+    /// that never ends, gives one warning), up to the last whole line.
+    /// </summary>
     public static DeviceProfile FromFile(string path, Log log)
     {
-        try { return Parse(File.ReadAllText(path), log); }
+        try
+        {
+            if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[MaximumFileBytes + 1];
+            var length = 0;
+            int read;
+            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+            if (length > MaximumFileBytes)
+            {
+                log.Warning($"Device profile {path} is longer than {MaximumFileBytes / (1 << 20)} MB; only its first {MaximumFileBytes / (1 << 20)} MB are read.");
+                length = Array.LastIndexOf(buffer, (byte)'\n', MaximumFileBytes - 1) + 1;
+            }
+            var start = length >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0; // a byte-order mark
+            return Parse(new System.Text.UTF8Encoding(false).GetString(buffer, start, Math.Max(0, length - start)), log);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Device profile {path} could not be read ({e.Message}); the device has no installed packages.");

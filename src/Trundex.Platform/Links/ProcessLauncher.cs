@@ -1,17 +1,62 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Trundex.Platform.Links;
 
 /// <summary>
 /// Starts the program directly: each argument reaches it as one argument, whatever characters it
-/// holds, because no shell reads the command line. The program runs on by itself; it is not waited for.
+/// holds, because no shell reads the command line. Its output is taken in and kept off the app's
+/// console (the start of its error output comes back with its exit status). The program's end is
+/// noticed by the process itself, not by the end of its output, which a program it starts in turn
+/// (a browser) may hold open for long.
 /// </summary>
 public sealed class ProcessLauncher : IProcessLauncher
 {
-    public void Start(string fileName, IReadOnlyList<string> arguments)
+    /// <summary>The most of a program's error output that is kept.</summary>
+    public const int MaximumErrorOutput = 2000;
+
+    public Task<ProcessOutcome> Start(string fileName, IReadOnlyList<string> arguments)
     {
-        var start = new ProcessStartInfo(fileName) { UseShellExecute = false };
+        var start = new ProcessStartInfo(fileName)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start);
+
+        var process = new Process { StartInfo = start, EnableRaisingEvents = true };
+        var errors = new StringBuilder();
+        var ended = new TaskCompletionSource<ProcessOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (errors)
+                if (errors.Length < MaximumErrorOutput) errors.Append(errors.Length > 0 ? "\n" : "").Append(e.Data);
+        };
+        process.Exited += (_, _) =>
+        {
+            // The error lines written just before the end may still be on their way.
+            Thread.Sleep(50);
+            string text;
+            lock (errors) text = errors.Length > MaximumErrorOutput ? errors.ToString(0, MaximumErrorOutput) : errors.ToString();
+            ended.TrySetResult(new ProcessOutcome(process.ExitCode, text));
+            process.Dispose();
+        };
+        try
+        {
+            process.Start();
+        }
+        catch
+        {
+            process.Dispose();
+            throw;
+        }
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return ended.Task;
     }
 }

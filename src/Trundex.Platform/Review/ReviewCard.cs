@@ -72,9 +72,14 @@ public sealed class ReviewCard : Component
     {
         var now = Runtime.Clock.Time;
         _due.Clear();
+        // Moved by hand: a removal predicate would capture the time in a closure on every frame.
+        var kept = 0;
         for (var i = 0; i < _scheduled.Count; i++)
+        {
             if (_scheduled[i].Due <= now) _due.Add(_scheduled[i]);
-        _scheduled.RemoveAll(s => s.Due <= now);
+            else _scheduled[kept++] = _scheduled[i];
+        }
+        _scheduled.RemoveRange(kept, _scheduled.Count - kept);
         foreach (var item in _due)
             Runtime.Guard("Completing a review operation", item.Complete);
         _due.Clear();

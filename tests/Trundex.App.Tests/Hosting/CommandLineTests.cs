@@ -36,3 +36,26 @@ public class CommandLineTests
         Assert.Contains(expected, error);
     }
 }
+
+public class CommandLineRefusalTests
+{
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--script")]
+    [InlineData("--device-profile")]
+    [InlineData("--scene")]
+    public void An_empty_value_is_refused(string option)
+    {
+        Assert.False(CommandLine.TryParse(new[] { option, "" }, out _, out var error));
+        Assert.Equal($"{option} needs a value, not an empty text.", error);
+    }
+
+    [Fact]
+    public void Headless_without_a_script_or_a_time_limit_is_refused_with_the_reason()
+    {
+        Assert.False(CommandLine.TryParse(new[] { "--headless" }, out _, out var error));
+        Assert.Equal("--headless needs --script or --quit-after: without a window nothing else would end the run.", error);
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--quit-after", "1" }, out _, out _));
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--script", "s.txt" }, out _, out _));
+    }
+}

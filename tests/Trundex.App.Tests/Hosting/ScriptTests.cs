@@ -2,6 +2,7 @@ using System.Numerics;
 using Trundex.App.Hosting;
 using Trundex.App.Tests.Support;
 using Trundex.Engine.Input;
+using Trundex.Engine.Platform;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
 
@@ -74,7 +75,7 @@ public class ScriptTests
         flow.Runtime.Screen.Width = 540;
         flow.Runtime.Screen.Height = 960;
         flow.Start();
-        var player = new ScriptPlayer(Script.Parse("tap \"Go\"\ntap \"Missing\"\nframes 1"), flow.Runtime, p => p);
+        var player = new ScriptPlayer(Script.Parse("tap \"Go\"\ntap \"Missing\"\nframes 1"), flow.Runtime, new DataFolder(Path.GetTempPath()));
         var input = new InputFrame();
         for (var i = 0; i < 10 && !player.IsFinished; i++)
         {
@@ -90,7 +91,7 @@ public class ScriptTests
     {
         var flow = new FlowRuntime(new SceneDefinition("s", _ => { })).Start();
         var startFrame = flow.Runtime.Clock.FrameCount;
-        var player = new ScriptPlayer(Script.Parse("wait 2\nlog done"), flow.Runtime, p => p);
+        var player = new ScriptPlayer(Script.Parse("wait 2\nlog done"), flow.Runtime, new DataFolder(Path.GetTempPath()));
         var input = new InputFrame();
         while (!player.IsFinished) { player.FillNextFrame(input); flow.Frame(input); }
         var done = flow.Log.Lines.Single(l => l.Text == "done");
@@ -105,7 +106,7 @@ public class ScriptTests
             new SceneDefinition("A", _ => { }),
             new SceneDefinition("B", s => s.CreateObject("Arrived"), _ => gate.Wait(TimeSpan.FromSeconds(30))));
         flow.Start();
-        var player = new ScriptPlayer(Script.Parse("frames 2\nlog after"), flow.Runtime, p => p);
+        var player = new ScriptPlayer(Script.Parse("frames 2\nlog after"), flow.Runtime, new DataFolder(Path.GetTempPath()));
         var input = new InputFrame();
         flow.Runtime.Scenes.LoadAsync("B");
         var start = flow.Runtime.Clock.Time;

@@ -42,7 +42,7 @@ public sealed class AppHarness : IDisposable
     /// <summary>Plays script lines (the same language as --script) to their end.</summary>
     public void Play(string script)
     {
-        var player = new ScriptPlayer(Script.Parse(script), Runtime, p => Path.Combine(DataDir, p));
+        var player = new ScriptPlayer(Script.Parse(script), Runtime, TrundexApp.DataFolderOf(DataDir));
         while (!player.IsFinished && !Runtime.App.QuitRequested) Host.Step(player);
     }
 

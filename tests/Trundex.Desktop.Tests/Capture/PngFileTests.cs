@@ -70,3 +70,24 @@ public class PngFileTests
         Assert.Equal(0, writer.PendingCount);
     }
 }
+
+public class PngFileLinkTests
+{
+    [Fact]
+    public void A_link_or_a_folder_at_the_target_is_refused_and_left_alone()
+    {
+        using var folder = new TempFolder();
+        var precious = folder.File("precious.txt");
+        File.WriteAllText(precious, "keep me");
+        var link = folder.File("shot.png");
+        File.CreateSymbolicLink(link, precious);
+        Directory.CreateDirectory(folder.File("shots.png"));
+
+        Assert.Contains("is a symbolic link", PngFile.WriteAtomically(new byte[] { 1, 2, 3 }, link));
+        Assert.Contains("is a folder", PngFile.WriteAtomically(new byte[] { 1, 2, 3 }, folder.File("shots.png")));
+
+        Assert.Equal("keep me", File.ReadAllText(precious));
+        Assert.Equal(precious, new FileInfo(link).LinkTarget);
+        Assert.Equal(new[] { "precious.txt", "shot.png", "shots.png" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
+    }
+}

@@ -83,3 +83,40 @@ public sealed class LogTests
         }
     }
 }
+
+public sealed class FileLogSinkSafetyTests
+{
+    [Fact]
+    public void A_log_file_planted_as_a_link_is_replaced_and_its_target_left_alone()
+    {
+        using var temp = new Trundex.Engine.Tests.Settings.TempFolder();
+        var target = temp.File("precious.txt");
+        File.WriteAllText(target, "keep me");
+        var path = temp.File("Player.log");
+        File.CreateSymbolicLink(path, target);
+
+        using (var sink = new FileLogSink(path))
+        {
+            Assert.True(sink.ReplacedLink);
+            sink.Write(new LogLine(LogLevel.Info, "first line", 1));
+        }
+
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(new[] { "first line" }, File.ReadAllLines(path));
+        Assert.Equal(new[] { "Player.log", "precious.txt" }, Directory.GetFileSystemEntries(temp.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_folder_in_the_log_files_place_is_refused_and_kept()
+    {
+        using var temp = new Trundex.Engine.Tests.Settings.TempFolder();
+        var path = temp.File("Player.log");
+        Directory.CreateDirectory(path);
+
+        var e = Assert.Throws<IOException>(() => new FileLogSink(path));
+
+        Assert.Contains("is a folder", e.Message);
+        Assert.True(Directory.Exists(path));
+    }
+}

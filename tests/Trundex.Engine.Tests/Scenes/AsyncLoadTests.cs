@@ -124,3 +124,43 @@ public sealed class AsyncLoadTests
         Assert.NotNull(test.Runtime.Find("Old"));
     }
 }
+
+public sealed class ReplacedLoadTests
+{
+    private sealed class Waiter : Component
+    {
+        public bool Resumed;
+        public IEnumerator<Wait?> Await(IAsyncOperation operation)
+        {
+            yield return Wait.Until(operation);
+            Resumed = true;
+        }
+    }
+
+    public static TheoryData<string> Replacements => new() { "a second background load", "a direct load" };
+
+    [Theory]
+    [MemberData(nameof(Replacements))]
+    public void A_replaced_background_load_completes_so_whatever_waits_on_it_goes_on(string replacement)
+    {
+        var hold = new ManualResetEventSlim();
+        var test = new TestRuntime(
+            new SceneDefinition("First", s => s.CreateObject("Waiter").AddComponent<Waiter>().Object.SurviveSceneLoads()),
+            new SceneDefinition("Slow", _ => { }, _ => hold.Wait(TimeSpan.FromSeconds(30))),
+            new SceneDefinition("Other", _ => { })).Start();
+        var waiter = test.Get("Waiter").GetComponent<Waiter>()!;
+        var first = test.Runtime.Scenes.LoadAsync("Slow")!;
+        waiter.StartRoutine(waiter.Await(first));
+        test.Frame();
+
+        if (replacement == "a direct load") test.Runtime.Scenes.Load("Other");
+        else test.Runtime.Scenes.LoadAsync("Other");
+        for (var i = 0; i < 1000 && test.Runtime.Scenes.ActiveScene.Name != "Other"; i++) { Thread.Sleep(1); test.Frame(); }
+        test.Frames(2);
+        hold.Set();
+
+        Assert.Equal("Other", test.Runtime.Scenes.ActiveScene.Name);
+        Assert.True(first.IsDone);
+        Assert.True(waiter.Resumed);
+    }
+}

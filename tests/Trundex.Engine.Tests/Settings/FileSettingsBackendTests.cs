@@ -216,3 +216,21 @@ public sealed class FileSettingsBackendTests : IDisposable
         Assert.Equal(new[] { "whole" }, loaded.Keys);
     }
 }
+
+public sealed class SettingsTemporaryFileTests
+{
+    [Fact]
+    public void A_link_planted_at_the_temporary_path_is_not_written_through()
+    {
+        using var temp = new TempFolder();
+        var outside = temp.File("outside.txt");
+        var backend = new FileSettingsBackend(temp.File("settings.json"), new Log());
+        backend.Load();
+        File.CreateSymbolicLink(backend.TemporaryPath, outside); // dangling: writing through it would make the file
+
+        backend.Save(new Dictionary<string, SettingValue> { ["Rateus_showed_time"] = SettingValue.Of(4) });
+
+        Assert.False(File.Exists(outside));
+        Assert.Contains("Rateus_showed_time", File.ReadAllText(temp.File("settings.json")));
+    }
+}

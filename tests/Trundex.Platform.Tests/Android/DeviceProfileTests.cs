@@ -42,3 +42,51 @@ public sealed class DeviceProfileTests
         Assert.Contains(path, Assert.Single(_lines.Texts(LogLevel.Warning)));
     }
 }
+
+public sealed class DeviceProfileSizeTests
+{
+    private readonly MemoryLogSink _lines = new();
+    private readonly Log _log = new();
+
+    public DeviceProfileSizeTests() => _log.AddSink(_lines);
+
+    [Fact]
+    public void A_device_that_never_ends_is_read_up_to_the_limit_with_one_warning()
+    {
+        if (!File.Exists("/dev/zero")) return;
+
+        var profile = DeviceProfile.FromFile("/dev/zero", _log);
+
+        Assert.Empty(profile.InstalledPackages);
+        Assert.Contains("longer than 1 MB", Assert.Single(_lines.Texts(LogLevel.Warning), t => t.Contains("longer than")));
+    }
+
+    [Fact]
+    public void A_long_file_gives_its_whole_lines_up_to_the_limit_and_many_bad_names_cost_a_few_lines()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            using (var writer = new StreamWriter(path))
+            {
+                writer.Write("\ufeffcom.first\n");
+                for (var i = 0; i < 2_000_000; i++) writer.Write(i % 2 == 0 ? $"com.app{i}\n" : $"bad name {i}\n");
+            }
+
+            var profile = DeviceProfile.FromFile(path, _log);
+
+            Assert.Equal("com.first", profile.InstalledPackages[0]); // the byte-order mark is not part of the first name
+            Assert.All(profile.InstalledPackages, p => Assert.True(DeviceProfile.IsPackageName(p), p));
+            var kept = profile.InstalledPackages.Count;
+            Assert.InRange(kept, 10_000, 100_000);
+            var warnings = _lines.Texts(LogLevel.Warning).ToList();
+            Assert.InRange(warnings.Count, 2, 12);
+            Assert.Contains(warnings, w => w.Contains("longer than 1 MB"));
+            Assert.Contains(warnings, w => w.Contains("more names that are not Android package names are left out"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

@@ -138,3 +138,49 @@ public sealed class DesktopUrlOpenerTests
         }
     }
 }
+
+public sealed class OpenerExitStatusTests
+{
+    private readonly MemoryLogSink _lines = new();
+    private readonly Log _log = new();
+
+    public OpenerExitStatusTests() => _log.AddSink(_lines);
+
+    [Fact]
+    public void An_opener_that_fails_is_reported_with_its_exit_status_and_its_first_error_line()
+    {
+        var launcher = new RecordingLauncher { Outcome = Task.FromResult(new ProcessOutcome(4, "xdg-open: no method available for opening 'https://example.com/'\nsecond line")) };
+
+        new DesktopUrlOpener(new[] { "fb" }, _log, launcher, "xdg-open").Open("https://example.com/");
+
+        Assert.Equal(
+            "The desktop's opener \"xdg-open\" could not open a https link (exit status 4): xdg-open: no method available for opening 'https://example.com/'",
+            Assert.Single(_lines.Texts()));
+    }
+
+    [Fact]
+    public void The_report_waits_for_the_opener_to_end()
+    {
+        var ended = new TaskCompletionSource<ProcessOutcome>();
+        var opener = new DesktopUrlOpener(new[] { "fb" }, _log, new RecordingLauncher { Outcome = ended.Task }, "xdg-open");
+
+        opener.Open("fb://page/1");
+        Assert.Empty(_lines.Lines);
+        ended.SetResult(ProcessOutcome.Success);
+
+        SpinWait.SpinUntil(() => _lines.Lines.Count > 0, TimeSpan.FromSeconds(10));
+        Assert.Equal("Opened a fb link with xdg-open.", Assert.Single(_lines.Texts(LogLevel.Info)));
+    }
+
+    [Fact]
+    public async Task The_real_launcher_gives_the_exit_status_and_error_output_and_keeps_them_off_the_console()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/bin/sh")) return;
+        // A program that fails, and leaves a child behind that holds its error output open for long.
+        var outcome = new ProcessLauncher().Start("/bin/sh", new[] { "-c", "echo 'cannot open it' >&2; echo chatter; sleep 5 >&2 & exit 3" });
+
+        var ended = await outcome.WaitAsync(TimeSpan.FromSeconds(20)); // throws when the end of the program is not noticed
+        Assert.Equal(3, ended.ExitStatus);
+        Assert.Equal("cannot open it", ended.ErrorOutput);
+    }
+}

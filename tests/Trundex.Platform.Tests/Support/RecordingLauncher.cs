@@ -8,9 +8,13 @@ public sealed class RecordingLauncher : IProcessLauncher
 
     public Exception? Failure { get; init; }
 
-    public void Start(string fileName, IReadOnlyList<string> arguments)
+    /// <summary>How the started program ends; by default at once, with success.</summary>
+    public Task<ProcessOutcome> Outcome { get; init; } = Task.FromResult(ProcessOutcome.Success);
+
+    public Task<ProcessOutcome> Start(string fileName, IReadOnlyList<string> arguments)
     {
         if (Failure is not null) throw Failure;
         Started.Add((fileName, arguments.ToArray()));
+        return Outcome;
     }
 }

@@ -15,6 +15,9 @@ public sealed class ProcessLauncher : IProcessLauncher
     /// <summary>The most of a program's error output that is kept.</summary>
     public const int MaximumErrorOutput = 2000;
 
+    /// <summary>How long, after the program's end, its last error lines are waited for.</summary>
+    private static readonly TimeSpan ErrorOutputGrace = TimeSpan.FromSeconds(1);
+
     public Task<ProcessOutcome> Start(string fileName, IReadOnlyList<string> arguments)
     {
         var start = new ProcessStartInfo(fileName)
@@ -28,18 +31,20 @@ public sealed class ProcessLauncher : IProcessLauncher
 
         var process = new Process { StartInfo = start, EnableRaisingEvents = true };
         var errors = new StringBuilder();
+        var errorOutputClosed = new ManualResetEventSlim();
         var ended = new TaskCompletionSource<ProcessOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += static (_, _) => { };
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is null) return;
+            if (e.Data is null) { errorOutputClosed.Set(); return; }
             lock (errors)
                 if (errors.Length < MaximumErrorOutput) errors.Append(errors.Length > 0 ? "\n" : "").Append(e.Data);
         };
         process.Exited += (_, _) =>
         {
-            // The error lines written just before the end may still be on their way.
-            Thread.Sleep(50);
+            // The error lines written just before the end may still be on their way: wait for the end
+            // of the error output, but not for long, since a program it started may hold it open.
+            errorOutputClosed.Wait(ErrorOutputGrace);
             string text;
             lock (errors) text = errors.Length > MaximumErrorOutput ? errors.ToString(0, MaximumErrorOutput) : errors.ToString();
             ended.TrySetResult(new ProcessOutcome(process.ExitCode, text));

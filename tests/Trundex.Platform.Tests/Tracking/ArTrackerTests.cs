@@ -50,9 +50,12 @@ public sealed class ArTrackerTests
             ar.cameraIndex = 1;
         });
 
-        Assert.Equal(new ArTrackingSettings(ArTrackingMode.MarkerlessAndImage, 3, parent, 1), layer.Settings);
+        var settings = layer.Settings!;
+        Assert.Equal((ArTrackingMode.MarkerlessAndImage, 3, parent, 1), (settings.Mode, settings.MaxTargets, settings.MarkerlessParent, settings.CameraIndex));
+        Assert.Equal("AR", settings.CameraObject?.Name);
         Assert.Equal(ArTrackingState.Ready, ArTracker.Instance(host.Runtime).State);
-        Assert.Equal(new[] { ArTrackingState.Ready }, listener.States);
+        // Codes are reported only once markerless tracking runs.
+        Assert.Empty(listener.Codes);
     }
 
     [Fact]
@@ -90,11 +93,11 @@ public sealed class ArTrackerTests
     }
 
     [Fact]
-    public void Tracking_torch_and_light_estimate_go_through_the_layer_and_a_failing_listener_is_logged()
+    public void Tracking_and_torch_go_through_the_layer_and_a_failing_listener_is_logged()
     {
         var host = new TestHost(s => s.CreateObject("x"));
         var tracker = ArTracker.Instance(host.Runtime);
-        var layer = new DesktopArPlatformLayer { LightIntensity = 0.4f };
+        var layer = new DesktopArPlatformLayer();
         tracker.SetPlatformLayer(layer);
         var broken = new RecordingTrackingListener { Throws = true };
         var listener = new RecordingTrackingListener();
@@ -109,10 +112,11 @@ public sealed class ArTrackerTests
 
         Assert.True(layer.IsMarkerlessTracking);
         Assert.True(layer.TorchOn);
-        Assert.True(tracker.GetLightEstimate(ref intensity));
-        Assert.Equal(0.4f, intensity);
+        // A camera with no room to look into sees no surface and takes no picture to estimate from.
+        Assert.False(tracker.GetLightEstimate(ref intensity));
         Assert.Equal(ArTrackingState.Tracking, tracker.State);
-        Assert.Equal(new[] { ArTrackingState.Tracking }, listener.States);
+        Assert.Equal(new[] { ArTrackingCode.Searching }, listener.Codes);
+        Assert.Equal(new[] { false }, listener.Flags);
         Assert.Contains("RecordingTrackingListener failed", Assert.Single(host.Log.Texts(LogLevel.Error)));
     }
 

@@ -41,6 +41,9 @@ public sealed class Ar3DUIScript : Component
 
     public bool IsShowingLogo => isShowLogo;
 
+    /// <summary>Seconds the logo has been on screen.</summary>
+    public float LogoTime => logoTimer;
+
     protected override void OnStarted()
     {
         timeCountArr = new List<timeCount>();

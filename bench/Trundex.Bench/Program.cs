@@ -9,7 +9,8 @@ namespace Trundex.Bench;
 /// menu's allocations through the desktop host; needs a display), "all" (all three, the default;
 /// the two that need a display are skipped without one). The child modes are the single runs in
 /// processes of their own that "startup" and "window-menu" launch. "random-input" drives the app
-/// with random input and checks that no component fails and no frame takes over 700 ms.
+/// with random input and checks that no component fails and no frame takes over 700 ms. "ar" measures
+/// the AR scenes' steady frames in the headless host (allocations and engine time).
 /// </summary>
 internal static class Program
 {
@@ -18,7 +19,7 @@ internal static class Program
     public const string ChildWindowMenuMode = "child-window-menu";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|ar] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -56,12 +57,16 @@ internal static class Program
             case "window-menu":
                 PrintMachine();
                 return WindowMenuBench.Run(options.WindowMenu) ? 0 : 1;
+            case "ar":
+                PrintMachine();
+                return ArFrameBench.Run(options.Ar) ? 0 : 1;
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
             case "all":
                 PrintMachine();
                 MenuFrameBench.Run(options.Menu);
+                ArFrameBench.Run(options.Ar);
                 RandomInputBench.Run(options.Actions ?? 10_000, options.Seed);
                 StartupBench.Run(options.Startup);
                 WindowMenuBench.Run(options.WindowMenu);
@@ -81,6 +86,10 @@ internal static class Program
             : d;
 
         public WindowMenuBench.Options WindowMenu => new WindowMenuBench.Options() is var d
+            ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, TraceAllocations = TraceAllocations }
+            : d;
+
+        public ArFrameBench.Options Ar => new ArFrameBench.Options() is var d
             ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, TraceAllocations = TraceAllocations }
             : d;
 

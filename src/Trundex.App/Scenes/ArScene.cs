@@ -106,8 +106,8 @@ public static class ArScene
         var torch = torchObject.AddComponent<Light>();
         torch.Kind = LightKind.Spot;
         torch.Color = new Color(1f, 0.98f, 0.94f);
-        torch.Intensity = 1.6f;
-        torch.Range = 5f;
+        torch.Intensity = 0.9f;
+        torch.Range = 4f;
         torch.SpotAngle = 55f;
         torch.Enabled = false;
         sensed.Lights.Add(torch);
@@ -127,7 +127,7 @@ public static class ArScene
         lightObject.Transform.Rotation = VehicleFactory.LookRotation(new Vector3(-0.3f, -1f, -0.45f));
         var light = lightObject.AddComponent<Light>();
         light.Kind = LightKind.Directional;
-        light.Color = new Color(0.42f, 0.41f, 0.4f);
+        light.Color = new Color(0.22f, 0.215f, 0.21f);
         light.Intensity = 1.5f;
         lightObject.AddComponent<EnvironmentalLight>();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
+using Trundex.Engine.Rendering;
 
 namespace Trundex.Platform.Gestures;
 
@@ -23,6 +24,7 @@ public sealed class FingerGestures
     private int _previousCount;
     private int _currentCount;
     private int _frame = -1;
+    private Camera? _camera;
     private Vector2 _drag;
     private float _twist;
     private float _pinch = 1;
@@ -30,7 +32,24 @@ public sealed class FingerGestures
 
     private FingerGestures(Runtime runtime) => _runtime = runtime;
 
-    public static FingerGestures For(Runtime runtime) => runtime.Services.GetOrAdd(() => new FingerGestures(runtime));
+    public static FingerGestures For(Runtime runtime) => runtime.Services.Get<FingerGestures>() ?? Create(runtime);
+
+    // Apart from For: a closure over its parameter would be made on every call, found or not.
+    private static FingerGestures Create(Runtime runtime) => runtime.Services.GetOrAdd(() => new FingerGestures(runtime));
+
+    /// <summary>
+    /// The scene's main camera, remembered while it stays the main camera: looking it up walks the
+    /// whole scene (and allocates), which the gestures would otherwise do several times a frame.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            var c = _camera;
+            if (c is not null && c.IsRunning && c.Object.Tag == Camera.MainTag && c.Object.ActiveInHierarchy) return c;
+            return _camera = _runtime.MainCamera;
+        }
+    }
 
     public bool IgnoreFingersOverUi { get; set; } = true;
 

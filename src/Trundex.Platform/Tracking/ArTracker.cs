@@ -22,7 +22,10 @@ public sealed class ArTracker
     private ArTracker(Log log) => _log = log;
 
     /// <summary>The run's tracker: always the same one for a runtime.</summary>
-    public static ArTracker Instance(Runtime runtime) => runtime.Services.GetOrAdd(() => new ArTracker(runtime.Log));
+    public static ArTracker Instance(Runtime runtime) => runtime.Services.Get<ArTracker>() ?? Create(runtime);
+
+    // Apart from Instance: a closure over its parameter would be made on every call, found or not.
+    private static ArTracker Create(Runtime runtime) => runtime.Services.GetOrAdd(() => new ArTracker(runtime.Log));
 
     public IArPlatformLayer? PlatformLayer { get; private set; }
 

@@ -31,10 +31,10 @@ public sealed class RaylibInputReader
     {
         Frame.Clear();
         _touchPoints.Clear();
+        // A single point is the window's copy of the mouse; two or more come from a touch screen.
         var touchCount = Raylib.GetTouchPointCount();
-        // One point is the window's copy of the mouse; only two or more are a real touch screen.
-        if (touchCount >= 2 || _touches.Active)
-            for (var i = 0; i < touchCount && touchCount >= 2; i++) _touchPoints.Add(Raylib.GetTouchPosition(i));
+        if (touchCount >= 2)
+            for (var i = 0; i < touchCount; i++) _touchPoints.Add(Raylib.GetTouchPosition(i));
         if (_touchPoints.Count > 0 || _touches.Active) _touches.Collect(_touchPoints, Frame);
 
         if (!_touches.Active)

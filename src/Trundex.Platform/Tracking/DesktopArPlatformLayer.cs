@@ -7,7 +7,8 @@ namespace Trundex.Platform.Tracking;
 /// The desktop's platform layer. The camera is simulated: the scene's camera object carries a
 /// <see cref="HandheldPhone"/> that walks through a <see cref="SimulatedRoom"/>; surfaces are found
 /// and tracked from that phone's view, the light estimate comes from the brightness of its
-/// pictures, and the torch is a light on the phone. Without a phone the camera sees nothing.
+/// pictures, and the torch is a light on the phone. Without a phone the camera sees no surface and
+/// gives the fixed estimate <see cref="LightIntensity"/>.
 /// </summary>
 public sealed class DesktopArPlatformLayer : IArPlatformLayer
 {
@@ -20,6 +21,9 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
     public bool IsMarkerlessTracking { get; private set; }
 
     public bool TorchOn { get; private set; }
+
+    /// <summary>The light estimate of a camera that looks into no simulated room (1 is neutral).</summary>
+    public float LightIntensity { get; set; } = 1f;
 
     /// <summary>The camera of the current scene; null when the scene has no phone in a room.</summary>
     public SimulatedCamera? Camera { get; private set; }
@@ -66,7 +70,13 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
 
     public bool GetLightEstimate(ref float intensity)
     {
-        if (Settings is null || Camera is null || !Camera.HasPicture) return false;
+        if (Settings is null) return false;
+        if (Camera is null)
+        {
+            intensity = LightIntensity;
+            return true;
+        }
+        if (!Camera.HasPicture) return false;
         intensity = Camera.Brightness / SimulatedCamera.NeutralBrightness;
         return true;
     }

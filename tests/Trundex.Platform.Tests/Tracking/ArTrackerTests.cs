@@ -93,11 +93,11 @@ public sealed class ArTrackerTests
     }
 
     [Fact]
-    public void Tracking_and_torch_go_through_the_layer_and_a_failing_listener_is_logged()
+    public void Tracking_torch_and_light_estimate_go_through_the_layer_and_a_failing_listener_is_logged()
     {
         var host = new TestHost(s => s.CreateObject("x"));
         var tracker = ArTracker.Instance(host.Runtime);
-        var layer = new DesktopArPlatformLayer();
+        var layer = new DesktopArPlatformLayer { LightIntensity = 0.4f };
         tracker.SetPlatformLayer(layer);
         var broken = new RecordingTrackingListener { Throws = true };
         var listener = new RecordingTrackingListener();
@@ -112,8 +112,9 @@ public sealed class ArTrackerTests
 
         Assert.True(layer.IsMarkerlessTracking);
         Assert.True(layer.TorchOn);
-        // A camera with no room to look into sees no surface and takes no picture to estimate from.
-        Assert.False(tracker.GetLightEstimate(ref intensity));
+        // A camera with no room to look into sees no surface and gives the fixed estimate.
+        Assert.True(tracker.GetLightEstimate(ref intensity));
+        Assert.Equal(0.4f, intensity);
         Assert.Equal(ArTrackingState.Tracking, tracker.State);
         Assert.Equal(new[] { ArTrackingCode.Searching }, listener.Codes);
         Assert.Equal(new[] { false }, listener.Flags);

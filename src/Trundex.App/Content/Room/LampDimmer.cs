@@ -10,7 +10,7 @@ namespace Trundex.App.Content;
 /// </summary>
 public sealed class LampDimmer : Component
 {
-    public static readonly float[] Levels = { 1f, 0.6f, 0.3f, 0.1f, 0f };
+    public static readonly IReadOnlyList<float> Levels = new[] { 1f, 0.6f, 0.3f, 0.1f, 0f };
 
     public Light? bulb;
     public Material? shade;
@@ -31,7 +31,7 @@ public sealed class LampDimmer : Component
     public void Step()
     {
         Remember();
-        _step = (_step + 1) % Levels.Length;
+        _step = (_step + 1) % Levels.Count;
         var level = Levels[_step];
         if (bulb is not null)
         {

@@ -132,7 +132,7 @@ public sealed class SimulatedRoom
     {
         if (p.X <= min.X || p.X >= max.X || p.Y <= min.Y || p.Y >= max.Y || p.Z <= min.Z || p.Z >= max.Z) return p;
         // Out through the nearest face.
-        var moves = new[] { min.X - p.X, max.X - p.X, min.Y - p.Y, max.Y - p.Y, min.Z - p.Z, max.Z - p.Z };
+        Span<float> moves = stackalloc float[] { min.X - p.X, max.X - p.X, min.Y - p.Y, max.Y - p.Y, min.Z - p.Z, max.Z - p.Z };
         var best = 0;
         for (var i = 1; i < moves.Length; i++)
             if (MathF.Abs(moves[i]) < MathF.Abs(moves[best])) best = i;

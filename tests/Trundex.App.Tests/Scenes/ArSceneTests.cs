@@ -76,6 +76,23 @@ public sealed class ArSceneTests
         Assert.Empty(app.Errors);
     }
 
+    [Fact]
+    public void After_the_position_sliders_have_moved_the_vehicle_one_tap_on_place_still_stands_it_at_the_marker()
+    {
+        using var app = EnterAr();
+        app.Play("tap \"Location\"\nwait 2.5\ntap \"Message OK\"\nframes 2\ntap \"Controls\"\nframes 2\ntap \"Sliders\"\nframes 2");
+        var slider = app.Runtime.EventSystem.FindUiRect("Move X")!.ScreenRect;
+        var model = app.Get("Model");
+        app.Play($"drag {slider.X + slider.Width * 0.7f:0} {slider.Center.Y:0} {slider.X + slider.Width * 0.9f:0} {slider.Center.Y:0} 0.5\nframes 2");
+        Assert.True(model.Transform.Position.X > 0.05f, $"the sliders moved the vehicle to {model.Transform.Position}");
+        Assert.Equal(0f, app.Get<Engine.Ui.Slider>("Move X").Value);
+
+        var marker = app.Get("tarvokmarker").Transform.Position;
+        app.Play("tap \"Place\"\nframes 2");
+        Assert.True(Vector3.Distance(marker, app.Get("paraentgm").Transform.Position) < 0.02f);
+        Assert.Empty(app.Errors);
+    }
+
     [Theory]
     [InlineData(SceneNames.Ar)]
     [InlineData(SceneNames.VehiclePlacement)]

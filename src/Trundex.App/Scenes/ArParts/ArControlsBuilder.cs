@@ -44,8 +44,10 @@ public static class ArControlsBuilder
         BuildRows(tools, parts, switchboard, size);
         BuildHelp(top.Transform);
 
+        // The sliders move the container's parent "Model": while they hold it in place after a
+        // release, placing still moves the container to the marker.
         var movement = scene.CreateObject("Position Sliders").AddComponent<kmain>();
-        movement.ObjectToRotate = parts.Container;
+        movement.ObjectToRotate = parts.Container.Transform.Parent!.Object;
         movement.sliders = moveSliders;
         var turning = scene.CreateObject("Rotation Sliders").AddComponent<sliderrotate>();
         turning.ObjectToRotate = parts.Container;

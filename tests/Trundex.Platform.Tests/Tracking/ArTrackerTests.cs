@@ -121,6 +121,19 @@ public sealed class ArTrackerTests
         Assert.Contains("RecordingTrackingListener failed", Assert.Single(host.Log.Texts(LogLevel.Error)));
     }
 
+    [Fact]
+    public void Markerless_tracking_without_a_markerless_parent_is_reported_once_per_scene_in_the_log()
+    {
+        var host = new TestHost(s => s.CreateObject("x"));
+        var tracker = ArTracker.Instance(host.Runtime);
+        tracker.SetPlatformLayer(new DesktopArPlatformLayer());
+        Assert.True(tracker.TryInitialise(new ArTrackingSettings(ArTrackingMode.Markerless, 1, null, 0), out _));
+
+        for (var i = 0; i < 3; i++) Assert.True(tracker.StartMarkerlessTracking());
+
+        Assert.Contains("no markerless parent", Assert.Single(host.Log.Texts(LogLevel.Warning)));
+    }
+
     private static string[] RunArScene(IArPlatformLayer? layer)
     {
         var lines = new MemoryLogSink();

@@ -64,7 +64,7 @@ public static class ArScene
 
         var markerlessParent = scene.CreateObject("Markerless Parent");
         markerlessParent.Transform.Position = spot;
-        markerlessParent.AddComponent<MarkerlessTracking>();
+        var listener = markerlessParent.AddComponent<MarkerlessTracking>();
         var camera = BuildPhone(scene, sensed, spot, onFloor, markerlessParent);
         BuildRoomLight(scene);
 
@@ -85,7 +85,7 @@ public static class ArScene
         var size = onFloor ? FloorSize : TableSize;
         container.Transform.LocalScale = new Vector3(size);
         var style = scene.Name == SceneNames.ArCar ? ArStyle.TouchTurn : onFloor ? ArStyle.Gestures : ArStyle.Sliders;
-        ArControlsBuilder.Build(scene, new ArControlsBuilder.Parts(container, markerCentre, markerless, camera.Transform, size, style, onFloor));
+        ArControlsBuilder.Build(scene, new ArControlsBuilder.Parts(container, markerCentre, markerless, listener, size, style, onFloor));
 
         // Further parts of the AR scene (driving, capture) are added here, once the models and the canvases exist.
 

@@ -77,6 +77,25 @@ public sealed class ArSceneTests
     }
 
     [Fact]
+    public void A_line_on_screen_says_when_no_surface_is_in_view_or_the_phone_moves_too_fast()
+    {
+        using var app = EnterAr();
+        app.Play("tap \"Location\"\nwait 1.5");
+        var hint = app.Get<Text>("Tracking Hint");
+        Assert.Equal("", hint.Content);
+
+        app.Play("keydown X\nwait 1\nkeyup X\nwait 0.5");
+        Assert.Equal("Looking for the floor or a table…", hint.Content);
+        Assert.Null(app.Runtime.Find("Marker Anchor"));
+
+        app.Play("keydown LeftShift\nkeydown E\nwait 0.3");
+        Assert.Equal("Slow down: the camera cannot follow", hint.Content);
+        app.Play("keyup E\nkeyup LeftShift\nkeydown Z\nwait 1\nkeyup Z\nwait 0.5");
+        Assert.Equal("", hint.Content);
+        Assert.NotNull(app.Runtime.Find("Marker Anchor"));
+    }
+
+    [Fact]
     public void After_the_position_sliders_have_moved_the_vehicle_one_tap_on_place_still_stands_it_at_the_marker()
     {
         using var app = EnterAr();

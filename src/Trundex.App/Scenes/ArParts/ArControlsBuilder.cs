@@ -17,7 +17,7 @@ namespace Trundex.App.Scenes.ArParts;
 /// </summary>
 public static class ArControlsBuilder
 {
-    public sealed record Parts(SceneObject Container, tarvokmarkercenter MarkerCentre, MarkerlessUI Markerless, Transform Camera, float Size, ArStyle Style, bool OnFloor);
+    public sealed record Parts(SceneObject Container, tarvokmarkercenter MarkerCentre, MarkerlessUI Markerless, MarkerlessTracking Listener, float Size, ArStyle Style, bool OnFloor);
 
     public static void Build(Scene scene, Parts parts)
     {
@@ -40,6 +40,8 @@ public static class ArControlsBuilder
         UiKit.Label(bar, "Walk Hint", Layout.At(0, 0, 40, 180, 420, 60), "H: walking keys", 30, Palette.TextDim, TextAnchor.MiddleLeft);
 
         var tools = UiKit.Node(canvas.Transform, "cantrolbuton", Layout.Fill()).Transform;
+        var status = UiKit.Label(tools, "Tracking Hint", Layout.At(0.5f, 0.5f, 0, 420, 1000, 70), "", 40, Palette.Text);
+        status.Object.AddComponent<TrackingHint>().listener = parts.Listener;
         var (moveSliders, turnSliders, size) = BuildPanels(tools, parts, switchboard);
         BuildRows(tools, parts, switchboard, size);
         BuildHelp(top.Transform);

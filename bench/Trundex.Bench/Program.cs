@@ -12,6 +12,7 @@ namespace Trundex.Bench;
 /// with random input and checks that no component fails and no frame takes over 700 ms.
 /// "capture-frame" compares the main thread's time of a screenshot frame at 1080 x 1920 with the
 /// normal frames of the same run (needs a display).
+/// "ar" measures the AR scenes' steady frames in the headless host (allocations and engine time).
 /// </summary>
 internal static class Program
 {
@@ -20,7 +21,7 @@ internal static class Program
     public const string ChildWindowMenuMode = "child-window-menu";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -61,12 +62,16 @@ internal static class Program
             case "capture-frame":
                 PrintMachine();
                 return CaptureFrameBench.Run(new CaptureFrameBench.Options()) ? 0 : 1;
+            case "ar":
+                PrintMachine();
+                return ArFrameBench.Run(options.Ar) ? 0 : 1;
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
             case "all":
                 PrintMachine();
                 MenuFrameBench.Run(options.Menu);
+                ArFrameBench.Run(options.Ar);
                 RandomInputBench.Run(options.Actions ?? 10_000, options.Seed);
                 StartupBench.Run(options.Startup);
                 WindowMenuBench.Run(options.WindowMenu);
@@ -87,6 +92,10 @@ internal static class Program
             : d;
 
         public WindowMenuBench.Options WindowMenu => new WindowMenuBench.Options() is var d
+            ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, TraceAllocations = TraceAllocations }
+            : d;
+
+        public ArFrameBench.Options Ar => new ArFrameBench.Options() is var d
             ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, TraceAllocations = TraceAllocations }
             : d;
 

@@ -3,30 +3,54 @@ using Trundex.App.Ar;
 using Trundex.App.ArFeatures;
 using Trundex.App.Content;
 using Trundex.App.Flow;
+using Trundex.App.Scenes.ArParts;
 using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
+using Trundex.Engine.Ui;
+using Trundex.Platform.Tracking.Simulation;
 
 namespace Trundex.App.Scenes;
 
 /// <summary>
-/// The AR scene: the phone's camera looks into the room, and the scene's own catalogue switches on
-/// the vehicle the manager holds, as a model standing on the table.
+/// The AR scenes. The phone's camera is a hand-held phone walked through the furnished room; the
+/// tracker finds the floor and the table top in its view. The scene's catalogue switches on the
+/// vehicle the manager holds, standing in its container "paraentgm" at true size times the size
+/// slider. Objects:
+/// <code>
+/// "Room"                      the camera picture
+/// "AR Camera"                 main camera, HandheldPhone, ArTrackerBehaviour; "Torch" (spot light)
+/// "AR Light"                  directional light following the room's light estimate
+/// "Node" / "Model" / "paraentgm" / "AR &lt;vehicle&gt;"..., "Arrows"
+/// "Markerless Parent"         MarkerlessTracking; "Marker Anchor" / "tarvokmarker", "Marker Icon"
+/// "AR Canvas"                 "Location" (start hint), "cantrolbuton" (panels and tools), "Walk Help"
+/// "AR Top Canvas"             "animbuton" (menu, restart, floor, reset), "LogoBrand"
+/// </code>
+/// "DEMO_AR _move_AnimmalArforall" stands the vehicle on the table and moves it with sliders;
+/// "vehicle Ar_place" stands it on the floor and moves, twists and pinches it with the fingers;
+/// "Arcar" stands it on the floor and turns it with a finger sliding sideways and twists and
+/// pinches it about the point between the fingers.
 /// </summary>
 public static class ArScene
 {
-    /// <summary>Models on the table are scaled so that the vehicle is this long.</summary>
-    public const float TableModelLength = 0.55f;
+    /// <summary>The size slider's value when the vehicle stands on the table (1 is true size).</summary>
+    public const float TableSize = 0.12f;
 
-    /// <summary>Models on the floor are scaled so that the vehicle is this long.</summary>
-    public const float FloorModelLength = 0.8f;
+    /// <summary>The size slider's value when the vehicle stands on the floor.</summary>
+    public const float FloorSize = 0.2f;
 
-    /// <summary>The AR scene proper: the chosen vehicle as a model on the table.</summary>
+    public const float MinSize = 0.05f;
+    public const float MaxSize = 1.2f;
+
+    /// <summary>The position sliders' range, in slider units (times the speed of 20 gives metres per second).</summary>
+    public const float PositionRange = 0.05f;
+
+    /// <summary>The AR scene proper: the chosen vehicle on the table.</summary>
     public static SceneDefinition Definition(AppLinks links) => Definition(SceneNames.Ar, links, onFloor: false);
 
-    /// <summary>A variant of the AR scene with the model standing on the floor.</summary>
+    /// <summary>A variant of the AR scene with the vehicle standing on the floor.</summary>
     public static SceneDefinition Definition(string name, AppLinks links, bool onFloor) =>
         new(name, scene => Build(scene, links, onFloor), ContentCache.Prepare);
 
@@ -34,46 +58,124 @@ public static class ArScene
     {
         var runtime = scene.Runtime;
         var room = RoomFactory.Build(runtime, null);
+        var sensed = RoomSensing.ForTracker(room);
         // On the floor: the open space between the table and the phone.
-        var spot = onFloor ? room.Root.Transform.TransformPoint(new Vector3(0.3f, 0, 0.8f)) : room.TableTopCentre;
-        var modelLength = onFloor ? FloorModelLength : TableModelLength;
+        var spot = onFloor ? new Vector3(0.3f, 0, 0.8f) : room.TableTopCentre;
 
-        var cameraObject = scene.CreateObject("AR Camera");
-        cameraObject.Tag = Camera.MainTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 62;
-        camera.NearClip = 0.02f;
-        cameraObject.Transform.Position = spot + (onFloor ? new Vector3(0.55f, 1.0f, 1.05f) : new Vector3(0.35f, 0.55f, 1.05f));
-        cameraObject.Transform.LookAt(spot + new Vector3(0, onFloor ? 0.12f : 0.05f, 0));
-        cameraObject.AddComponent<ArTrackerBehaviour>();
+        var markerlessParent = scene.CreateObject("Markerless Parent");
+        markerlessParent.Transform.Position = spot;
+        var listener = markerlessParent.AddComponent<MarkerlessTracking>();
+        var camera = BuildPhone(scene, sensed, spot, onFloor, markerlessParent);
+        BuildRoomLight(scene);
 
-        var container = scene.CreateObject("paraentgm");
-        container.Transform.Position = spot;
-        var specs = VehicleCatalogue.Specs;
-        var models = new SceneObject[specs.Count];
-        for (var i = 0; i < specs.Count; i++)
-        {
-            var model = runtime.CreateObject("AR " + specs[i].DisplayName, container.Transform);
-            var scale = modelLength / specs[i].Length;
-            model.Transform.LocalScale = new Vector3(scale);
-            model.Transform.LocalEulerAngles = new Vector3(0, 35, 0);
-            VehicleFactory.Build(runtime, specs[i], model.Transform);
-            model.SetActive(false);
-            models[i] = model;
-        }
+        var (container, models) = BuildModels(scene, spot);
+        var (marker, icon) = BuildMarker(runtime, markerlessParent, camera);
+
+        var markerless = scene.CreateObject("Markerless").AddComponent<MarkerlessUI>();
+        var markerCentre = scene.CreateObject("Marker Centre").AddComponent<tarvokmarkercenter>();
+        markerCentre.tarvokmarker = marker;
+        markerCentre.markarlessGobj = markerless.Object;
+        markerCentre.showicon = icon;
+        markerCentre.paraentgm = container;
 
         var catalogue = scene.CreateObject("AR Catalogue").AddComponent<animallist>();
         catalogue.animal = models;
         catalogue.obectactiveinstart = true;
 
-        var canvas = UiKit.Canvas(scene, "AR Canvas");
-        var switchboard = canvas.Object.AddComponent<ARtarvokmanage>();
-        UiKit.Button(canvas.Transform, "Back To Menu", Layout.At(0, 0, 40, 60, 300, 120), "‹ Menu", switchboard.ladlevel, Palette.Panel, fontSize: 46);
-        if (!onFloor) UiKit.Button(canvas.Transform, "Place On Floor", Layout.At(1, 0, -40, 60, 330, 120), "On the floor", switchboard.placelode, Palette.Panel, fontSize: 42);
-        UiKit.Button(canvas.Transform, "Restart", Layout.At(1, 0, -40, onFloor ? 60 : 200, 330, 120), "Start again", switchboard.place_Relevellode, Palette.Panel, fontSize: 42);
-        UiKit.Label(canvas.Transform, "AR Hint", Layout.At(0.5f, 1, 0, -80, 1000, 70), "Back key: exit panel", 34, Palette.TextDim);
+        var size = onFloor ? FloorSize : TableSize;
+        container.Transform.LocalScale = new Vector3(size);
+        var style = scene.Name == SceneNames.ArCar ? ArStyle.TouchTurn : onFloor ? ArStyle.Gestures : ArStyle.Sliders;
+        var built = ArControlsBuilder.Build(scene, new ArControlsBuilder.Parts(container, markerCentre, markerless, listener, size, style, onFloor));
 
-        CaptureControls.Build(canvas, links);
+        // Further parts of the AR scene (driving, capture) are added here, once the models and the canvases exist.
+
+        // The preview and the logo go on the top canvas, over every control.
+        var capture = CaptureControls.Build(built.Top, links, built.Animbuton, built.Cantrolbuton);
+        built.Photo.OnClick.AddListener(capture.TakeScreenshot);
         ExitPanelBuilder.Build(scene, links);
+    }
+
+    private static Camera BuildPhone(Scene scene, SimulatedRoom sensed, Vector3 spot, bool onFloor, SceneObject markerlessParent)
+    {
+        var cameraObject = scene.CreateObject("AR Camera");
+        cameraObject.Tag = Camera.MainTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 62;
+        camera.NearClip = 0.02f;
+        cameraObject.Transform.Position = spot + (onFloor ? new Vector3(0.55f, 1.1f, 1.05f) : new Vector3(0.35f, 0.65f, 1.05f));
+        cameraObject.Transform.LookAt(spot);
+
+        var torchObject = scene.Runtime.CreateObject("Torch", cameraObject.Transform);
+        var torch = torchObject.AddComponent<Light>();
+        torch.Kind = LightKind.Spot;
+        torch.Color = new Color(1f, 0.98f, 0.94f);
+        torch.Intensity = 0.9f;
+        torch.Range = 4f;
+        torch.SpotAngle = 55f;
+        torch.Enabled = false;
+        sensed.Lights.Add(torch);
+
+        var phone = cameraObject.AddComponent<HandheldPhone>();
+        phone.room = sensed;
+        phone.torch = torch;
+        var tracking = cameraObject.AddComponent<ArTrackerBehaviour>();
+        tracking.markerlessParent = markerlessParent;
+        return camera;
+    }
+
+    /// <summary>The light that follows the room: its brightness comes from the tracker's light estimate.</summary>
+    private static void BuildRoomLight(Scene scene)
+    {
+        var lightObject = scene.CreateObject("AR Light");
+        lightObject.Transform.Rotation = VehicleFactory.LookRotation(new Vector3(-0.3f, -1f, -0.45f));
+        var light = lightObject.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = new Color(0.22f, 0.215f, 0.21f);
+        light.Intensity = 1.5f;
+        lightObject.AddComponent<EnvironmentalLight>();
+    }
+
+    private static (SceneObject Container, SceneObject[] Models) BuildModels(Scene scene, Vector3 spot)
+    {
+        var runtime = scene.Runtime;
+        var node = scene.CreateObject("Node");
+        var model = runtime.CreateObject("Model", node.Transform);
+        var container = runtime.CreateObject("paraentgm", model.Transform);
+        container.Transform.Position = spot;
+        container.Transform.LocalEulerAngles = new Vector3(0, 35, 0);
+        var specs = VehicleCatalogue.Specs;
+        var models = new SceneObject[specs.Count];
+        for (var i = 0; i < specs.Count; i++)
+        {
+            var vehicle = runtime.CreateObject("AR " + specs[i].DisplayName, container.Transform);
+            VehicleFactory.Build(runtime, specs[i], vehicle.Transform);
+            vehicle.SetActive(false);
+            models[i] = vehicle;
+        }
+
+        var arrows = runtime.CreateObject("Arrows", container.Transform);
+        var renderer = arrows.AddComponent<MeshRenderer>();
+        renderer.Mesh = MarkerMeshes.Arrows;
+        renderer.SharedMaterial = new Material("Placement Arrows", new Color(1f, 0.6f, 0.25f, 0.85f)) { Unlit = true };
+        arrows.Transform.LocalScale = new Vector3(3.5f);
+        return (container, models);
+    }
+
+    private static (SceneObject Marker, SceneObject Icon) BuildMarker(Runtime runtime, SceneObject markerlessParent, Camera camera)
+    {
+        var anchor = runtime.CreateObject("Marker Anchor", markerlessParent.Transform);
+        var marker = runtime.CreateObject("tarvokmarker", anchor.Transform);
+        var ring = marker.AddComponent<MeshRenderer>();
+        ring.Mesh = MarkerMeshes.Ring;
+        ring.SharedMaterial = new Material("Marker Ring", Palette.Accent) { Unlit = true };
+        marker.SetActive(false);
+
+        var icon = runtime.CreateObject("Marker Icon", anchor.Transform);
+        var pin = icon.AddComponent<MeshRenderer>();
+        pin.Mesh = MarkerMeshes.Pin;
+        pin.SharedMaterial = new Material("Marker Pin", Palette.Accent) { Emission = new Color(0.3f, 0.12f, 0.03f) };
+        icon.AddComponent<RulerScript>().myCam = camera.Transform;
+        icon.SetActive(false);
+        return (marker, icon);
     }
 }

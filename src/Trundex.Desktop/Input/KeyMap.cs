@@ -3,7 +3,7 @@ using Trundex.Engine.Input;
 
 namespace Trundex.Desktop.Input;
 
-/// <summary>The window's keys and the engine's key codes, one to one, for every key the engine names.</summary>
+/// <summary>The window's keys and the engine's key codes, one to one, for every keyboard key the engine names (the right mouse button is read from the mouse).</summary>
 public static class KeyMap
 {
     private static readonly (KeyboardKey Window, KeyCode Engine)[] PairList = BuildPairs();

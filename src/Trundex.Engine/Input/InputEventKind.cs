@@ -1,3 +1,3 @@
 namespace Trundex.Engine.Input;
 
-public enum InputEventKind { PointerDown, PointerUp, PointerMove, KeyDown, KeyUp, PointerCancel }
+public enum InputEventKind { PointerDown, PointerUp, PointerMove, KeyDown, KeyUp, PointerCancel, Scroll }

@@ -26,6 +26,9 @@ public sealed class InputState
 
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>The wheel's notches this frame (y: away from the user is positive).</summary>
+    public Vector2 MouseScrollDelta { get; private set; }
+
     public bool AnyKeyDown => _down.Count > 0 || _pointers[0].WentDown;
 
     /// <summary>This frame's raw events, in order (the UI event system and the immediate-mode UI read them).</summary>
@@ -37,11 +40,12 @@ public sealed class InputState
 
     public bool GetKeyUp(KeyCode key) => key != KeyCode.None && _up.Contains(key);
 
-    public bool GetMouseButton(int button) => button == 0 && _pointers[0].Held;
+    /// <summary>Button 0 is the left button (the first finger), button 1 the right one.</summary>
+    public bool GetMouseButton(int button) => button == 0 ? _pointers[0].Held : button == 1 && GetKey(KeyCode.Mouse1);
 
-    public bool GetMouseButtonDown(int button) => button == 0 && _pointers[0].WentDown;
+    public bool GetMouseButtonDown(int button) => button == 0 ? _pointers[0].WentDown : button == 1 && GetKeyDown(KeyCode.Mouse1);
 
-    public bool GetMouseButtonUp(int button) => button == 0 && _pointers[0].WentUp;
+    public bool GetMouseButtonUp(int button) => button == 0 ? _pointers[0].WentUp : button == 1 && GetKeyUp(KeyCode.Mouse1);
 
     public int TouchCount => _touchCount;
 
@@ -56,6 +60,7 @@ public sealed class InputState
         _down.Clear();
         _up.Clear();
         _events.Clear();
+        MouseScrollDelta = Vector2.Zero;
         for (var i = 0; i < MaxPointers; i++)
         {
             ref var p = ref _pointers[i];
@@ -86,6 +91,9 @@ public sealed class InputState
                 break;
             case InputEventKind.KeyUp:
                 if (_held.Remove(e.Key)) _up.Add(e.Key);
+                break;
+            case InputEventKind.Scroll:
+                if (float.IsFinite(e.Position.Y)) MouseScrollDelta += e.Position;
                 break;
             default:
                 if ((uint)e.Pointer >= MaxPointers) break;

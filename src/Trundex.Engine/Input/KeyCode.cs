@@ -16,4 +16,7 @@ public enum KeyCode
     Insert, Home, End, PageUp, PageDown,
     F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     RightShift = 303, LeftShift, RightControl, LeftControl, RightAlt, LeftAlt,
+
+    /// <summary>The mouse's right button, held like a key.</summary>
+    Mouse1 = 324,
 }

@@ -50,8 +50,11 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorld(Vector2 screen, float depth, float screenWidth, float screenHeight)
     {
         var ray = ScreenRay(screen, screenWidth, screenHeight);
-        var along = Vector3.Dot(ray.Direction, Transform.Forward);
-        return ray.Origin + ray.Direction * (along == 0 ? depth : depth / along);
+        var forward = Transform.Forward;
+        var along = Vector3.Dot(ray.Direction, forward);
+        // The ray starts on the near plane: count the depth from the camera, not from there.
+        var left = depth - Vector3.Dot(ray.Origin - Transform.Position, forward);
+        return ray.Origin + ray.Direction * (along == 0 ? left : left / along);
     }
 
     /// <summary>The ray from the camera through a window pixel.</summary>

@@ -1,26 +1,43 @@
+using System.Numerics;
+using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 
 namespace Trundex.Platform.Tracking;
 
 /// <summary>
 /// The AR tracker: one for the whole run (<see cref="Instance"/>), doing its platform work through
-/// the platform layer installed once at start-up.
+/// the platform layer installed once at start-up. In markerless mode it keeps the scene's markerless
+/// parent on the surface that was at the centre of the view when tracking was (re)started, and on
+/// every change of the tracking state code shows the parent's children at code 1, hides them
+/// otherwise, and tells the listener.
 /// </summary>
 public sealed class ArTracker
 {
     private readonly Log _log;
     private readonly List<IArTrackingListener> _listeners = new();
+    private IArTrackingListener? _parentListener;
+    private bool _anchorPending;
+    private bool _missingParentReported;
 
     private ArTracker(Log log) => _log = log;
 
     /// <summary>The run's tracker: always the same one for a runtime.</summary>
-    public static ArTracker Instance(Engine.Core.Runtime runtime) => runtime.Services.GetOrAdd(() => new ArTracker(runtime.Log));
+    public static ArTracker Instance(Runtime runtime) => runtime.Services.Get<ArTracker>() ?? Create(runtime);
+
+    // Apart from Instance: a closure over its parameter would be made on every call, found or not.
+    private static ArTracker Create(Runtime runtime) => runtime.Services.GetOrAdd(() => new ArTracker(runtime.Log));
 
     public IArPlatformLayer? PlatformLayer { get; private set; }
 
     public ArTrackingSettings? Settings { get; private set; }
 
     public ArTrackingState State { get; private set; } = ArTrackingState.NotInitialised;
+
+    /// <summary>The latest tracking state code (<see cref="ArTrackingCode"/>); -1 before markerless tracking has run.</summary>
+    public int TrackingCode { get; private set; } = ArTrackingCode.None;
+
+    /// <summary>Where the markerless parent was last anchored, and on which surface; null before the first anchoring.</summary>
+    public (Vector3 Point, string Surface)? Anchor { get; private set; }
 
     /// <summary>Installs the layer; the first one stays, a later one is refused with a log line.</summary>
     public bool SetPlatformLayer(IArPlatformLayer layer)
@@ -45,18 +62,41 @@ public sealed class ArTracker
         if (problem.Length > 0) return false;
 
         Settings = settings;
-        ChangeState(ArTrackingState.Ready);
+        State = ArTrackingState.Ready;
+        TrackingCode = ArTrackingCode.None;
+        Anchor = null;
+        _anchorPending = false;
+        _missingParentReported = false;
+        _parentListener = settings.MarkerlessParent?.GetComponent<IArTrackingListener>();
         return true;
     }
 
+    /// <summary>Starts, or starts again from the current camera view, surface tracking, and puts the tracker in markerless mode.</summary>
     public bool StartMarkerlessTracking()
     {
         if (PlatformLayer is null || State == ArTrackingState.NotInitialised || !PlatformLayer.StartMarkerlessTracking()) return false;
-        ChangeState(ArTrackingState.Tracking);
+        if (Settings!.MarkerlessParent is null && !_missingParentReported)
+        {
+            _missingParentReported = true;
+            _log.Warning("ArTracker: markerless tracking has no markerless parent in this scene; nothing is kept on the surface.");
+        }
+        State = ArTrackingState.Tracking;
+        _anchorPending = true;
+        Follow(PlatformLayer.Look());
         return true;
     }
 
+    /// <summary>Takes in one camera frame; in markerless mode the state code follows what the camera sees.</summary>
+    public void Advance(float deltaSeconds)
+    {
+        if (PlatformLayer is null || State == ArTrackingState.NotInitialised) return;
+        PlatformLayer.Advance(deltaSeconds);
+        if (State == ArTrackingState.Tracking) Follow(PlatformLayer.Look());
+    }
+
     public void SetTorch(bool on) => PlatformLayer?.SetTorch(on);
+
+    public bool TorchOn => PlatformLayer?.TorchOn ?? false;
 
     public bool GetLightEstimate(ref float intensity) => PlatformLayer?.GetLightEstimate(ref intensity) ?? false;
 
@@ -67,14 +107,44 @@ public sealed class ArTracker
 
     public void RemoveListener(IArTrackingListener listener) => _listeners.Remove(listener);
 
-    private void ChangeState(ArTrackingState state)
+    private void Follow(in ArCameraView view)
     {
-        if (State == state) return;
-        State = state;
-        foreach (var listener in _listeners.ToArray())
+        var code = view.TooFast ? ArTrackingCode.TooFast : view.SurfaceAtCentre ? ArTrackingCode.Tracking : ArTrackingCode.Searching;
+        if (code == ArTrackingCode.Tracking && _anchorPending)
         {
-            try { listener.OnTrackingStateChanged(state); }
-            catch (Exception fault) { _log.Fault($"{listener.GetType().Name} failed on the tracking state {state}", fault); }
+            _anchorPending = false;
+            Anchor = (view.CentrePoint, view.SurfaceName ?? "");
+            var parent = Settings?.MarkerlessParent;
+            if (parent is not null && !parent.IsDestroyed)
+            {
+                parent.Transform.Position = view.CentrePoint;
+                parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, view.HeadingDegrees * MathF.PI / 180f);
+            }
         }
+        if (code != TrackingCode) ChangeCode(code);
+    }
+
+    private void ChangeCode(int code)
+    {
+        TrackingCode = code;
+        var parent = Settings?.MarkerlessParent;
+        if (parent is not null && !parent.IsDestroyed)
+        {
+            var children = parent.Transform.Children;
+            for (var i = 0; i < children.Count; i++) children[i].Object.SetActive(code == ArTrackingCode.Tracking);
+        }
+        if (_parentListener is not null) Tell(_parentListener, code);
+        for (var i = 0; i < _listeners.Count; i++)
+            if (_listeners[i] != _parentListener) Tell(_listeners[i], code);
+    }
+
+    private void Tell(IArTrackingListener listener, int code)
+    {
+        try
+        {
+            listener.UpdateTracking(code);
+            listener.SetActive(code == ArTrackingCode.Tracking);
+        }
+        catch (Exception fault) { _log.Fault($"{listener.GetType().Name} failed on the tracking state {code}", fault); }
     }
 }

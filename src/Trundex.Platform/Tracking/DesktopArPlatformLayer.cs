@@ -1,12 +1,19 @@
+using Trundex.Engine.Rendering;
+using Trundex.Platform.Tracking.Simulation;
+
 namespace Trundex.Platform.Tracking;
 
 /// <summary>
-/// The desktop's platform layer. Its camera and tracking are simulated: for now it records what it
-/// is asked (the camera, tracking started, the torch) and gives a fixed light estimate; the
-/// simulated room fills these in later.
+/// The desktop's platform layer. The camera is simulated: the scene's camera object carries a
+/// <see cref="HandheldPhone"/> that walks through a <see cref="SimulatedRoom"/>; surfaces are found
+/// and tracked from that phone's view, the light estimate comes from the brightness of its
+/// pictures, and the torch is a light on the phone. Without a phone the camera sees no surface and
+/// gives the fixed estimate <see cref="LightIntensity"/>.
 /// </summary>
 public sealed class DesktopArPlatformLayer : IArPlatformLayer
 {
+    private Light? _torch;
+
     public string Name => "Desktop";
 
     public ArTrackingSettings? Settings { get; private set; }
@@ -15,14 +22,32 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
 
     public bool TorchOn { get; private set; }
 
-    /// <summary>The intensity the light estimate reports.</summary>
+    /// <summary>The light estimate of a camera that looks into no simulated room (1 is neutral).</summary>
     public float LightIntensity { get; set; } = 1f;
+
+    /// <summary>The camera of the current scene; null when the scene has no phone in a room.</summary>
+    public SimulatedCamera? Camera { get; private set; }
 
     public bool Initialise(ArTrackingSettings settings)
     {
         if (settings.CameraIndex < 0) return false;
         Settings = settings;
         IsMarkerlessTracking = false;
+        Camera = null;
+        _torch = null;
+        var cameraObject = settings.CameraObject;
+        var phone = cameraObject?.GetComponent<HandheldPhone>();
+        if (cameraObject is not null && phone?.room is { } room)
+        {
+            var lens = cameraObject.GetComponent<Camera>();
+            var screen = cameraObject.Runtime.Screen;
+            Camera = new SimulatedCamera(cameraObject.Transform, room,
+                () => lens?.FieldOfView ?? 60f,
+                () => screen.Height > 0 ? (float)screen.Width / screen.Height : 1f,
+                cameraObject.Runtime.Log);
+            _torch = phone.torch;
+        }
+        SetTorch(TorchOn);
         return true;
     }
 
@@ -33,12 +58,26 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
         return true;
     }
 
-    public void SetTorch(bool on) => TorchOn = on;
+    public void Advance(float deltaSeconds) => Camera?.Advance(deltaSeconds);
+
+    public ArCameraView Look() => Camera?.Look() ?? ArCameraView.Blind;
+
+    public void SetTorch(bool on)
+    {
+        TorchOn = on;
+        if (_torch is not null && !_torch.IsDestroyed) _torch.Enabled = on;
+    }
 
     public bool GetLightEstimate(ref float intensity)
     {
         if (Settings is null) return false;
-        intensity = LightIntensity;
+        if (Camera is null)
+        {
+            intensity = LightIntensity;
+            return true;
+        }
+        if (!Camera.HasPicture) return false;
+        intensity = Camera.Brightness / SimulatedCamera.NeutralBrightness;
         return true;
     }
 }

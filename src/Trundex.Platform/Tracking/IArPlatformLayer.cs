@@ -1,8 +1,8 @@
 namespace Trundex.Platform.Tracking;
 
 /// <summary>
-/// The tracker's window on the device: camera, tracking and torch. The tracker does all its
-/// platform work through the one layer installed at start-up.
+/// The tracker's window on the device: camera, surface finding, torch and light. The tracker does
+/// all its platform work through the one layer installed at start-up.
 /// </summary>
 public interface IArPlatformLayer
 {
@@ -14,8 +14,16 @@ public interface IArPlatformLayer
     /// <summary>Starts (or restarts) surface tracking; false when the camera is not ready.</summary>
     bool StartMarkerlessTracking();
 
+    /// <summary>Takes in one camera frame: finds surfaces that have been in view long enough, watches the motion, measures the light.</summary>
+    void Advance(float deltaSeconds);
+
+    /// <summary>What the latest camera frame shows.</summary>
+    ArCameraView Look();
+
     void SetTorch(bool on);
 
-    /// <summary>Writes the scene's light intensity (1 is neutral) and gives true, or leaves it and gives false when there is no estimate.</summary>
+    bool TorchOn { get; }
+
+    /// <summary>Writes the light estimate of the latest frames and gives true, or leaves it and gives false when there is no estimate.</summary>
     bool GetLightEstimate(ref float intensity);
 }

@@ -99,4 +99,51 @@ public class RoomTests
         Assert.Null(top.Hit(top.Centre - new Vector3(0, 0.2f, 0), -Axis.Y));
         Assert.Equal(new[] { room.TableTop, room.Floor }, room.Layout.Surfaces);
     }
+
+    [Fact]
+    public void The_lamp_dims_in_steps_to_off_and_comes_back_to_full_with_its_glow()
+    {
+        var (_, room) = BuildRoom();
+        var lamp = ContentScene.Child(room.Root, "Ceiling Lamp").Object;
+        var dimmer = lamp.GetComponent<LampDimmer>()!;
+        var shade = lamp.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var full = (room.Lamp.Intensity, shade.Emission.R);
+
+        var steps = new List<(float Light, float Glow, bool On)>();
+        for (var i = 0; i < 5; i++)
+        {
+            dimmer.Step();
+            steps.Add((MathF.Round(room.Lamp.Intensity / full.Intensity, 3), MathF.Round(shade.Emission.R / full.R, 3), room.Lamp.Enabled));
+        }
+
+        Assert.Equal(new[] { (0.6f, 0.6f, true), (0.3f, 0.3f, true), (0.1f, 0.1f, true), (0f, 0f, false), (1f, 1f, true) }, steps);
+    }
+
+    [Fact]
+    public void The_tracker_senses_the_surfaces_furniture_and_window_where_the_room_has_them()
+    {
+        var at = new Vector3(10, 0, -3);
+        var (_, room) = BuildRoom(at);
+        var sensed = RoomSensing.ForTracker(room);
+        var layout = room.Layout;
+
+        string? SurfaceBelow(Vector3 roomPoint, out float height)
+        {
+            var hit = sensed.Cast(at + roomPoint with { Y = 2.4f }, -Axis.Y);
+            height = hit.Point.Y;
+            return hit.Surface < 0 ? null : sensed.Surfaces[hit.Surface].Name;
+        }
+
+        Assert.Equal("Table", SurfaceBelow(layout.TableTop.Centre, out var table));
+        Assert.Equal(layout.TableTop.Height, table, 4);
+        Assert.Null(SurfaceBelow(layout.Sofa.Centre, out var sofa)); // the sofa blocks the view but is no surface to stand on
+        Assert.Equal(layout.Sofa.Height, sofa, 4);
+        Assert.Equal("Floor", SurfaceBelow(new Vector3(1.5f, 0, 1.5f), out var floor));
+        Assert.Equal(0f, floor, 4);
+
+        var (wMin, wMax) = layout.Window;
+        var throughWindow = sensed.Cast(at + new Vector3(0, (wMin.Y + wMax.Y) / 2, (wMin.Z + wMax.Z) / 2), -Axis.X);
+        Assert.True(throughWindow.Window);
+        Assert.Contains(room.Lamp, sensed.Lights);
+    }
 }

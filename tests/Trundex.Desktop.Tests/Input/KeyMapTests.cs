@@ -9,7 +9,8 @@ public class KeyMapTests
     [Fact]
     public void Every_engine_key_has_its_own_window_key_and_maps_back()
     {
-        var engineKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+        // The right mouse button is read from the mouse, not the keyboard.
+        var engineKeys = Enum.GetValues<KeyCode>().Where(k => k is not KeyCode.None and not KeyCode.Mouse1).ToArray();
         var windowKeys = engineKeys.Select(KeyMap.ToWindow).ToArray();
 
         Assert.DoesNotContain(KeyboardKey.Null, windowKeys);

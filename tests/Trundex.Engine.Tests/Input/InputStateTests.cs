@@ -104,6 +104,23 @@ public sealed class InputStateTests
         Assert.Equal(new[] { (0, TouchPhase.Ended), (1, TouchPhase.Stationary) }, TouchesOf(input).Select(t => (t.FingerId, t.Phase)));
     }
 
+    [Fact]
+    public void The_right_button_is_mouse_button_one_and_the_wheel_sums_its_notches_for_one_frame()
+    {
+        var test = Empty();
+        var input = test.Runtime.Input;
+
+        test.Frame(input: Events(InputEvent.Pressed(KeyCode.Mouse1), InputEvent.Scroll(1), InputEvent.Scroll(0.5f), InputEvent.Scroll(float.NaN)));
+        Assert.True(input.GetMouseButtonDown(1) && input.GetMouseButton(1));
+        Assert.False(input.GetMouseButton(0));
+        Assert.Equal(new Vector2(0, 1.5f), input.MouseScrollDelta);
+        Assert.Equal(0, input.TouchCount);
+
+        test.Frame(input: Events(InputEvent.Released(KeyCode.Mouse1)));
+        Assert.True(input.GetMouseButtonUp(1));
+        Assert.Equal(Vector2.Zero, input.MouseScrollDelta);
+    }
+
     private static List<Touch> TouchesOf(InputState input) =>
         Enumerable.Range(0, input.TouchCount).Select(input.GetTouch).ToList();
 }

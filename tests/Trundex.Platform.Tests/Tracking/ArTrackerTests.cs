@@ -50,9 +50,12 @@ public sealed class ArTrackerTests
             ar.cameraIndex = 1;
         });
 
-        Assert.Equal(new ArTrackingSettings(ArTrackingMode.MarkerlessAndImage, 3, parent, 1), layer.Settings);
+        var settings = layer.Settings!;
+        Assert.Equal((ArTrackingMode.MarkerlessAndImage, 3, parent, 1), (settings.Mode, settings.MaxTargets, settings.MarkerlessParent, settings.CameraIndex));
+        Assert.Equal("AR", settings.CameraObject?.Name);
         Assert.Equal(ArTrackingState.Ready, ArTracker.Instance(host.Runtime).State);
-        Assert.Equal(new[] { ArTrackingState.Ready }, listener.States);
+        // Codes are reported only once markerless tracking runs.
+        Assert.Empty(listener.Codes);
     }
 
     [Fact]
@@ -109,11 +112,26 @@ public sealed class ArTrackerTests
 
         Assert.True(layer.IsMarkerlessTracking);
         Assert.True(layer.TorchOn);
+        // A camera with no room to look into sees no surface and gives the fixed estimate.
         Assert.True(tracker.GetLightEstimate(ref intensity));
         Assert.Equal(0.4f, intensity);
         Assert.Equal(ArTrackingState.Tracking, tracker.State);
-        Assert.Equal(new[] { ArTrackingState.Tracking }, listener.States);
+        Assert.Equal(new[] { ArTrackingCode.Searching }, listener.Codes);
+        Assert.Equal(new[] { false }, listener.Flags);
         Assert.Contains("RecordingTrackingListener failed", Assert.Single(host.Log.Texts(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void Markerless_tracking_without_a_markerless_parent_is_reported_once_per_scene_in_the_log()
+    {
+        var host = new TestHost(s => s.CreateObject("x"));
+        var tracker = ArTracker.Instance(host.Runtime);
+        tracker.SetPlatformLayer(new DesktopArPlatformLayer());
+        Assert.True(tracker.TryInitialise(new ArTrackingSettings(ArTrackingMode.Markerless, 1, null, 0), out _));
+
+        for (var i = 0; i < 3; i++) Assert.True(tracker.StartMarkerlessTracking());
+
+        Assert.Contains("no markerless parent", Assert.Single(host.Log.Texts(LogLevel.Warning)));
     }
 
     private static string[] RunArScene(IArPlatformLayer? layer)

@@ -7,7 +7,7 @@ namespace Trundex.App.Content;
 /// <summary>
 /// Puts the furnished room into the scene under a root "Room": floor, walls with a window and the
 /// view outside, a ceiling lamp with its point light, daylight through the window, a low table
-/// on a rug, a sofa, a shelf of books, a plant and a picture.
+/// on a rug, a sofa, a shelf of books, a plant, a painting and a framed print. The lamp dims with G.
 /// </summary>
 public static class RoomFactory
 {
@@ -30,8 +30,10 @@ public static class RoomFactory
         Part(runtime, "Shelf", t, meshes.Shelf, new Material("Shelf", Color.White) { Glossiness = 0.25f });
         Part(runtime, "Plant", t, meshes.Plant, new Material("Plant", Color.White) { Glossiness = 0.3f });
         Part(runtime, "Painting", t, meshes.Painting, new Material("Painting", Color.White) { Texture = pictures.Painting, Glossiness = 0.1f });
+        Part(runtime, "Print", t, meshes.Print, new Material("Print", Color.White) { Texture = pictures.Landscape, Glossiness = 0.15f });
 
-        var lamp = Part(runtime, "Ceiling Lamp", t, meshes.CeilingLamp, new Material("Lamp Shade", new Color(0.98f, 0.97f, 0.94f)) { Emission = new Color(0.9f, 0.85f, 0.75f) });
+        var shade = new Material("Lamp Shade", new Color(0.98f, 0.97f, 0.94f)) { Emission = new Color(0.9f, 0.85f, 0.75f) };
+        var lamp = Part(runtime, "Ceiling Lamp", t, meshes.CeilingLamp, shade);
         var bulb = runtime.CreateObject("Ceiling Light", lamp.Transform);
         bulb.Transform.LocalPosition = meshes.Layout.CeilingLamp - new Vector3(0, 0.1f, 0);
         var light = bulb.AddComponent<Light>();
@@ -39,6 +41,9 @@ public static class RoomFactory
         light.Color = new Color(1f, 0.93f, 0.82f);
         light.Intensity = 1.2f;
         light.Range = 7f;
+        var dimmer = lamp.AddComponent<LampDimmer>();
+        dimmer.bulb = light;
+        dimmer.shade = shade;
 
         var daylight = runtime.CreateObject("Daylight", t);
         daylight.Transform.LocalRotation = VehicleFactory.LookRotation(new Vector3(0.8f, -0.55f, 0.25f));
@@ -46,7 +51,7 @@ public static class RoomFactory
         sun.Kind = LightKind.Directional;
         sun.Color = new Color(0.9f, 0.95f, 1f);
         sun.Intensity = 0.55f;
-        return new Room(root, meshes.Layout);
+        return new Room(root, meshes.Layout, light, sun);
     }
 
     private static SceneObject Part(Runtime runtime, string name, Transform parent, Mesh mesh, Material material)

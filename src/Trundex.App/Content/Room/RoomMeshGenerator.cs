@@ -32,6 +32,7 @@ public static class RoomMeshGenerator
             Shelf = Shelf(layout.Shelf).ToMesh("Room Shelf"),
             Plant = Plant(layout.Plant).ToMesh("Room Plant"),
             Painting = Painting(layout).ToMesh("Room Painting"),
+            Print = Print().ToMesh("Room Print"),
         };
     }
 
@@ -106,8 +107,23 @@ public static class RoomMeshGenerator
         Slab(b, new Vector3(pMax.X, pMin.Y, z), new Vector3(pMax.X + rail, pMax.Y, z + 0.035f));
         b.Color = new Color(0.97f, 0.96f, 0.93f);
         Slab(b, new Vector3(pMin.X, pMin.Y, z), new Vector3(pMax.X, pMax.Y, z + 0.012f));
+
+        // The print's frame on the opposite wall.
+        var (qMin, qMax) = PrintBounds();
+        b.Color = new Color(0.12f, 0.12f, 0.13f);
+        const float thin = 0.03f;
+        var back = hz;
+        Slab(b, new Vector3(qMin.X - thin, qMin.Y - thin, back - 0.03f), new Vector3(qMax.X + thin, qMin.Y, back));
+        Slab(b, new Vector3(qMin.X - thin, qMax.Y, back - 0.03f), new Vector3(qMax.X + thin, qMax.Y + thin, back));
+        Slab(b, new Vector3(qMin.X - thin, qMin.Y, back - 0.03f), new Vector3(qMin.X, qMax.Y, back));
+        Slab(b, new Vector3(qMax.X, qMin.Y, back - 0.03f), new Vector3(qMax.X + thin, qMax.Y, back));
+        b.Color = new Color(0.97f, 0.96f, 0.93f);
+        Slab(b, new Vector3(qMin.X, qMin.Y, back - 0.01f), new Vector3(qMax.X, qMax.Y, back));
         return b;
     }
+
+    /// <summary>A framed print on the wall behind the sofa's opposite side (z = +Depth/2), facing into the room.</summary>
+    private static (Vector3 Min, Vector3 Max) PrintBounds() => (new Vector3(0.55f, 1.2f, 0), new Vector3(1.45f, 1.8f, 0));
 
     private static (Vector3 Min, Vector3 Max) PaintingBounds() => (new Vector3(-0.5f, 1.3f, 0), new Vector3(0.5f, 1.95f, 0));
 
@@ -286,6 +302,16 @@ public static class RoomMeshGenerator
         var (min, max) = PaintingBounds();
         var z = -RoomLayout.Depth / 2 + 0.018f;
         b.AddFlatQuad(new Vector3(min.X + 0.03f, min.Y + 0.03f, z), new Vector3(max.X - 0.03f, min.Y + 0.03f, z), new Vector3(max.X - 0.03f, max.Y - 0.03f, z), new Vector3(min.X + 0.03f, max.Y - 0.03f, z));
+        return b;
+    }
+
+    private static MeshBuilder Print()
+    {
+        var b = new MeshBuilder();
+        var (min, max) = PrintBounds();
+        var z = RoomLayout.Depth / 2 - 0.016f;
+        const float mat = 0.06f;
+        b.AddFlatQuad(new Vector3(max.X - mat, min.Y + mat, z), new Vector3(min.X + mat, min.Y + mat, z), new Vector3(min.X + mat, max.Y - mat, z), new Vector3(max.X - mat, max.Y - mat, z));
         return b;
     }
 }

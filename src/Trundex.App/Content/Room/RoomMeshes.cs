@@ -33,5 +33,8 @@ public sealed class RoomMeshes
     /// <summary>The canvas of the framed picture over the sofa; its frame belongs to the walls.</summary>
     public required Mesh Painting { get; init; }
 
-    public IEnumerable<Mesh> AllMeshes() => new[] { Floor, Walls, WindowGlass, WindowView, CeilingLamp, Table, Sofa, Rug, Shelf, Plant, Painting };
+    /// <summary>The framed print on the wall opposite the painting.</summary>
+    public required Mesh Print { get; init; }
+
+    public IEnumerable<Mesh> AllMeshes() => new[] { Floor, Walls, WindowGlass, WindowView, CeilingLamp, Table, Sofa, Rug, Shelf, Plant, Painting, Print };
 }

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Trundex.App.Ar;
+using Trundex.App.Content;
+using Trundex.App.Flow;
+using Trundex.App.Scenes.Kit;
+using Trundex.Engine.Core;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Scenes;
+using Trundex.Engine.Ui;
+
+namespace Trundex.App.Scenes.ArParts;
+
+/// <summary>
+/// The AR scene's on-screen controls: the start hint, the logo, the top bar ("animbuton") and the
+/// tools ("cantrolbuton": place and move again, the switchboard's panels and buttons, position,
+/// rotation and size sliders, spin), the help overlay, and the components they drive.
+/// </summary>
+public static class ArControlsBuilder
+{
+    public sealed record Parts(SceneObject Container, tarvokmarkercenter MarkerCentre, MarkerlessUI Markerless, MarkerlessTracking Listener, float Size, ArStyle Style, bool OnFloor);
+
+    /// <summary>What other parts of the scene (driving, capture) build into.</summary>
+    public sealed record Built(Canvas Canvas, Canvas Top, SceneObject Animbuton, SceneObject Cantrolbuton, Button Photo);
+
+    public static Built Build(Scene scene, Parts parts)
+    {
+        var canvas = UiKit.Canvas(scene, "AR Canvas");
+        var top = UiKit.Canvas(scene, "AR Top Canvas", sortOrder: 1);
+        var switchboard = canvas.Object.AddComponent<ARtarvokmanage>();
+
+        BuildHint(canvas.Transform);
+        var logo = UiKit.Panel(top.Transform, "LogoBrand", Layout.At(0.5f, 0.5f, 0, -300, 560, 560), Color.White, sprite: ContentCache.Shared.Pictures.Logo);
+        logo.RaycastTarget = false;
+        logo.PreserveAspect = true;
+
+        var bar = UiKit.Node(top.Transform, "animbuton", Layout.Fill()).Transform;
+        ArControlKit.Button(bar, "Back To Menu", Layout.At(0, 0, 30, 50, 260, 110), "‹ Menu", switchboard.ladlevel);
+        ArControlKit.Button(bar, "Restart", Layout.At(1, 0, -30, 50, 270, 110), "Start again", switchboard.place_Relevellode);
+        if (!parts.OnFloor) ArControlKit.Button(bar, "Place On Floor", Layout.At(1, 0, -320, 50, 290, 110), "On the floor", switchboard.placelode);
+        if (parts.Style == ArStyle.TouchTurn) ArControlKit.Button(bar, "AR Demos", Layout.At(1, 0, -320, 50, 290, 110), "AR demos", parts.Markerless.OnBackHandler);
+        // Its click listener is added by the placement UI when it starts.
+        UiKit.Button(bar, "Refresh", Layout.At(1, 0, -30, 180, 270, 110), "Reset", static () => { }, Palette.Panel, fontSize: 36);
+        UiKit.Label(bar, "Walk Hint", Layout.At(0, 0, 40, 180, 420, 60), "H: walking keys", 30, Palette.TextDim, TextAnchor.MiddleLeft);
+
+        var tools = UiKit.Node(canvas.Transform, "cantrolbuton", Layout.Fill()).Transform;
+        var status = UiKit.Label(tools, "Tracking Hint", Layout.At(0.5f, 0.5f, 0, 420, 1000, 70), "", 40, Palette.Text);
+        status.Object.AddComponent<TrackingHint>().listener = parts.Listener;
+        var (moveSliders, turnSliders, size) = BuildPanels(tools, parts, switchboard);
+        var photo = BuildRows(tools, parts, switchboard, size);
+        BuildHelp(top.Transform);
+
+        // The sliders move the container's parent "Model": while they hold it in place after a
+        // release, placing still moves the container to the marker.
+        var movement = scene.CreateObject("Position Sliders").AddComponent<kmain>();
+        movement.ObjectToRotate = parts.Container.Transform.Parent!.Object;
+        movement.sliders = moveSliders;
+        var turning = scene.CreateObject("Rotation Sliders").AddComponent<sliderrotate>();
+        turning.ObjectToRotate = parts.Container;
+        (turning.mainSliderx, turning.mainSlidery, turning.mainSliderz) = (turnSliders[0], turnSliders[1], turnSliders[2]);
+
+        var container = parts.Container;
+        switch (parts.Style)
+        {
+            case ArStyle.Gestures:
+                container.AddComponent<SimpleMove>();
+                container.AddComponent<SimpleRotateScale>();
+                break;
+            case ArStyle.TouchTurn:
+                container.AddComponent<ARrotatetouch>();
+                container.AddComponent<SimpleRotateScaleRelative>();
+                break;
+        }
+        scene.CreateObject("AR Placement UI").AddComponent<Ar3DUIScript>();
+        return new Built(canvas, top, bar.Object, tools.Object, photo);
+    }
+
+    /// <summary>The start hint covers the screen, so the first tap anywhere lands on it and starts placement.</summary>
+    private static void BuildHint(Transform canvas)
+    {
+        var hint = UiKit.Panel(canvas, "Location", Layout.Fill(), new Color(0.02f, 0.03f, 0.05f, 0.5f));
+        UiKit.Label(hint.Transform, "Location Title", Layout.At(0.5f, 0.5f, 0, 120, 900, 120), "Tap to start", 72, Palette.Text);
+        UiKit.Label(hint.Transform, "Location Text", Layout.At(0.5f, 0.5f, 0, 260, 900, 200),
+            "Walk the phone so that it sees the floor or the table for a moment; the ring then shows where the vehicle will stand.", 38, Palette.TextDim);
+    }
+
+    private static (Slider?[] Move, Slider[] Turn, new_rotate131218 Size) BuildPanels(Transform tools, Parts parts, ARtarvokmanage switchboard)
+    {
+        var message = ArControlKit.Panel(tools, "Message", Layout.At(0.5f, 0, 0, 320, 980, 230));
+        UiKit.Label(message.Transform, "Message Text", Layout.At(0, 0.5f, 30, 0, 720, 200),
+            "Point at the floor or the table: the ring follows the view. Tap Place to stand the vehicle there.", 34, Palette.Text, TextAnchor.MiddleLeft);
+        ArControlKit.Button(message.Transform, "Message OK", Layout.At(1, 0.5f, -30, 0, 170, 110), "OK", switchboard.messageesc);
+
+        var intro = ArControlKit.Panel(tools, "Controls Card", Layout.At(0.5f, 1, 0, -330, 980, 150));
+        UiKit.Label(intro.Transform, "Controls Card Text", Layout.At(0, 0.5f, 30, 0, 600, 130), "The tools are put away.", 36, Palette.Text, TextAnchor.MiddleLeft);
+        ArControlKit.Button(intro.Transform, "Controls", Layout.At(1, 0.5f, -30, 0, 300, 110), "Show tools", switchboard.show);
+
+        var movePanel = ArControlKit.Panel(tools, "Move Panel", Layout.At(0.5f, 1, 0, -330, 1030, 420));
+        var move = new Slider?[3];
+        string[] axes = { "X", "Y", "Z" };
+        for (var i = 0; i < 3; i++)
+            move[i] = ArControlKit.Slider(movePanel.Transform, "Move " + axes[i], Layout.At(0, 0, 30, 20 + i * 95, 780, 90), "Move " + axes[i], -ArScene.PositionRange, ArScene.PositionRange, 0);
+        var movement = () => parts.Container.Scene.Runtime.Find("Position Sliders")?.GetComponent<kmain>();
+        ArControlKit.Button(movePanel.Transform, "Angles To Place", Layout.At(1, 0, -25, 30, 190, 110), "Angles", () => movement()?.setobjdetails(null));
+        ArControlKit.Button(movePanel.Transform, "Close Panels", Layout.At(1, 0, -25, 160, 190, 110), "Close", () =>
+        {
+            switchboard.offscrol();
+            movePanel.Object.SetActive(false);
+        });
+        UiKit.Label(movePanel.Transform, "Move Note", Layout.At(0, 0, 30, 320, 980, 80), "Hold a slider aside to move; let go and it springs back.", 30, Palette.TextDim, TextAnchor.MiddleLeft);
+        movePanel.Object.SetActive(false);
+
+        var turnPanel = ArControlKit.Panel(tools, "Turn Panel", Layout.At(0.5f, 1, 0, -770, 1030, 320));
+        var turn = new[]
+        {
+            ArControlKit.Slider(turnPanel.Transform, "Turn X", Layout.At(0, 0, 30, 20, 970, 90), "Tilt", -60, 60, 0),
+            ArControlKit.Slider(turnPanel.Transform, "Turn Y", Layout.At(0, 0, 30, 115, 970, 90), "Turn", -10, 10, 0),
+            ArControlKit.Slider(turnPanel.Transform, "Turn Z", Layout.At(0, 0, 30, 210, 970, 90), "Roll", -10, 10, 0),
+        };
+        turnPanel.Object.SetActive(false);
+
+        var sizePanel = ArControlKit.Panel(tools, "Size Panel", Layout.At(0.5f, 1, 0, -1110, 1030, 140));
+        var sizeSlider = ArControlKit.Slider(sizePanel.Transform, "Size Slider", Layout.At(0, 0.5f, 30, 0, 780, 90), "Size", ArScene.MinSize, ArScene.MaxSize, parts.Size);
+        sizePanel.Object.SetActive(false);
+
+        var size = parts.Container.AddComponent<new_rotate131218>();
+        size.mainSlider = sizeSlider;
+        size.ss = sizePanel.Object;
+        size.c = Palette.Panel;
+        ArControlKit.Button(sizePanel.Transform, "Size OK", Layout.At(1, 0.5f, -25, 0, 190, 110), "OK", size.OnGUIok);
+
+        switchboard.messagebox = message.Object;
+        switchboard.showg = intro.Object;
+        switchboard.scallp = movePanel.Object;
+        switchboard.scrl = turnPanel.Object;
+        return (move, turn, size);
+    }
+
+    private static Button BuildRows(Transform tools, Parts parts, ARtarvokmanage switchboard, new_rotate131218 size)
+    {
+        var centre = parts.MarkerCentre;
+        var place = ArControlKit.Button(tools, "Place", ArControlKit.Cell(0, 5, 50), "Place", () =>
+        {
+            centre.startArk();
+            switchboard.place2();
+        }, Palette.Accent);
+        var moveAgain = ArControlKit.Button(tools, "Move Again", ArControlKit.Cell(0, 5, 50), "Move again", () =>
+        {
+            centre.moveAr();
+            switchboard.place2click();
+        }, Palette.AccentDark);
+        ArControlKit.Button(tools, "Hide Place", ArControlKit.Cell(1, 5, 50), "Hide place", switchboard.hideplace);
+        var shot = ArControlKit.Button(tools, "screenshotiicon", ArControlKit.Cell(2, 5, 50), "Photo", static () => { });
+        ArControlKit.Button(tools, "Marker Again", ArControlKit.Cell(3, 5, 50), "New marker", centre.aftershare);
+        ArControlKit.Button(tools, "Tools Card", ArControlKit.Cell(4, 5, 50), "Tools card", switchboard.showob);
+
+        var spin = parts.Container.AddComponent<rotatetouch>();
+        spin.t = parts.Container.Transform;
+        ArControlKit.Button(tools, "Sliders", ArControlKit.Cell(0, 5, 180), "Move", switchboard.onscellp);
+        var scroll = ArControlKit.Button(tools, "Turn Toggle", ArControlKit.Cell(1, 5, 180), "Turn", switchboard.onoffscrol);
+        var sizeButton = ArControlKit.Button(tools, "Size", ArControlKit.Cell(2, 5, 180), "Size", size.onof);
+        ArControlKit.Button(tools, "Spin", ArControlKit.Cell(3, 5, 180), "Spin", spin.Toggle);
+        ArControlKit.Button(tools, "Torch", ArControlKit.Cell(4, 5, 180), "Torch", () =>
+        {
+            var tracker = Platform.Tracking.ArTracker.Instance(parts.Container.Runtime);
+            tracker.SetTorch(!tracker.TorchOn);
+        });
+        size.i = sizeButton.Object.GetComponent<Image>();
+
+        switchboard.makerplace = place.Object;
+        switchboard.makerplace2 = moveAgain.Object;
+        switchboard.screenshotiicon = shot.Object;
+        switchboard.scroll = scroll.Object;
+        switchboard.sizebtn = sizeButton.Object;
+        foreach (var hidden in new[] { place.Object, moveAgain.Object, shot.Object, scroll.Object, sizeButton.Object }) hidden.SetActive(false);
+        return shot;
+    }
+
+    private static void BuildHelp(Transform top)
+    {
+        var panel = UiKit.Panel(top, "Walk Help", Layout.At(0.5f, 0.5f, 0, 0, 1020, 900), new Color(0.02f, 0.03f, 0.05f, 0.9f), cornerRadius: 30);
+        panel.RaycastTarget = false;
+        UiKit.Label(panel.Transform, "Walk Help Text", Layout.Fill(40), WalkHelp.Keys, 32, Palette.Text, TextAnchor.MiddleLeft);
+        panel.Object.SetActive(false);
+        top.Object.AddComponent<WalkHelp>().panel = panel.Object;
+    }
+}

@@ -1,21 +1,20 @@
 using System.Numerics;
 using Raylib_cs;
-using Trundex.Engine.Logging;
 
 namespace Trundex.Desktop.Rendering;
 
-/// <summary>The lighting shader on the GPU and the places of its settings.</summary>
+/// <summary>One compiled variant of the lighting shader (for one number of lights) and the places of its settings.</summary>
 internal sealed class LitShader : IDisposable
 {
     private readonly int _baseColor, _emission, _glossiness, _unlit, _uvOffset, _uvScale;
     private readonly int _ambient, _viewPosition, _depthSlice;
-    private readonly int _lightCount, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
+    private readonly int _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
 
-    public LitShader(Log log)
+    public LitShader(int lights, bool depthSliceInShader)
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        LightCount = lights;
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lights, depthSliceInShader));
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsLit) log.Error("The lighting shader did not compile; meshes are drawn flat in their colours.");
         _baseColor = Location("baseColor");
         _emission = Location("emission");
         _glossiness = Location("glossiness");
@@ -25,7 +24,6 @@ internal sealed class LitShader : IDisposable
         _ambient = Location("ambient");
         _viewPosition = Location("viewPosition");
         _depthSlice = Location("depthSlice");
-        _lightCount = Location("lightCount");
         _lightKind = Location("lightKind");
         _lightPosition = Location("lightPosition");
         _lightDirection = Location("lightDirection");
@@ -36,25 +34,28 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    public int LightCount { get; }
+
     /// <summary>False when the shader failed and the library's plain one stands in.</summary>
     public bool IsLit { get; }
 
     private int Location(string name) => IsLit ? Raylib.GetShaderLocation(Shader, name) : -1;
 
+    /// <summary>Sets what holds for a whole view; <paramref name="lights"/> must hold <see cref="LightCount"/> lights.</summary>
     public void SetView(Vector3 viewPosition, Vector3 ambient, Vector2 depthSlice, LightSet lights)
     {
         if (!IsLit) return;
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _depthSlice, depthSlice, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _lightCount, lights.Count, ShaderUniformDataType.Int);
-        if (lights.Count == 0) return;
-        Raylib.SetShaderValueV(Shader, _lightKind, lights.Kinds, ShaderUniformDataType.Int, lights.Count);
-        Raylib.SetShaderValueV(Shader, _lightPosition, lights.Positions, ShaderUniformDataType.Vec3, lights.Count);
-        Raylib.SetShaderValueV(Shader, _lightDirection, lights.Directions, ShaderUniformDataType.Vec3, lights.Count);
-        Raylib.SetShaderValueV(Shader, _lightColor, lights.Colors, ShaderUniformDataType.Vec3, lights.Count);
-        Raylib.SetShaderValueV(Shader, _lightRange, lights.Ranges, ShaderUniformDataType.Float, lights.Count);
-        Raylib.SetShaderValueV(Shader, _lightSpotCos, lights.SpotCosines, ShaderUniformDataType.Vec2, lights.Count);
+        var count = Math.Min(LightCount, lights.Count);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(Shader, _lightKind, lights.Kinds, ShaderUniformDataType.Int, count);
+        Raylib.SetShaderValueV(Shader, _lightPosition, lights.Positions, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _lightDirection, lights.Directions, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _lightColor, lights.Colors, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _lightRange, lights.Ranges, ShaderUniformDataType.Float, count);
+        Raylib.SetShaderValueV(Shader, _lightSpotCos, lights.SpotCosines, ShaderUniformDataType.Vec2, count);
     }
 
     public void SetSurface(Vector4 color, Vector3 emission, float glossiness, bool unlit, Vector2 uvOffset, Vector2 uvScale)

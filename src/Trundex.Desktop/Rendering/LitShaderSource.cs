@@ -4,8 +4,11 @@ namespace Trundex.Desktop.Rendering;
 /// The lighting shader: per-vertex colour x material colour x texture, lit by an ambient term
 /// and up to eight directional, point and spot lights (diffuse plus a Blinn-Phong highlight whose
 /// size and strength follow the glossiness), plus emission. Unlit materials skip the lights.
-/// Fragments outside the camera's slice of the depth range are dropped (see <see cref="ViewProjection"/>).
 /// Attribute and matrix names are the ones the drawing library binds.
+/// The fragment shader is compiled once per number of lights: a loop of fixed length is unrolled,
+/// where one sized at run time costs a software renderer about three times as much. Only where the
+/// depth range cannot be set are fragments outside the camera's depth slice dropped in the shader
+/// (see <see cref="ViewProjection"/>); a discard keeps the early depth test from working.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -37,9 +40,15 @@ internal static class LitShaderSource
         }
         """;
 
-    public const string Fragment = """
-        #version 330
-        #define MAX_LIGHTS 8
+    /// <summary>The fragment shader for exactly <paramref name="lights"/> lights (0 to <see cref="LightSet.MaxLights"/>).</summary>
+    public static string Fragment(int lights, bool depthSliceInShader)
+    {
+        if (lights < 0 || lights > LightSet.MaxLights) throw new ArgumentOutOfRangeException(nameof(lights));
+        var defines = $"#version 330\n#define LIGHT_COUNT {lights}\n#define MAX_LIGHTS {Math.Max(1, lights)}\n" + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "");
+        return defines + FragmentBody;
+    }
+
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -54,7 +63,6 @@ internal static class LitShaderSource
         uniform vec3 ambient;
         uniform vec3 viewPosition;
         uniform vec2 depthSlice;
-        uniform int lightCount;
         uniform int lightKind[MAX_LIGHTS];
         uniform vec3 lightPosition[MAX_LIGHTS];
         uniform vec3 lightDirection[MAX_LIGHTS];
@@ -66,7 +74,9 @@ internal static class LitShaderSource
 
         void main()
         {
+        #ifdef DEPTH_SLICE
             if (gl_FragCoord.z < depthSlice.x || gl_FragCoord.z > depthSlice.y) discard;
+        #endif
 
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor * baseColor;
             if (unlit != 0)
@@ -80,7 +90,7 @@ internal static class LitShaderSource
             float shininess = mix(4.0, 256.0, glossiness * glossiness);
             vec3 diffuse = vec3(0.0);
             vec3 specular = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
+            for (int i = 0; i < LIGHT_COUNT; i++)
             {
                 vec3 toLight;
                 float strength = 1.0;

@@ -69,6 +69,12 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     public int MeshesDrawn => _world.DrawCalls;
 
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public int TrianglesDrawn => _world.TrianglesDrawn;
+
+    /// <summary>Mesh renderers left out of the last frame because no camera could see them.</summary>
+    public int MeshesCulled => _world.Culled;
+
     /// <summary>Captures encoded or written on the worker and not yet reported.</summary>
     public int PendingCaptures => _captures.PendingCount;
 

@@ -20,7 +20,11 @@ internal static class ArRenderChild
 {
     public const string ResultPrefix = "ARRENDER ";
 
-    public static int Run(int width, int height, int warmupFrames, int frames, bool? multisampling, string? dumpPath)
+    /// <summary>Names of the renderer's measures that <c>--without</c> can turn off.</summary>
+    public static readonly string[] Measures = ["cull", "order", "variants", "depthrange"];
+
+    /// <param name="without">Measures of the renderer to turn off (see <see cref="Measures"/>).</param>
+    public static int Run(int width, int height, int warmupFrames, int frames, bool? multisampling, string? dumpPath, IReadOnlyCollection<string> without)
     {
         var dataDir = Directory.CreateTempSubdirectory("trundex-bench-ar-");
         try
@@ -28,6 +32,11 @@ internal static class ArRenderChild
             var links = new AppLinks();
             var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links, Width = width, Height = height }, new MemorySettingsBackend());
             var host = new DesktopHost(runtime, new WindowOptions { Width = width, Height = height, Hidden = true, Multisampling = multisampling });
+            var settings = host.Presenter.RenderSettings;
+            settings.CullByBounds = !without.Contains("cull");
+            settings.NearestFirst = !without.Contains("order");
+            settings.ShaderPerLightCount = !without.Contains("variants");
+            settings.DepthRange = !without.Contains("depthrange");
             TrundexApp.Start(runtime, SceneNames.Ar, links);
             runtime.App.TargetFrameRate = 100_000;
             runtime.App.VSyncCount = 0;

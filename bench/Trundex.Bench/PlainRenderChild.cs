@@ -19,14 +19,16 @@ internal static class PlainRenderChild
 {
     public const string ResultPrefix = "PLAINRENDER ";
 
-    public static unsafe int Run(string dumpPath, int width, int height, int warmupFrames, int frames, bool multisampling)
+    /// <param name="fixedLightCount">Compiles the shader for the scene's number of lights instead of a loop sized at run time.</param>
+    public static unsafe int Run(string dumpPath, int width, int height, int warmupFrames, int frames, bool multisampling, bool fixedLightCount)
     {
         var dump = SceneDump.Read(dumpPath);
+        int? lightsFixed = fixedLightCount ? dump.Views.Max(v => v.Lights.Count) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow | ConfigFlags.ResizableWindow | (multisampling ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, "plain");
         Raylib.SetTargetFPS(0);
-        var shader = Raylib.LoadShaderFromMemory(PlainShaderSource.Vertex, PlainShaderSource.Fragment);
+        var shader = Raylib.LoadShaderFromMemory(PlainShaderSource.Vertex, PlainShaderSource.FragmentFor(lightsFixed));
         if (shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The plain program's shader did not compile.");
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -99,7 +101,7 @@ internal static class PlainRenderChild
         var ms = ticks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
         var draws = dump.Items.Count * dump.Views.Count;
         Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
-            $"frames={frames} median={FrameStats.Percentile(ms, 0.5):0.000} p90={FrameStats.Percentile(ms, 0.9):0.000} draws={draws} triangles={triangles} msaa={(multisampling ? 1 : 0)}"));
+            $"frames={frames} median={FrameStats.Percentile(ms, 0.5):0.000} p90={FrameStats.Percentile(ms, 0.9):0.000} draws={draws} triangles={triangles} msaa={(multisampling ? 1 : 0)} fixedLights={lightsFixed ?? -1}"));
         meshes.Dispose();
         textures.Dispose();
         Raylib.UnloadShader(shader);

@@ -2,10 +2,15 @@ namespace Trundex.Bench;
 
 /// <summary>
 /// The plain program's one lighting shader: the lighting model the app draws with, for any number of
-/// lights up to eight in a loop sized at run time, as a single general shader would be written.
+/// lights up to eight in a loop sized at run time, as a single general shader would be written; or,
+/// the strictest plain program, compiled for the scene's number of lights.
 /// </summary>
 internal static class PlainShaderSource
 {
+    /// <summary>The fragment shader; for a number of lights, with the loop's length fixed at that.</summary>
+    public static string FragmentFor(int? lights) =>
+        lights is { } n ? Fragment.Replace("uniform int lightCount;", $"const int lightCount = {n};", StringComparison.Ordinal) : Fragment;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -34,7 +39,7 @@ internal static class PlainShaderSource
         }
         """;
 
-    public const string Fragment = """
+    private const string Fragment = """
         #version 330
         #define MAX_LIGHTS 8
         in vec3 fragPosition;

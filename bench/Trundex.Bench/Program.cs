@@ -30,6 +30,7 @@ internal static class Program
           --seed N          random-input: replay this seed
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
           --multisampling on|off|auto   ar-render: the app's multisampling (default auto: off on software GL)
+          --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
         """;
 
     private static int Main(string[] args)
@@ -51,10 +52,10 @@ internal static class Program
             case ChildAppMode: return StartupChild.RunApp(options.Launch ?? mainTimestamp, mainTimestamp, options.Scene);
             case ChildWindowMenuMode: return WindowMenuChild.Run(options.WindowMenu.WarmupFrames, options.WindowMenu.Frames, options.TraceAllocations);
             case ChildArAppMode:
-                return ArRenderChild.Run(options.Width, options.Height, options.ArRender.WarmupFrames, options.ArRender.Frames, Multisampling(options.ArRender.AppMultisampling), options.Dump);
+                return ArRenderChild.Run(options.Width, options.Height, options.ArRender.WarmupFrames, options.ArRender.Frames, Multisampling(options.ArRender.AppMultisampling), options.Dump, options.Without);
             case ChildArPlainMode:
                 return PlainRenderChild.Run(options.Dump ?? throw new InvalidOperationException("--dump is needed."), options.Width, options.Height,
-                    options.ArRender.WarmupFrames, options.ArRender.Frames, Multisampling(options.ArRender.AppMultisampling) ?? true);
+                    options.ArRender.WarmupFrames, options.ArRender.Frames, Multisampling(options.ArRender.AppMultisampling) ?? true, options.FixedLights);
             case "menu":
                 PrintMachine();
                 MenuFrameBench.Run(options.Menu);
@@ -95,12 +96,18 @@ internal static class Program
 
         public int? Rounds { get; init; }
 
+        public bool EachMeasure { get; init; }
+
+        public bool FixedLights { get; init; }
+
         public string? MultisamplingMode { get; init; }
 
         public string? Dump { get; init; }
 
+        public string[] Without { get; init; } = [];
+
         public ArRenderBench.Options ArRender => new ArRenderBench.Options() is var d
-            ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, Rounds = Rounds ?? d.Rounds, AppMultisampling = MultisamplingMode ?? d.AppMultisampling }
+            ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, Rounds = Rounds ?? d.Rounds, AppMultisampling = MultisamplingMode ?? d.AppMultisampling, EachMeasure = EachMeasure }
             : d;
 
         public MenuFrameBench.Options Menu => new MenuFrameBench.Options() is var d
@@ -136,6 +143,11 @@ internal static class Program
                     "--actions" => parsed with { Actions = Count() },
                     "--rounds" => parsed with { Rounds = Count() },
                     "--dump" => parsed with { Dump = Value() },
+                    "--each-measure" => parsed with { EachMeasure = true },
+                    "--fixed-lights" => parsed with { FixedLights = true },
+                    "--without" => Value().Split(',', StringSplitOptions.RemoveEmptyEntries) is var names && names.All(ArRenderChild.Measures.Contains)
+                        ? parsed with { Without = names }
+                        : throw new FormatException($"--without wants a comma-separated list of {string.Join(", ", ArRenderChild.Measures)}."),
                     "--multisampling" => Value() is var m && m is "on" or "off" or "auto" ? parsed with { MultisamplingMode = m } : throw new FormatException("--multisampling wants on, off or auto."),
                     "--size" => Value().Split('x') is [var w, var h] && int.TryParse(w, CultureInfo.InvariantCulture, out var width) && int.TryParse(h, CultureInfo.InvariantCulture, out var height) && width > 0 && height > 0
                         ? parsed with { Width = width, Height = height }

@@ -25,7 +25,9 @@ public sealed class DrawOrder
 
     /// <param name="renderers">Renderers with a mesh and a material.</param>
     /// <param name="viewProjection">World to clip space (view * projection, clip depth -w..w).</param>
-    public void Sort(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, Vector3 forward, Matrix4x4 viewProjection)
+    /// <param name="cull">False draws all (bounds that are not finite are still left out).</param>
+    /// <param name="nearestFirst">False keeps the opaque renderers in scene order.</param>
+    public void Sort(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, Vector3 forward, Matrix4x4 viewProjection, bool cull = true, bool nearestFirst = true)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -36,13 +38,13 @@ public sealed class DrawOrder
             var renderer = renderers[i];
             var mesh = renderer.Mesh!;
             var (centre, half) = Frustum.WorldBox(mesh.BoundsMin, mesh.BoundsMax, renderer.Transform.LocalToWorld);
-            if (!IsFinite(centre) || !IsFinite(half) || !frustum.MaySee(centre, half))
+            if (!IsFinite(centre) || !IsFinite(half) || (cull && !frustum.MaySee(centre, half)))
             {
                 Culled++;
                 continue;
             }
             if (renderer.SharedMaterial!.Transparent) _transparent.Add((renderer, Vector3.DistanceSquared(centre, eye), i));
-            else _opaque.Add((renderer, Vector3.Dot(centre - eye, forward), i));
+            else _opaque.Add((renderer, nearestFirst ? Vector3.Dot(centre - eye, forward) : 0, i));
         }
         // Ties keep the scene order, so that surfaces at the same depth do not swap from frame to frame.
         _opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));

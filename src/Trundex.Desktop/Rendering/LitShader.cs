@@ -8,11 +8,12 @@ internal sealed class LitShader : IDisposable
 {
     private readonly int _baseColor, _emission, _glossiness, _unlit, _uvOffset, _uvScale;
     private readonly int _ambient, _viewPosition, _depthSlice;
-    private readonly int _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
+    private readonly int _lightCount, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
 
-    public LitShader(int lights, bool depthSliceInShader)
+    /// <param name="lights">The number of lights, or null for a loop over up to eight, counted at run time.</param>
+    public LitShader(int? lights, bool depthSliceInShader)
     {
-        LightCount = lights;
+        LightCount = lights ?? LightSet.MaxLights;
         Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lights, depthSliceInShader));
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _baseColor = Location("baseColor");
@@ -24,6 +25,7 @@ internal sealed class LitShader : IDisposable
         _ambient = Location("ambient");
         _viewPosition = Location("viewPosition");
         _depthSlice = Location("depthSlice");
+        _lightCount = Location("lightCount");
         _lightKind = Location("lightKind");
         _lightPosition = Location("lightPosition");
         _lightDirection = Location("lightDirection");
@@ -34,6 +36,7 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>The lights this variant draws (at most, for the one that counts them at run time).</summary>
     public int LightCount { get; }
 
     /// <summary>False when the shader failed and the library's plain one stands in.</summary>
@@ -41,7 +44,7 @@ internal sealed class LitShader : IDisposable
 
     private int Location(string name) => IsLit ? Raylib.GetShaderLocation(Shader, name) : -1;
 
-    /// <summary>Sets what holds for a whole view; <paramref name="lights"/> must hold <see cref="LightCount"/> lights.</summary>
+    /// <summary>Sets what holds for a whole view: its first <see cref="LightCount"/> lights at most.</summary>
     public void SetView(Vector3 viewPosition, Vector3 ambient, Vector2 depthSlice, LightSet lights)
     {
         if (!IsLit) return;
@@ -49,6 +52,7 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _depthSlice, depthSlice, ShaderUniformDataType.Vec2);
         var count = Math.Min(LightCount, lights.Count);
+        if (_lightCount >= 0) Raylib.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
         if (count == 0) return;
         Raylib.SetShaderValueV(Shader, _lightKind, lights.Kinds, ShaderUniformDataType.Int, count);
         Raylib.SetShaderValueV(Shader, _lightPosition, lights.Positions, ShaderUniformDataType.Vec3, count);

@@ -6,7 +6,8 @@ namespace Trundex.Desktop.Rendering;
 /// size and strength follow the glossiness), plus emission. Unlit materials skip the lights.
 /// Attribute and matrix names are the ones the drawing library binds.
 /// The fragment shader is compiled once per number of lights: a loop of fixed length is unrolled,
-/// where one sized at run time costs a software renderer about three times as much. Only where the
+/// where one sized at run time costs a software renderer about three times as much (that form is
+/// kept for measuring). Only where the
 /// depth range cannot be set are fragments outside the camera's depth slice dropped in the shader
 /// (see <see cref="ViewProjection"/>); a discard keeps the early depth test from working.
 /// </summary>
@@ -40,12 +41,17 @@ internal static class LitShaderSource
         }
         """;
 
-    /// <summary>The fragment shader for exactly <paramref name="lights"/> lights (0 to <see cref="LightSet.MaxLights"/>).</summary>
-    public static string Fragment(int lights, bool depthSliceInShader)
+    /// <summary>
+    /// The fragment shader for exactly <paramref name="lights"/> lights (0 to <see cref="LightSet.MaxLights"/>),
+    /// or, for null, for up to eight lights counted by the uniform lightCount at run time.
+    /// </summary>
+    public static string Fragment(int? lights, bool depthSliceInShader)
     {
-        if (lights < 0 || lights > LightSet.MaxLights) throw new ArgumentOutOfRangeException(nameof(lights));
-        var defines = $"#version 330\n#define LIGHT_COUNT {lights}\n#define MAX_LIGHTS {Math.Max(1, lights)}\n" + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "");
-        return defines + FragmentBody;
+        if (lights is < 0 or > LightSet.MaxLights) throw new ArgumentOutOfRangeException(nameof(lights));
+        var count = lights is { } n
+            ? $"#define LIGHT_COUNT {n}\n#define MAX_LIGHTS {Math.Max(1, n)}\n"
+            : $"#define LIGHT_COUNT lightCount\n#define MAX_LIGHTS {LightSet.MaxLights}\nuniform int lightCount;\n";
+        return "#version 330\n" + count + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "") + FragmentBody;
     }
 
     private const string FragmentBody = """

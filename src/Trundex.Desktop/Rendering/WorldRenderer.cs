@@ -23,15 +23,16 @@ internal sealed class WorldRenderer : IDisposable
     private GpuMaterial _material;
     private readonly GpuTexture _white;
     private readonly DrawOrder _order = new();
+    private readonly RenderSettings _settings;
     private LitShader? _shader;
     private Material? _surface;
 
-    public WorldRenderer(Log log, MeshCache meshes, TextureCache textures)
+    public WorldRenderer(Log log, MeshCache meshes, TextureCache textures, RenderSettings settings)
     {
         _meshes = meshes;
         _textures = textures;
-        // Where the depth range can be set, no shader has to drop fragments outside the camera's slice.
-        _shaders = new LitShaders(log, depthSliceInShader: !GlState.Available);
+        _settings = settings;
+        _shaders = new LitShaders(log);
         // One material for every draw: the surface's settings go to the shader just before each draw.
         _material = Raylib.LoadMaterialDefault();
         _white = new GpuTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -53,14 +54,15 @@ internal sealed class WorldRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
-        var depthRange = !_shaders.DepthSliceInShader;
+        // Where the depth range can be set, no shader has to drop fragments outside the camera's slice.
+        var depthRange = _settings.DepthRange && GlState.Available;
         // The library's matrices are the transposes of System.Numerics' ones.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(depthRange ? view.FullDepthProjection : view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         if (depthRange) GlState.DepthRange(view.DepthSlice.X, view.DepthSlice.Y);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        try { DrawRenderers(camera, view, lights, ambient, renderers); }
+        try { DrawRenderers(camera, view, lights, ambient, renderers, depthSliceInShader: !depthRange); }
         finally
         {
             if (depthRange) GlState.DepthRange(0, 1);
@@ -72,12 +74,12 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawRenderers(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers)
+    private void DrawRenderers(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, bool depthSliceInShader)
     {
         var eye = camera.Transform.Position;
-        _order.Sort(renderers, eye, camera.Transform.Forward, view.View * view.FullDepthProjection);
+        _order.Sort(renderers, eye, camera.Transform.Forward, view.View * view.FullDepthProjection, _settings.CullByBounds, _settings.NearestFirst);
         Culled += _order.Culled;
-        _shader = _shaders.For(lights.Count);
+        _shader = _shaders.For(lights.Count, _settings.ShaderPerLightCount, depthSliceInShader);
         _shader.SetView(eye, ambient, view.DepthSlice, lights);
         _material.Shader = _shader.Shader;
         _surface = null; // the surface settings belong to the variant: set them again for each view

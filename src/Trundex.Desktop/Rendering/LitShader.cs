@@ -3,17 +3,17 @@ using Raylib_cs;
 
 namespace Trundex.Desktop.Rendering;
 
-/// <summary>One compiled variant of the lighting shader (for one number of lights) and the places of its settings.</summary>
+/// <summary>One compiled variant of the lighting shader (for one mix of lights) and the places of its settings.</summary>
 internal sealed class LitShader : IDisposable
 {
     private readonly int _baseColor, _emission, _glossiness, _unlit, _uvOffset, _uvScale;
     private readonly int _ambient, _viewPosition, _depthSlice;
     private readonly int _lightCount, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
 
-    /// <param name="lights">The number of lights, or null for a loop over up to eight, counted at run time.</param>
-    public LitShader(int? lights, bool depthSliceInShader)
+    /// <param name="lights">The lights of each kind, or null for a loop over up to eight, counted at run time.</param>
+    public LitShader(LightMix? lights, bool depthSliceInShader)
     {
-        LightCount = lights ?? LightSet.MaxLights;
+        LightCount = lights?.Count ?? LightSet.MaxLights;
         Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lights, depthSliceInShader));
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _baseColor = Location("baseColor");

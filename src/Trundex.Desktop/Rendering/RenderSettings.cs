@@ -12,7 +12,7 @@ public sealed class RenderSettings
     /// <summary>Draws opaque meshes nearest first (off: in scene order).</summary>
     public bool NearestFirst { get; set; } = true;
 
-    /// <summary>A shader variant per number of lights (off: one shader looping over up to eight lights, counted at run time).</summary>
+    /// <summary>A shader variant per mix of lights, so many of each kind (off: one shader looping over up to eight lights of any kind, counted at run time).</summary>
     public bool ShaderPerLightCount { get; set; } = true;
 
     /// <summary>Puts each camera in its depth slice through the GPU's depth range (off, or where it cannot be set: the shader drops what lies outside the slice).</summary>

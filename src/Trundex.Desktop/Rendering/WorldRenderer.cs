@@ -13,7 +13,7 @@ namespace Trundex.Desktop.Rendering;
 /// Draws the mesh renderers as one camera sees them, in the order of <see cref="DrawOrder"/>:
 /// what lies outside the view is skipped, opaque surfaces are drawn nearest first, then
 /// transparent ones from the farthest to the nearest, without writing depth. All of a view is
-/// drawn with the lighting shader's variant for its number of lights.
+/// drawn with the lighting shader's variant for its lights.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
@@ -79,7 +79,7 @@ internal sealed class WorldRenderer : IDisposable
         var eye = camera.Transform.Position;
         _order.Sort(renderers, eye, camera.Transform.Forward, view.View * view.FullDepthProjection, _settings.CullByBounds, _settings.NearestFirst);
         Culled += _order.Culled;
-        _shader = _shaders.For(lights.Count, _settings.ShaderPerLightCount, depthSliceInShader);
+        _shader = _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader);
         _shader.SetView(eye, ambient, view.DepthSlice, lights);
         _material.Shader = _shader.Shader;
         _surface = null; // the surface settings belong to the variant: set them again for each view

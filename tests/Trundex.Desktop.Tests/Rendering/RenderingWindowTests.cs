@@ -117,6 +117,41 @@ public class RenderingWindowTests(WindowThread thread)
         Pixels.AssertNear(frame, Width / 2 - 60, Height / 2, (26, 26, 26), tolerance: 2);
     });
 
+    [WindowTheory]
+    [InlineData(LightKind.Spot, LightKind.Directional, true)]
+    [InlineData(LightKind.Point, LightKind.Spot, true)]
+    [InlineData(LightKind.Directional, LightKind.Point, true)]
+    [InlineData(LightKind.Spot, LightKind.Point, false)]
+    public void Lights_of_different_kinds_each_light_the_face_they_shine_on(LightKind onRightFace, LightKind onLeftFace, bool perLightMix) => thread.Invoke(() =>
+    {
+        using var window = new TestWindow(scene =>
+        {
+            scene.CreateObject("Lighting").AddComponent<SceneLighting>().Ambient = new Color(0.2f, 0.2f, 0.2f);
+            AddCamera(scene, "Camera", new Vector3(3, 0, 3), Vector3.Zero);
+            void Shine(LightKind kind, Vector3 from)
+            {
+                var obj = scene.CreateObject($"{kind} light");
+                obj.Transform.Position = from;
+                obj.Transform.LookAt(Vector3.Zero);
+                var light = obj.AddComponent<Light>();
+                light.Kind = kind;
+                light.Range = 100;
+                light.SpotAngle = 90;
+            }
+            Shine(onRightFace, new Vector3(3, 0, 0));  // on the +X face
+            Shine(onLeftFace, new Vector3(0, 0, 3));   // on the +Z face
+            AddMesh(scene, "Cube", TestMeshes.Cube(1.5f), new Color(0.5f, 0.5f, 0.5f), Vector3.Zero, unlit: false);
+        });
+        window.Presenter.RenderSettings.ShaderPerLightCount = perLightMix;
+
+        var frame = window.Frame();
+
+        // Grey 0.5 x (ambient 0.2 + about 1 from the light facing the face): a point or spot light 2.25 m
+        // off with a range of 100 m gives all but a little of its strength.
+        Pixels.AssertNear(frame, Width / 2 + 60, Height / 2, (152, 152, 152), tolerance: 3);
+        Pixels.AssertNear(frame, Width / 2 - 60, Height / 2, (152, 152, 152), tolerance: 3);
+    });
+
     [WindowFact]
     public void UI_parked_off_screen_is_not_painted_and_UI_reaching_in_is() => thread.Invoke(() =>
     {

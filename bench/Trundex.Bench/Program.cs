@@ -10,6 +10,8 @@ namespace Trundex.Bench;
 /// the two that need a display are skipped without one). The child modes are the single runs in
 /// processes of their own that "startup" and "window-menu" launch. "random-input" drives the app
 /// with random input and checks that no component fails and no frame takes over 700 ms.
+/// "ar-render" (needs a display) sets the AR scene's frame against a plain program of the drawing
+/// library that draws the same meshes.
 /// </summary>
 internal static class Program
 {

@@ -69,6 +69,17 @@ public static unsafe class GlState
             || name.Contains("swrast", StringComparison.OrdinalIgnoreCase)
             || name.Contains("software", StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>Forgets the entry points (a new window's context may have others); they are looked up again on next use.</summary>
+    public static void Reset()
+    {
+        _loaded = false;
+        _depthRange = null;
+        _clear = null;
+        _enable = null;
+        _disable = null;
+        _getString = null;
+    }
+
     private static void Load()
     {
         if (_loaded) return;

@@ -36,6 +36,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (the graphics driver refused the context).");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key, not a way out
         _monitorRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        GlState.Reset();
         Renderer = GlState.RendererName();
         // The guess was wrong (a software renderer on a machine with a GPU, as under a virtual screen).
         if (multisampling && options.Multisampling is null && GlState.IsSoftwareRenderer(Renderer))

@@ -13,15 +13,19 @@ namespace Trundex.Bench;
 /// "capture-frame" compares the main thread's time of a screenshot frame at 1080 x 1920 with the
 /// normal frames of the same run (needs a display).
 /// "ar" measures the AR scenes' steady frames in the headless host (allocations and engine time).
+/// "ar-render" (needs a display) sets the AR scene's frame against a plain program of the drawing
+/// library that draws the same meshes.
 /// </summary>
 internal static class Program
 {
     public const string ChildBareMode = "child-bare-window";
     public const string ChildAppMode = "child-app";
     public const string ChildWindowMenuMode = "child-window-menu";
+    public const string ChildArAppMode = "child-ar-app";
+    public const string ChildArPlainMode = "child-ar-plain";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -29,6 +33,9 @@ internal static class Program
           --scene NAME      start the app's start-up runs in this scene instead of the opening
           --actions N       random-input: number of random actions (default 10000)
           --seed N          random-input: replay this seed
+          --rounds N        ar-render: turns of app and plain program at each size (default 3)
+          --multisampling on|off|auto   ar-render: the app's multisampling (default auto: off on software GL)
+          --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
         """;
 
     private static int Main(string[] args)
@@ -49,6 +56,11 @@ internal static class Program
             case ChildBareMode: return StartupChild.RunBareWindow(options.Launch ?? mainTimestamp, mainTimestamp);
             case ChildAppMode: return StartupChild.RunApp(options.Launch ?? mainTimestamp, mainTimestamp, options.Scene);
             case ChildWindowMenuMode: return WindowMenuChild.Run(options.WindowMenu.WarmupFrames, options.WindowMenu.Frames, options.TraceAllocations);
+            case ChildArAppMode:
+                return ArRenderChild.Run(options.Width, options.Height, options.ArRender.WarmupFrames, options.ArRender.Frames, Multisampling(options.ArRender.AppMultisampling), options.Dump, options.Without);
+            case ChildArPlainMode:
+                return PlainRenderChild.Run(options.Dump ?? throw new InvalidOperationException("--dump is needed."), options.Width, options.Height,
+                    options.ArRender.WarmupFrames, options.ArRender.Frames, Multisampling(options.ArRender.AppMultisampling) ?? true, options.FixedLights);
             case "menu":
                 PrintMachine();
                 MenuFrameBench.Run(options.Menu);
@@ -65,6 +77,9 @@ internal static class Program
             case "ar":
                 PrintMachine();
                 return ArFrameBench.Run(options.Ar) ? 0 : 1;
+            case "ar-render":
+                PrintMachine();
+                return ArRenderBench.Run(options.ArRender) ? 0 : 1;
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
@@ -76,6 +91,7 @@ internal static class Program
                 StartupBench.Run(options.Startup);
                 WindowMenuBench.Run(options.WindowMenu);
                 CaptureFrameBench.Run(new CaptureFrameBench.Options());
+                ArRenderBench.Run(options.ArRender);
                 return 0;
             default:
                 Console.Error.WriteLine($"Unknown mode '{mode}'.");
@@ -87,6 +103,26 @@ internal static class Program
     /// <summary>The options given; each benchmark fills in its own defaults for those left out.</summary>
     private sealed record Parsed(int? Frames, int? Warmup, bool TraceAllocations, int? Runs, string? Scene, long? Launch, int? Actions = null, int? Seed = null)
     {
+        public int Width { get; init; } = 540;
+
+        public int Height { get; init; } = 960;
+
+        public int? Rounds { get; init; }
+
+        public bool EachMeasure { get; init; }
+
+        public bool FixedLights { get; init; }
+
+        public string? MultisamplingMode { get; init; }
+
+        public string? Dump { get; init; }
+
+        public string[] Without { get; init; } = [];
+
+        public ArRenderBench.Options ArRender => new ArRenderBench.Options() is var d
+            ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, Rounds = Rounds ?? d.Rounds, AppMultisampling = MultisamplingMode ?? d.AppMultisampling, EachMeasure = EachMeasure }
+            : d;
+
         public MenuFrameBench.Options Menu => new MenuFrameBench.Options() is var d
             ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, TraceAllocations = TraceAllocations }
             : d;
@@ -122,6 +158,17 @@ internal static class Program
                     "--scene" => parsed with { Scene = Value() },
                     "--launch" => parsed with { Launch = long.Parse(Value(), CultureInfo.InvariantCulture) },
                     "--actions" => parsed with { Actions = Count() },
+                    "--rounds" => parsed with { Rounds = Count() },
+                    "--dump" => parsed with { Dump = Value() },
+                    "--each-measure" => parsed with { EachMeasure = true },
+                    "--fixed-lights" => parsed with { FixedLights = true },
+                    "--without" => Value().Split(',', StringSplitOptions.RemoveEmptyEntries) is var names && names.All(ArRenderChild.Measures.Contains)
+                        ? parsed with { Without = names }
+                        : throw new FormatException($"--without wants a comma-separated list of {string.Join(", ", ArRenderChild.Measures)}."),
+                    "--multisampling" => Value() is var m && m is "on" or "off" or "auto" ? parsed with { MultisamplingMode = m } : throw new FormatException("--multisampling wants on, off or auto."),
+                    "--size" => Value().Split('x') is [var w, var h] && int.TryParse(w, CultureInfo.InvariantCulture, out var width) && int.TryParse(h, CultureInfo.InvariantCulture, out var height) && width > 0 && height > 0
+                        ? parsed with { Width = width, Height = height }
+                        : throw new FormatException("--size wants WIDTHxHEIGHT."),
                     "--seed" => parsed with { Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : throw new FormatException("--seed wants a whole number.") },
                     _ => throw new FormatException($"Unknown option '{arg}'."),
                 };
@@ -134,6 +181,8 @@ internal static class Program
         }
         return true;
     }
+
+    private static bool? Multisampling(string mode) => mode switch { "on" => true, "off" => false, _ => null };
 
     private static void PrintMachine()
     {

@@ -67,7 +67,7 @@ internal static class Program
             return 0;
         }
 
-        using var host = new DesktopHost(runtime, new WindowOptions { Width = options.Width, Height = options.Height, Hidden = options.HiddenWindow });
+        using var host = new DesktopHost(runtime, new WindowOptions { Width = options.Width, Height = options.Height, Hidden = options.HiddenWindow, Multisampling = options.Multisampling });
         TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
         return 0;

@@ -15,6 +15,7 @@ public static class CommandLine
           --script FILE         play a script of input steps (one a line, # for comments)
           --headless            run without a window (needs --script or --quit-after)
           --hidden              open the window hidden
+          --multisampling on|off  smooth edges with 4x multisampling (default: on with a GPU, off on software GL)
           --device-profile FILE use this device profile (installed apps, review behaviour)
           --help                show this text
         """;
@@ -48,6 +49,7 @@ public static class CommandLine
                     case "--script": options = options with { ScriptPath = Value() }; break;
                     case "--headless": options = options with { Headless = true }; break;
                     case "--hidden": options = options with { HiddenWindow = true }; break;
+                    case "--multisampling": options = options with { Multisampling = ParseSwitch(arg, Value()) }; break;
                     case "--device-profile": options = options with { DeviceProfilePath = Value() }; break;
                     case "--help" or "-h": options = options with { ShowHelp = true }; break;
                     default: throw new FormatException($"Unknown option '{arg}'.");
@@ -77,6 +79,13 @@ public static class CommandLine
             return (w, h);
         throw new FormatException($"--size wants WIDTHxHEIGHT between 64 and 8192 pixels, not '{text}'.");
     }
+
+    private static bool ParseSwitch(string option, string text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new FormatException($"{option} wants on or off, not '{text}'."),
+    };
 
     private static float ParseSeconds(string text)
     {

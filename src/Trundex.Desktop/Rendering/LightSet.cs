@@ -6,7 +6,7 @@ namespace Trundex.Desktop.Rendering;
 /// <summary>
 /// The lights handed to the lighting shader for one view, at most <see cref="MaxLights"/>: every
 /// directional light first, then the lights that shine brightest at the viewer. Arrays are laid
-/// out as the shader's uniforms.
+/// out as the shader's uniforms: the directional lights, then the point lights, then the spots.
 /// </summary>
 public sealed class LightSet
 {
@@ -18,6 +18,10 @@ public sealed class LightSet
     private readonly List<(Light Light, float Weight)> _ranked = new();
 
     public int Count { get; private set; }
+
+    /// <summary>How many of each kind, in the order the arrays hold them.</summary>
+    public LightMix Mix { get; private set; }
+
     public int[] Kinds { get; } = new int[MaxLights];
     public Vector3[] Positions { get; } = new Vector3[MaxLights];
     public Vector3[] Directions { get; } = new Vector3[MaxLights];
@@ -42,9 +46,19 @@ public sealed class LightSet
         _ranked.Sort(static (a, b) => b.Weight.CompareTo(a.Weight));
 
         Count = Math.Min(MaxLights, _ranked.Count);
+        // The chosen ones by kind (brightest first within a kind), so that the shader runs each kind's own code.
+        _ranked.RemoveRange(Count, _ranked.Count - Count);
+        _ranked.Sort(static (a, b) => a.Light.Kind != b.Light.Kind ? KindOrder(a.Light.Kind).CompareTo(KindOrder(b.Light.Kind)) : b.Weight.CompareTo(a.Weight));
+        int directional = 0, point = 0, spot = 0;
         for (var i = 0; i < Count; i++)
         {
             var light = _ranked[i].Light;
+            switch (light.Kind)
+            {
+                case LightKind.Directional: directional++; break;
+                case LightKind.Spot: spot++; break;
+                default: point++; break;
+            }
             var t = light.Transform;
             Kinds[i] = (int)light.Kind;
             Positions[i] = t.Position;
@@ -54,7 +68,15 @@ public sealed class LightSet
             var half = Math.Clamp(light.SpotAngle, 0.1f, 179.9f) * 0.5f * MathF.PI / 180f;
             SpotCosines[i] = new Vector2(MathF.Cos(half), MathF.Cos(half * SpotInnerFraction));
         }
+        Mix = new LightMix(directional, point, spot);
     }
+
+    private static int KindOrder(LightKind kind) => kind switch
+    {
+        LightKind.Directional => 0,
+        LightKind.Spot => 2,
+        _ => 1,
+    };
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -1,21 +1,21 @@
 using System.Numerics;
 using Raylib_cs;
-using Trundex.Engine.Logging;
 
 namespace Trundex.Desktop.Rendering;
 
-/// <summary>The lighting shader on the GPU and the places of its settings.</summary>
+/// <summary>One compiled variant of the lighting shader (for one mix of lights) and the places of its settings.</summary>
 internal sealed class LitShader : IDisposable
 {
     private readonly int _baseColor, _emission, _glossiness, _unlit, _uvOffset, _uvScale;
     private readonly int _ambient, _viewPosition, _depthSlice;
     private readonly int _lightCount, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
 
-    public LitShader(Log log)
+    /// <param name="lights">The lights of each kind, or null for a loop over up to eight, counted at run time.</param>
+    public LitShader(LightMix? lights, bool depthSliceInShader)
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        LightCount = lights?.Count ?? LightSet.MaxLights;
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lights, depthSliceInShader));
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsLit) log.Error("The lighting shader did not compile; meshes are drawn flat in their colours.");
         _baseColor = Location("baseColor");
         _emission = Location("emission");
         _glossiness = Location("glossiness");
@@ -36,25 +36,30 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>The lights this variant draws (at most, for the one that counts them at run time).</summary>
+    public int LightCount { get; }
+
     /// <summary>False when the shader failed and the library's plain one stands in.</summary>
     public bool IsLit { get; }
 
     private int Location(string name) => IsLit ? Raylib.GetShaderLocation(Shader, name) : -1;
 
+    /// <summary>Sets what holds for a whole view: its first <see cref="LightCount"/> lights at most.</summary>
     public void SetView(Vector3 viewPosition, Vector3 ambient, Vector2 depthSlice, LightSet lights)
     {
         if (!IsLit) return;
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _depthSlice, depthSlice, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _lightCount, lights.Count, ShaderUniformDataType.Int);
-        if (lights.Count == 0) return;
-        Raylib.SetShaderValueV(Shader, _lightKind, lights.Kinds, ShaderUniformDataType.Int, lights.Count);
-        Raylib.SetShaderValueV(Shader, _lightPosition, lights.Positions, ShaderUniformDataType.Vec3, lights.Count);
-        Raylib.SetShaderValueV(Shader, _lightDirection, lights.Directions, ShaderUniformDataType.Vec3, lights.Count);
-        Raylib.SetShaderValueV(Shader, _lightColor, lights.Colors, ShaderUniformDataType.Vec3, lights.Count);
-        Raylib.SetShaderValueV(Shader, _lightRange, lights.Ranges, ShaderUniformDataType.Float, lights.Count);
-        Raylib.SetShaderValueV(Shader, _lightSpotCos, lights.SpotCosines, ShaderUniformDataType.Vec2, lights.Count);
+        var count = Math.Min(LightCount, lights.Count);
+        if (_lightCount >= 0) Raylib.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(Shader, _lightKind, lights.Kinds, ShaderUniformDataType.Int, count);
+        Raylib.SetShaderValueV(Shader, _lightPosition, lights.Positions, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _lightDirection, lights.Directions, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _lightColor, lights.Colors, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _lightRange, lights.Ranges, ShaderUniformDataType.Float, count);
+        Raylib.SetShaderValueV(Shader, _lightSpotCos, lights.SpotCosines, ShaderUniformDataType.Vec2, count);
     }
 
     public void SetSurface(Vector4 color, Vector3 emission, float glossiness, bool unlit, Vector2 uvOffset, Vector2 uvScale)

@@ -4,8 +4,13 @@ namespace Trundex.Desktop.Rendering;
 /// The lighting shader: per-vertex colour x material colour x texture, lit by an ambient term
 /// and up to eight directional, point and spot lights (diffuse plus a Blinn-Phong highlight whose
 /// size and strength follow the glossiness), plus emission. Unlit materials skip the lights.
-/// Fragments outside the camera's slice of the depth range are dropped (see <see cref="ViewProjection"/>).
 /// Attribute and matrix names are the ones the drawing library binds.
+/// The fragment shader is compiled for the view's lights, so many directional, point and spot
+/// lights: loops of fixed length are unrolled, and each light runs only its own kind's code, where
+/// a software renderer pays for every branch of a loop sized at run time (about three times as
+/// much; that form is kept for measuring). Only where the depth range cannot be set are fragments
+/// outside the camera's depth slice dropped in the shader (see <see cref="ViewProjection"/>); a
+/// discard keeps the early depth test from working.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -37,9 +42,24 @@ internal static class LitShaderSource
         }
         """;
 
-    public const string Fragment = """
-        #version 330
-        #define MAX_LIGHTS 8
+    /// <summary>
+    /// The fragment shader for the given lights, laid out directional first, then point, then spot
+    /// (at most <see cref="LightSet.MaxLights"/> in all); or, for null, for up to eight lights of any
+    /// kinds, counted by the uniform lightCount at run time.
+    /// </summary>
+    public static string Fragment(LightMix? lights, bool depthSliceInShader)
+    {
+        string defines;
+        if (lights is { } mix)
+        {
+            if (mix.Directional < 0 || mix.Point < 0 || mix.Spot < 0 || mix.Count > LightSet.MaxLights) throw new ArgumentOutOfRangeException(nameof(lights));
+            defines = $"#define DIRECTIONAL_LIGHTS {mix.Directional}\n#define POINT_LIGHTS {mix.Point}\n#define SPOT_LIGHTS {mix.Spot}\n#define MAX_LIGHTS {Math.Max(1, mix.Count)}\n";
+        }
+        else defines = $"#define RUN_TIME_LIGHTS\n#define MAX_LIGHTS {LightSet.MaxLights}\n";
+        return "#version 330\n" + defines + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "") + FragmentBody;
+    }
+
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -54,19 +74,53 @@ internal static class LitShaderSource
         uniform vec3 ambient;
         uniform vec3 viewPosition;
         uniform vec2 depthSlice;
-        uniform int lightCount;
         uniform int lightKind[MAX_LIGHTS];
         uniform vec3 lightPosition[MAX_LIGHTS];
         uniform vec3 lightDirection[MAX_LIGHTS];
         uniform vec3 lightColor[MAX_LIGHTS];
         uniform float lightRange[MAX_LIGHTS];
         uniform vec2 lightSpotCos[MAX_LIGHTS];
+        #ifdef RUN_TIME_LIGHTS
+        uniform int lightCount;
+        #endif
 
         out vec4 finalColor;
 
+        vec3 diffuse = vec3(0.0);
+        vec3 specular = vec3(0.0);
+
+        void shade(int i, vec3 toLight, float strength, vec3 n, vec3 toViewer, float shininess)
+        {
+            float facing = max(dot(n, toLight), 0.0);
+            diffuse += lightColor[i] * facing * strength;
+            if (facing > 0.0)
+            {
+                vec3 halfway = normalize(toLight + toViewer);
+                specular += lightColor[i] * pow(max(dot(n, halfway), 0.0), shininess) * glossiness * strength;
+            }
+        }
+
+        // Strength of a point or spot light at this fragment by distance; the direction to it goes to toLight.
+        float reach(int i, out vec3 toLight)
+        {
+            vec3 offset = lightPosition[i] - fragPosition;
+            float distance = length(offset);
+            toLight = offset / max(distance, 1e-4);
+            float x = clamp(distance / lightRange[i], 0.0, 1.0);
+            float window = 1.0 - x * x;
+            return window * window;
+        }
+
+        float cone(int i, vec3 toLight)
+        {
+            return smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirection[i]));
+        }
+
         void main()
         {
+        #ifdef DEPTH_SLICE
             if (gl_FragCoord.z < depthSlice.x || gl_FragCoord.z > depthSlice.y) discard;
+        #endif
 
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor * baseColor;
             if (unlit != 0)
@@ -78,35 +132,33 @@ internal static class LitShaderSource
             vec3 n = normalize(fragNormal);
             vec3 toViewer = normalize(viewPosition - fragPosition);
             float shininess = mix(4.0, 256.0, glossiness * glossiness);
-            vec3 diffuse = vec3(0.0);
-            vec3 specular = vec3(0.0);
+            vec3 toLight;
+        #ifdef RUN_TIME_LIGHTS
             for (int i = 0; i < lightCount; i++)
             {
-                vec3 toLight;
                 float strength = 1.0;
-                if (lightKind[i] == 0)
-                {
-                    toLight = -lightDirection[i];
-                }
+                if (lightKind[i] == 0) toLight = -lightDirection[i];
                 else
                 {
-                    vec3 offset = lightPosition[i] - fragPosition;
-                    float distance = length(offset);
-                    toLight = offset / max(distance, 1e-4);
-                    float x = clamp(distance / lightRange[i], 0.0, 1.0);
-                    float window = 1.0 - x * x;
-                    strength = window * window;
-                    if (lightKind[i] == 2)
-                        strength *= smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirection[i]));
+                    strength = reach(i, toLight);
+                    if (lightKind[i] == 2) strength *= cone(i, toLight);
                 }
-                float facing = max(dot(n, toLight), 0.0);
-                diffuse += lightColor[i] * facing * strength;
-                if (facing > 0.0)
-                {
-                    vec3 halfway = normalize(toLight + toViewer);
-                    specular += lightColor[i] * pow(max(dot(n, halfway), 0.0), shininess) * glossiness * strength;
-                }
+                shade(i, toLight, strength, n, toViewer, shininess);
             }
+        #else
+            for (int i = 0; i < DIRECTIONAL_LIGHTS; i++)
+                shade(i, -lightDirection[i], 1.0, n, toViewer, shininess);
+            for (int i = DIRECTIONAL_LIGHTS; i < DIRECTIONAL_LIGHTS + POINT_LIGHTS; i++)
+            {
+                float strength = reach(i, toLight);
+                shade(i, toLight, strength, n, toViewer, shininess);
+            }
+            for (int i = DIRECTIONAL_LIGHTS + POINT_LIGHTS; i < DIRECTIONAL_LIGHTS + POINT_LIGHTS + SPOT_LIGHTS; i++)
+            {
+                float strength = reach(i, toLight);
+                shade(i, toLight, strength * cone(i, toLight), n, toViewer, shininess);
+            }
+        #endif
             finalColor = vec4(albedo.rgb * (ambient + diffuse) + specular + emission, albedo.a);
         }
         """;

@@ -43,7 +43,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         Fonts = fonts ?? FontLibrary.Load(log);
         Textures = new TextureCache();
         Meshes = new MeshCache(log);
-        _world = new WorldRenderer(log, Meshes, Textures);
+        _world = new WorldRenderer(log, Meshes, Textures, RenderSettings);
         _immediateUi = new ImmediateUiPainter(Fonts);
         _captures = new CaptureWriter(log);
         _retainedUi = new UiPainter(Fonts.Font, Textures);
@@ -52,6 +52,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     public FontLibrary Fonts { get; }
 
     public TextureCache Textures { get; }
+
+    /// <summary>The measures that spare the GPU work (all on by default); changes apply from the next view drawn.</summary>
+    public RenderSettings RenderSettings { get; } = new();
 
     public MeshCache Meshes { get; }
 
@@ -68,6 +71,15 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     public int CamerasDrawn { get; private set; }
 
     public int MeshesDrawn => _world.DrawCalls;
+
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public int TrianglesDrawn => _world.TrianglesDrawn;
+
+    /// <summary>Retained UI elements painted in the last frame (not those parked off-screen).</summary>
+    public int UiElementsPainted => _retainedUi.Painted;
+
+    /// <summary>Mesh renderers left out of the last frame because no camera could see them.</summary>
+    public int MeshesCulled => _world.Culled;
 
     /// <summary>Captures encoded or written on the worker and not yet reported.</summary>
     public int PendingCaptures => _captures.PendingCount;

@@ -4,7 +4,7 @@ using Trundex.Engine.Rendering;
 namespace Trundex.Desktop.Rendering;
 
 /// <summary>What there is to draw this frame: the enabled cameras, lights and mesh renderers on active objects of the loaded scenes.</summary>
-internal sealed class SceneContents
+public sealed class SceneContents
 {
     public List<Camera> Cameras { get; } = new();
 

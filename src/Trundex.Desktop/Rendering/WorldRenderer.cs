@@ -10,49 +10,62 @@ using Log = Trundex.Engine.Logging.Log;
 namespace Trundex.Desktop.Rendering;
 
 /// <summary>
-/// Draws the mesh renderers as one camera sees them: opaque surfaces first, then transparent ones
-/// from the farthest to the nearest, without writing depth.
+/// Draws the mesh renderers as one camera sees them, in the order of <see cref="DrawOrder"/>:
+/// what lies outside the view is skipped, opaque surfaces are drawn nearest first, then
+/// transparent ones from the farthest to the nearest, without writing depth. All of a view is
+/// drawn with the lighting shader's variant for its lights.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
-    private readonly LitShader _shader;
-    private readonly GpuMaterial _material;
+    private readonly LitShaders _shaders;
+    private GpuMaterial _material;
     private readonly GpuTexture _white;
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly DrawOrder _order = new();
+    private readonly RenderSettings _settings;
+    private LitShader? _shader;
+    private Material? _surface;
 
-    public WorldRenderer(Log log, MeshCache meshes, TextureCache textures)
+    public WorldRenderer(Log log, MeshCache meshes, TextureCache textures, RenderSettings settings)
     {
         _meshes = meshes;
         _textures = textures;
-        _shader = new LitShader(log);
+        _settings = settings;
+        _shaders = new LitShaders(log);
         // One material for every draw: the surface's settings go to the shader just before each draw.
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         _white = new GpuTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Meshes drawn in the last frame (a part of a split mesh counts once).</summary>
     public int DrawCalls { get; private set; }
 
-    public bool IsLit => _shader.IsLit;
+    /// <summary>Triangles handed to the GPU in the last frame.</summary>
+    public int TrianglesDrawn { get; private set; }
 
-    public void BeginFrame() => DrawCalls = 0;
+    /// <summary>Mesh renderers left out in the last frame because they were outside the view.</summary>
+    public int Culled { get; private set; }
+
+    public void BeginFrame() => (DrawCalls, TrianglesDrawn, Culled) = (0, 0, 0);
 
     public void Draw(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers)
     {
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
+        // Where the depth range can be set, no shader has to drop fragments outside the camera's slice.
+        var depthRange = _settings.DepthRange && GlState.Available;
         // The library's matrices are the transposes of System.Numerics' ones.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(depthRange ? view.FullDepthProjection : view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        if (depthRange) GlState.DepthRange(view.DepthSlice.X, view.DepthSlice.Y);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        try { DrawRenderers(camera.Transform.Position, view, lights, ambient, renderers); }
+        try { DrawRenderers(camera, view, lights, ambient, renderers, depthSliceInShader: !depthRange); }
         finally
         {
+            if (depthRange) GlState.DepthRange(0, 1);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableDepthTest();
@@ -61,53 +74,57 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawRenderers(Vector3 eye, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers)
+    private void DrawRenderers(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, bool depthSliceInShader)
     {
+        var eye = camera.Transform.Position;
+        _order.Sort(renderers, eye, camera.Transform.Forward, view.View * view.FullDepthProjection, _settings.CullByBounds, _settings.NearestFirst);
+        Culled += _order.Culled;
+        _shader = _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader);
         _shader.SetView(eye, ambient, view.DepthSlice, lights);
-        _transparent.Clear();
-        for (var i = 0; i < renderers.Count; i++) // by index: a foreach over the interface would allocate
-        {
-            var renderer = renderers[i];
-            var material = renderer.SharedMaterial!;
-            if (material.Transparent) _transparent.Add((renderer, DistanceSquared(renderer, eye)));
-            else DrawRenderer(renderer, material);
-        }
-        if (_transparent.Count == 0) return;
-        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        _material.Shader = _shader.Shader;
+        _surface = null; // the surface settings belong to the variant: set them again for each view
+        var opaque = _order.Opaque;
+        for (var i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].Renderer);
+        var transparent = _order.Transparent;
+        if (transparent.Count == 0) return;
         Rlgl.DisableDepthMask();
-        foreach (var (renderer, _) in _transparent) DrawRenderer(renderer, renderer.SharedMaterial!);
+        for (var i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].Renderer);
     }
 
-    private static float DistanceSquared(MeshRenderer renderer, Vector3 eye)
-    {
-        var mesh = renderer.Mesh!;
-        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, renderer.Transform.LocalToWorld);
-        return Vector3.DistanceSquared(centre, eye);
-    }
-
-    private unsafe void DrawRenderer(MeshRenderer renderer, Material material)
+    private unsafe void DrawRenderer(MeshRenderer renderer)
     {
         var parts = _meshes.Get(renderer.Mesh!);
         if (parts.Count == 0) return;
-        var model = renderer.Transform.LocalToWorld;
-        var c = material.Color;
-        var e = material.Emission;
-        _shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), material.Glossiness, material.Unlit, material.TextureOffset, material.TextureScale);
-        _material.Maps[0].Texture = material.Texture is null ? _white : _textures.Get(material.Texture);
-        _material.Maps[0].Color = _shader.IsLit ? Raylib_cs.Color.White : c.ToRaylib();
+        var material = renderer.SharedMaterial!;
+        var shader = _shader!;
+        // Renderers sharing a material one after another need its settings sent once.
+        if (!ReferenceEquals(material, _surface))
+        {
+            var c = material.Color;
+            var e = material.Emission;
+            shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), material.Glossiness, material.Unlit, material.TextureOffset, material.TextureScale);
+            _material.Maps[0].Texture = material.Texture is null ? _white : _textures.Get(material.Texture);
+            _material.Maps[0].Color = shader.IsLit ? Raylib_cs.Color.White : c.ToRaylib();
+            _surface = material;
+        }
 
+        var model = renderer.Transform.LocalToWorld;
         // A mirroring transform turns the faces' winding round, so the front faces would be culled.
         var mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
         var transform = Matrix4x4.Transpose(model);
-        for (var i = 0; i < parts.Count; i++) Raylib.DrawMesh(parts[i], _material, transform);
+        for (var i = 0; i < parts.Count; i++)
+        {
+            Raylib.DrawMesh(parts[i], _material, transform);
+            TrianglesDrawn += parts[i].TriangleCount;
+        }
         if (mirrored) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
     public unsafe void Dispose()
     {
-        _shader.Dispose();
+        _shaders.Dispose();
         // The material's maps belong to it alone; its shader and textures are released by their owners.
         Raylib.MemFree(_material.Maps);
     }

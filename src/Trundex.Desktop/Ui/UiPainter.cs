@@ -28,13 +28,21 @@ public sealed class UiPainter
         _text = new UiTextPainter(font);
     }
 
+    /// <summary>Elements painted in the last frame (those wholly off-screen or invisible are not).</summary>
+    public int Painted { get; private set; }
+
     public void Paint(Runtime runtime)
     {
+        Painted = 0;
         var items = _drawList.Collect(runtime);
+        var screen = new EngineRect(0, 0, runtime.Screen.Width, runtime.Screen.Height);
         for (var i = 0; i < items.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
             var item = items[i];
             if (item.Color.A <= 0 || item.ScreenRect.Width <= 0 || item.ScreenRect.Height <= 0) continue;
+            // Panels slid away are parked off-screen; painting them costs as much as painting them in view.
+            if (!MayShow(item, screen)) continue;
+            Painted++;
             try
             {
                 Paint(item);
@@ -46,6 +54,14 @@ public sealed class UiPainter
                     runtime.Log.Fault($"Painting {item.Graphic.GetType().Name} on '{item.Graphic.Name}' failed", fault);
             }
         }
+    }
+
+    private static bool MayShow(in UiDrawItem item, EngineRect screen)
+    {
+        var r = item.ScreenRect;
+        // Text may run over its rectangle (too many lines, a word wider than it), so allow for some.
+        var (mx, my) = item.Graphic is Text text ? (r.Width, r.Height + text.FontSize * MathF.Abs(item.Scale.Y) * 2) : (0f, 0f);
+        return r.XMax + mx > screen.X && r.X - mx < screen.XMax && r.YMax + my > screen.Y && r.Y - my < screen.YMax;
     }
 
     private void Paint(in UiDrawItem item)

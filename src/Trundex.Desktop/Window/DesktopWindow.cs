@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Trundex.Desktop.Rendering;
 
 namespace Trundex.Desktop.Window;
 
@@ -27,18 +28,34 @@ public sealed class DesktopWindow : IDisposable
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        if (options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        var multisampling = options.Multisampling ?? !SoftwareGl.Expected();
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (the graphics driver refused the context).");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key, not a way out
         _monitorRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        GlState.Reset();
+        Renderer = GlState.RendererName();
+        // The guess was wrong (a software renderer on a machine with a GPU, as under a virtual screen).
+        if (multisampling && options.Multisampling is null && GlState.IsSoftwareRenderer(Renderer))
+        {
+            GlState.SetMultisampling(false);
+            multisampling = false;
+        }
+        Multisampled = multisampling;
         Options = options;
         _open = this;
     }
 
     public WindowOptions Options { get; }
+
+    /// <summary>Whether edges are smoothed by multisampling.</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>The GL renderer's name, or null where it could not be read.</summary>
+    public string? Renderer { get; }
 
     public bool IsOpen => _open == this;
 

@@ -14,6 +14,9 @@ public sealed record WindowOptions
     /// <summary>Opens the window without showing it (window tests, automated runs).</summary>
     public bool Hidden { get; init; }
 
-    /// <summary>Smooths edges with 4x multisampling.</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>
+    /// Smooths edges with 4x multisampling: true on, false off, null (the default) on where a GPU
+    /// draws and off on software GL, where it roughly doubles the time of a frame.
+    /// </summary>
+    public bool? Multisampling { get; init; }
 }

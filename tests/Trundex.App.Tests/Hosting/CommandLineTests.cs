@@ -22,12 +22,23 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--multisampling", "on" }, true)]
+    [InlineData(new[] { "--multisampling", "off" }, false)]
+    public void Multisampling_is_on_off_or_left_to_the_window(string[] args, bool? expected)
+    {
+        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
+        Assert.Equal(expected, o.Multisampling);
+    }
+
+    [Theory]
     [InlineData("--size", "720", "WIDTHxHEIGHT")]
     [InlineData("--size", "10x10", "WIDTHxHEIGHT")]
     [InlineData("--size", "-5x100", "WIDTHxHEIGHT")]
     [InlineData("--quit-after", "soon", "number of seconds")]
     [InlineData("--quit-after", "-1", "number of seconds")]
     [InlineData("--colour", "red", "Unknown option '--colour'")]
+    [InlineData("--multisampling", "4x", "--multisampling wants on or off, not '4x'")]
     [InlineData("--scene", null, "--scene needs a value")]
     public void Bad_options_give_one_readable_message(string option, string? value, string expected)
     {

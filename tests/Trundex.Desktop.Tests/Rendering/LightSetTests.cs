@@ -56,4 +56,25 @@ public class LightSetTests
         Assert.Equal(MathF.Cos(30f * MathF.PI / 180f), set.SpotCosines[0].X, 4);
         Assert.True(set.SpotCosines[0].Y > set.SpotCosines[0].X);
     }
+
+    [Fact]
+    public void The_chosen_lights_are_laid_out_by_kind_and_counted()
+    {
+        var lights = new[]
+        {
+            MakeLight(LightKind.Spot, new Vector3(1, 0, 0)),
+            MakeLight(LightKind.Point, new Vector3(2, 0, 0)),
+            MakeLight(LightKind.Directional, new Vector3(3, 0, 0)),
+            MakeLight(LightKind.Spot, new Vector3(4, 0, 0), intensity: 3f),
+            MakeLight(LightKind.Point, new Vector3(5, 0, 0)),
+        };
+
+        var set = new LightSet();
+        set.Fill(lights, Vector3.Zero);
+
+        Assert.Equal(new LightMix(1, 2, 2), set.Mix);
+        Assert.Equal(new[] { 0, 1, 1, 2, 2 }, set.Kinds.Take(5));
+        // Within a kind the brightest at the viewer first: the spot of strength 3 before the near one.
+        Assert.Equal(new[] { 3f, 2f, 5f, 4f, 1f }, set.Positions.Take(5).Select(p => p.X));
+    }
 }

@@ -60,4 +60,35 @@ public class ViewProjectionTests
         Assert.Equal(0f, WindowPoint(second, eye + forward * camera.NearClip, 100, 100).Z, 3);
         Assert.Equal(0.5f, WindowPoint(second, eye + forward * camera.FarClip, 100, 100).Z, 3);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    public void The_full_depth_projection_through_the_depth_range_puts_depth_where_the_sliced_one_does(int layer, int layers)
+    {
+        var camera = MakeCamera(false);
+        var vp = ViewProjection.For(camera, 540f / 960f, layer, layers);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+
+        foreach (var distance in new[] { camera.NearClip, 2f, 17f, camera.FarClip })
+        {
+            var world = eye + forward * distance + new Vector3(0.3f, -0.2f, 0);
+            var sliced = Vector4.Transform(new Vector4(world, 1), vp.View * vp.Projection);
+            var full = Vector4.Transform(new Vector4(world, 1), vp.View * vp.FullDepthProjection);
+            var ndc = full.Z / full.W;
+            // The GPU's depth range maps -1..1 to the slice.
+            var windowDepth = vp.DepthSlice.X + (ndc + 1) / 2 * (vp.DepthSlice.Y - vp.DepthSlice.X);
+            Assert.Equal((sliced.Z / sliced.W + 1) / 2, windowDepth, 4);
+            Assert.Equal(sliced.X / sliced.W, full.X / full.W, 4);
+            Assert.Equal(sliced.Y / sliced.W, full.Y / full.W, 4);
+        }
+        // The near and far planes are the clip limits -1 and 1, so the GPU clips where the camera ends.
+        var near = Vector4.Transform(new Vector4(eye + forward * camera.NearClip, 1), vp.View * vp.FullDepthProjection);
+        var far = Vector4.Transform(new Vector4(eye + forward * camera.FarClip, 1), vp.View * vp.FullDepthProjection);
+        Assert.Equal(-1f, near.Z / near.W, 4);
+        Assert.Equal(1f, far.Z / far.W, 4);
+    }
 }

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using Trundex.App.Flow;
+using Trundex.App.Hosting;
+using Trundex.Desktop.Rendering;
+using Trundex.Desktop.Window;
+using Trundex.Engine.Core;
+using Trundex.Engine.Input;
+using Trundex.Engine.Settings;
+
+namespace Trundex.Bench;
+
+/// <summary>
+/// The AR scene "DEMO_AR _move_AnimmalArforall" through the app's own set-up and desktop host in a
+/// hidden window of a given size, in a process of its own: the time of each whole loop turn (frame,
+/// drawing on the software renderer, showing). Pacing is lifted so frames follow each other at once.
+/// Optionally writes what the scene draws to a file, for the plain program to draw the same.
+/// </summary>
+internal static class ArRenderChild
+{
+    public const string ResultPrefix = "ARRENDER ";
+
+    /// <summary>Names of the renderer's measures that <c>--without</c> can turn off.</summary>
+    public static readonly string[] Measures = ["cull", "order", "variants", "depthrange"];
+
+    /// <param name="without">Measures of the renderer to turn off (see <see cref="Measures"/>).</param>
+    public static int Run(int width, int height, int warmupFrames, int frames, bool? multisampling, string? dumpPath, IReadOnlyCollection<string> without)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("trundex-bench-ar-");
+        try
+        {
+            var links = new AppLinks();
+            var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links, Width = width, Height = height }, new MemorySettingsBackend());
+            var host = new DesktopHost(runtime, new WindowOptions { Width = width, Height = height, Hidden = true, Multisampling = multisampling });
+            var settings = host.Presenter.RenderSettings;
+            settings.CullByBounds = !without.Contains("cull");
+            settings.NearestFirst = !without.Contains("order");
+            settings.ShaderPerLightCount = !without.Contains("variants");
+            settings.DepthRange = !without.Contains("depthrange");
+            TrundexApp.Start(runtime, SceneNames.Ar, links);
+            runtime.App.TargetFrameRate = 100_000;
+            runtime.App.VSyncCount = 0;
+            var source = new MeasuringSource(runtime, host.Presenter, warmupFrames, frames, dumpPath, width / (float)height);
+            var multisampled = host.Window.Multisampled;
+            host.Run(source);
+            if (runtime.Scenes.ActiveScene.Name != SceneNames.Ar) throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}', not in the AR scene.");
+            if (source.Draws == 0) throw new InvalidOperationException("The AR scene drew no meshes.");
+            var ms = source.Ticks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
+            Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
+                $"frames={frames} median={FrameStats.Percentile(ms, 0.5):0.000} p90={FrameStats.Percentile(ms, 0.9):0.000} draws={source.Draws} triangles={source.Triangles} renderers={source.Renderers} sceneTriangles={source.SceneTriangles} msaa={(multisampled ? 1 : 0)}"));
+            return 0;
+        }
+        finally
+        {
+            try { dataDir.Delete(recursive: true); } catch (IOException) { /* cleaned with the temp folder */ }
+        }
+    }
+
+    /// <summary>Fixed 1/60 s frames with no input; each span measured is one whole loop turn.</summary>
+    private sealed class MeasuringSource(Runtime runtime, RaylibPresenter presenter, int warmupFrames, int frames, string? dumpPath, float aspect) : IFrameSource
+    {
+        private readonly InputFrame _none = new();
+        private int _calls;
+        private long _stamp;
+
+        public long[] Ticks { get; } = new long[frames];
+
+        public int Draws { get; private set; }
+
+        public int Triangles { get; private set; }
+
+        public int Renderers { get; private set; }
+
+        public int SceneTriangles { get; private set; }
+
+        public bool TryNextFrame(float realDelta, InputFrame realInput, out float delta, out InputFrame input)
+        {
+            var stamp = Stopwatch.GetTimestamp();
+            var measured = _calls - warmupFrames - 1;
+            if (measured >= 0 && measured < frames) Ticks[measured] = stamp - _stamp;
+            if (_calls == warmupFrames)
+            {
+                var dump = SceneDump.Take(runtime, aspect, presenter.DefaultAmbient);
+                Renderers = dump.Items.Count;
+                SceneTriangles = dump.Triangles;
+                if (dumpPath is not null) dump.Write(dumpPath);
+            }
+            if (measured >= 0)
+            {
+                Draws = presenter.MeshesDrawn;
+                Triangles = presenter.TrianglesDrawn;
+            }
+            _calls++;
+            delta = 1f / 60;
+            input = _none;
+            _none.Clear();
+            _stamp = Stopwatch.GetTimestamp();
+            return measured < frames - 1 && !runtime.App.QuitRequested;
+        }
+    }
+}

@@ -73,6 +73,7 @@ public static class ArScene
         UiKit.Button(canvas.Transform, "Restart", Layout.At(1, 0, -40, onFloor ? 60 : 200, 330, 120), "Start again", switchboard.place_Relevellode, Palette.Panel, fontSize: 42);
         UiKit.Label(canvas.Transform, "AR Hint", Layout.At(0.5f, 1, 0, -80, 1000, 70), "Back key: exit panel", 34, Palette.TextDim);
 
+        DrivingControls.Build(canvas, models);
         ExitPanelBuilder.Build(scene, links);
     }
 }

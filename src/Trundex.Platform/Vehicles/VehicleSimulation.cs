@@ -118,6 +118,16 @@ public sealed class VehicleSimulation : IDisposable
         _lastGoodRotation = rotation;
     }
 
+    /// <summary>Sets the chassis moving (no turning), its wheels rolling along with it.</summary>
+    public void SetMotion(Vector3 velocity)
+    {
+        if (!IsFinite(velocity)) return;
+        _chassis.Velocity = velocity;
+        _chassis.AngularVelocity = JVector.Zero;
+        var along = Vector3.Dot(velocity, Forward);
+        foreach (var wheel in _wheels) wheel.AngularVelocity = along / wheel.Setup.Radius;
+    }
+
     /// <summary>
     /// Sets the solid boxes around the vehicle. Boxes of the same sizes as before are moved where
     /// they are now; a different set is rebuilt. A box that the chassis is caught inside lifts the

@@ -38,12 +38,12 @@ public static class DrivingControls
         var root = UiKit.Node(canvas.Transform, "Driving Controls", Layout.Fill()).Object;
         var viewLabel = UiKit.Label(root.Transform, "View Name", Layout.At(0.5f, 0, 0, 190, 640, 70), ArViewName, 40, Palette.Text);
         BuildSteeringWheel(root.Transform);
-        Pedal<Forward_bttn>(root.Transform, CarUserControl.ForwardButtonName, Layout.At(1, 1, -50, -60, 230, 280), "▲\nDrive", Palette.Accent);
-        Pedal<backword_btn>(root.Transform, CarUserControl.BackwardButtonName, Layout.At(1, 1, -300, -60, 230, 280), "▼\nBrake · Reverse", Palette.PanelLight);
+        Pedal<Forward_bttn>(root.Transform, CarUserControl.ForwardButtonName, Layout.At(1, 1, -50, -60, 230, 280), "↑\nDrive", Palette.Accent);
+        Pedal<backword_btn>(root.Transform, CarUserControl.BackwardButtonName, Layout.At(1, 1, -300, -60, 230, 280), "↓\nBrake · Reverse", Palette.PanelLight);
         Pedal<break_btn>(root.Transform, CarUserControl.BrakeButtonName, Layout.At(1, 1, -50, -360, 480, 130), "Hand brake", Palette.PanelLight);
 
         var speed = root.AddComponent<SpeedReadout>();
-        speed.label = UiKit.Label(root.Transform, "Speed", Layout.At(0.5f, 1, 0, -180, 380, 120), "0 km/h", 72, Palette.Text);
+        speed.label = UiKit.Label(root.Transform, "Speed", Layout.At(0.5f, 1, 0, -500, 380, 120), "0 km/h", 72, Palette.Text);
         speed.container = container?.Transform;
 
         var extras = root.AddComponent<VehicleExtras>();

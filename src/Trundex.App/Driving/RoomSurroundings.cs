@@ -3,7 +3,11 @@ using Trundex.Platform.Vehicles;
 
 namespace Trundex.App.Driving;
 
-/// <summary>The room as solid boxes for the vehicle's physics, in the room's own space: floor, furniture (table top included) and walls.</summary>
+/// <summary>
+/// The room as solid boxes for the vehicle's physics, in the room's own space: the floor, the
+/// furniture (table top included) and the walls standing just outside the floor, so that beyond
+/// them there is nothing to stand on.
+/// </summary>
 public static class RoomSurroundings
 {
     private const float Slab = 1f;
@@ -13,7 +17,7 @@ public static class RoomSurroundings
         var floor = layout.Floor;
         var boxes = new List<SurfaceBox>
         {
-            SurfaceBox.FromTop(floor.MinX - Slab, floor.MinZ - Slab, floor.MaxX + Slab, floor.MaxZ + Slab, floor.Height, floor.Height - Slab),
+            SurfaceBox.FromTop(floor.MinX, floor.MinZ, floor.MaxX, floor.MaxZ, floor.Height, floor.Height - Slab),
         };
         foreach (var piece in layout.Furniture)
             boxes.Add(SurfaceBox.FromTop(piece.MinX, piece.MinZ, piece.MaxX, piece.MaxZ, piece.Height, floor.Height));

@@ -19,12 +19,11 @@ public readonly record struct SurfaceBox(Vector3 Centre, Vector3 Size, Quaternio
         return new SurfaceBox(Vector3.Transform(Centre, change), Size * uniform, Quaternion.Normalize(rotation * Rotation));
     }
 
-    /// <summary>Whether a point lies inside the box, and how far it must rise along the box's up to leave through the top.</summary>
-    public bool Contains(Vector3 point, out float belowTop)
+    /// <summary>Whether a point lies inside the box, deeper than <paramref name="margin"/> from every face.</summary>
+    public bool Contains(Vector3 point, float margin = 0)
     {
         var local = Vector3.Transform(point - Centre, Quaternion.Conjugate(Rotation));
-        var half = Size / 2;
-        belowTop = half.Y - local.Y;
+        var half = Size / 2 - new Vector3(margin);
         return MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
     }
 }

@@ -172,6 +172,7 @@ public sealed class VehicleController : Component
         if (_written && (Vector3.DistanceSquared(Transform.LocalPosition, _writtenPosition) > WrittenTolerance * WrittenTolerance
             || MathF.Abs(Quaternion.Dot(Transform.LocalRotation, _writtenRotation)) < 1 - 1e-6f))
             PlaceAtTransform();
+        var jumps = simulation.Returns + simulation.Recoveries;
         SyncSurroundings();
         simulation.Step(Runtime.Clock.FixedDeltaTime);
         if (simulation.Recoveries != _recoveriesLogged)
@@ -180,7 +181,8 @@ public sealed class VehicleController : Component
             Runtime.Log.Warning($"{Name}: the vehicle's physics went out of range and was put back where it last stood.");
         }
         RightIfStuck(Runtime.Clock.FixedDeltaTime);
-        TakePose(resetPrevious: false);
+        // A jump back to the anchor is shown as a jump, not slid to.
+        TakePose(resetPrevious: simulation.Returns + simulation.Recoveries != jumps);
     }
 
     public override void LateStep()
@@ -201,6 +203,7 @@ public sealed class VehicleController : Component
     private void PlaceAtTransform()
     {
         _simulation!.Place(Transform.LocalPosition, Transform.LocalRotation);
+        _simulation.KeepOnSurfaces();
         TakePose(resetPrevious: true);
         _writtenPosition = Transform.LocalPosition;
         _writtenRotation = Transform.LocalRotation;

@@ -34,6 +34,7 @@ public sealed class VehicleSimulation : IDisposable
     private readonly List<SurfaceBox> _surfaceBoxes = new();
     private readonly DynamicTree.RayCastFilterPre _skipChassis;
     private JSymmetricMatrix _inverseInertia;
+    private float _surfaceReach = 10, _surfaceFloor = float.MaxValue;
     private Vector3 _lastGoodPosition;
     private Quaternion _lastGoodRotation = Quaternion.Identity;
 
@@ -158,24 +159,97 @@ public sealed class VehicleSimulation : IDisposable
             _surfaces[i].Position = boxes[i].Centre;
             _surfaces[i].Orientation = boxes[i].Rotation;
         }
-        LiftOutOfSurfaces();
-    }
-
-    private void LiftOutOfSurfaces()
-    {
-        var centre = (Vector3)_chassis.Position;
-        var lift = 0f;
-        var up = Vector3.UnitY;
+        var standing = false;
+        foreach (var wheel in _wheels) standing |= wheel.IsGrounded;
+        _surfaceReach = 10;
+        _surfaceFloor = float.MaxValue;
+        var worldUp = WorldUp;
         foreach (var box in _surfaceBoxes)
         {
-            if (!box.Contains(centre, out var belowTop) || belowTop <= lift) continue;
-            lift = belowTop;
-            up = Vector3.Transform(Vector3.UnitY, box.Rotation);
+            var half = box.Size.Length() / 2;
+            _surfaceReach = MathF.Max(_surfaceReach, box.Centre.Length() + half + 10);
+            _surfaceFloor = MathF.Min(_surfaceFloor, Vector3.Dot(box.Centre, worldUp) - half);
         }
-        if (lift <= 0) return;
+        KeepOnSurfaces(keepStanding: standing);
+    }
+
+    /// <summary>Up, against gravity.</summary>
+    public Vector3 WorldUp => Gravity.LengthSquared() > 1e-12f ? -Vector3.Normalize(Gravity) : Vector3.UnitY;
+
+    /// <summary>
+    /// After the surroundings moved against the vehicle, or the vehicle was put somewhere: a
+    /// vehicle whose wheels are sunk into the surface under it is lifted onto it (one that stood on
+    /// its wheels before is also lowered back onto it: a resized model keeps its vehicle standing);
+    /// one buried deeper than its own height, stuck in a wall, or with nothing at all under it, is
+    /// put back at rest on the surface under its anchor (the origin of its frame, where it was placed).
+    /// </summary>
+    public void KeepOnSurfaces(bool keepStanding = false)
+    {
+        if (_surfaceBoxes.Count == 0) return;
+        var up = WorldUp;
+        if (!TopUnder(CentreOfMass, out var top))
+        {
+            ReturnToAnchor();
+            return;
+        }
+        var sunk = Vector3.Dot(top - Position, up);
+        if (sunk > Tuning.GroundClearance + Tuning.BodySize.Y)
+        {
+            ReturnToAnchor();
+            return;
+        }
+        if (sunk > Tuning.BumpTravel / 2 || keepStanding && sunk < -Tuning.BumpTravel / 2)
+        {
+            Place(top, UprightRotation(up));
+            Returns++;
+        }
+        // Still in a wall or a piece of furniture: lifting would not free it.
+        if (BodyInSurfaces()) ReturnToAnchor();
+    }
+
+    /// <summary>Whether the body (a little inside its faces, sampled on a grid finer than any wall) is in one of the surfaces.</summary>
+    private bool BodyInSurfaces()
+    {
+        const float margin = 0.05f, spacing = 0.4f;
+        var t = Tuning;
+        var size = t.BodySize - new Vector3(2 * margin);
+        var corner = new Vector3(-size.X / 2, t.GroundClearance + margin, -size.Z / 2);
+        var counts = new Vector3(MathF.Ceiling(size.X / spacing), MathF.Ceiling(size.Y / spacing), MathF.Ceiling(size.Z / spacing));
+        var rotation = Rotation;
+        var origin = Position;
+        for (var i = 0; i <= counts.X; i++)
+            for (var j = 0; j <= counts.Y; j++)
+                for (var k = 0; k <= counts.Z; k++)
+                {
+                    var local = corner + size * new Vector3(i / counts.X, j / counts.Y, k / counts.Z);
+                    var point = origin + Vector3.Transform(local, rotation);
+                    foreach (var box in _surfaceBoxes)
+                        if (box.Contains(point)) return true;
+                }
+        return false;
+    }
+
+    /// <summary>Puts the vehicle at rest, heading kept, on the surface under the origin of its frame.</summary>
+    public void ReturnToAnchor()
+    {
+        var up = WorldUp;
         var upright = UprightRotation(up);
-        var groundPoint = centre + up * lift;
-        Place(groundPoint, upright);
+        Place(TopUnder(Vector3.Zero, out var top) ? top : Vector3.Zero, upright);
+        Returns++;
+    }
+
+    /// <summary>Times the vehicle was lifted out of a surface or put back at its anchor.</summary>
+    public int Returns { get; private set; }
+
+    /// <summary>The first surface met coming down onto <paramref name="point"/> from above everything.</summary>
+    private bool TopUnder(Vector3 point, out Vector3 top)
+    {
+        var up = WorldUp;
+        var along = Vector3.Dot(point, up);
+        var start = point + up * (_surfaceReach - along);
+        var found = _world.DynamicTree.RayCast(start, -up, 2 * _surfaceReach + 1, _skipChassis, null, out _, out _, out var distance);
+        top = start - up * distance;
+        return found && distance > 0;
     }
 
     /// <summary>The vehicle's heading kept, its up turned to <paramref name="up"/>.</summary>
@@ -211,6 +285,8 @@ public sealed class VehicleSimulation : IDisposable
             _world.Step(h, multiThread: false);
         }
         GuardAgainstNonFinite();
+        // Fallen off every surface: back to where it was placed rather than falling for ever.
+        if (_surfaceBoxes.Count > 0 && Vector3.Dot(_chassis.Position, WorldUp) < _surfaceFloor - 5) ReturnToAnchor();
     }
 
     /// <summary>Casts the wheel's ray and pushes the chassis up by its spring and damper; false when the wheel hangs in the air.</summary>

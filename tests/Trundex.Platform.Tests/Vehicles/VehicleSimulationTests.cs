@@ -172,14 +172,23 @@ public sealed class VehicleSimulationTests
     }
 
     [Fact]
-    public void Boxes_of_the_same_sizes_move_without_a_rebuild_and_a_vehicle_caught_inside_one_is_lifted_onto_it()
+    public void A_vehicle_the_surroundings_jump_onto_is_put_back_on_the_surface_under_its_anchor()
     {
         using var sim = OnGround();
         Run(sim, 1f);
+        sim.Place(new Vector3(6, 0, 0), Quaternion.Identity);
+        Run(sim, 1f);
         // The surroundings jump so that the vehicle's middle is inside a block.
-        sim.SetSurfaces([SurfaceBox.FromTop(-5, -5, 5, 5, 1.5f, -2)]);
-        Assert.True(sim.Position.Y >= 1.5f - 1e-3f, $"left inside the block at {sim.Position.Y}");
+        sim.SetSurfaces([SurfaceBox.FromTop(-8, -5, 8, 5, 1.5f, -2)]);
+        Assert.True(sim.Position.Y >= 1.5f - 1e-3f && MathF.Abs(sim.Position.X) < 1e-3f, $"left at {sim.Position}");
         Run(sim, 2f);
         Assert.InRange(sim.Position.Y, 1.49f, 1.52f);
+
+        // And with nothing under it, the same.
+        sim.Place(new Vector3(0, 1.5f, 0), Quaternion.Identity);
+        sim.SetSurfaces([SurfaceBox.FromTop(-8, -5, 8, 5, 1.5f, -2), SurfaceBox.FromTop(20, -5, 30, 5, 0, -2)]);
+        sim.Place(new Vector3(50, 0.5f, 0), Quaternion.Identity);
+        sim.SetSurfaces([SurfaceBox.FromTop(-8, -5, 8, 5, 1.5f, -2), SurfaceBox.FromTop(20, -5, 30, 5, 0.2f, -2)]);
+        Assert.True(Vector3.Distance(sim.Position, new Vector3(0, 1.5f, 0)) < 1e-3f, $"left at {sim.Position}");
     }
 }

@@ -5,12 +5,13 @@ namespace Trundex.Platform.VirtualInput;
 
 /// <summary>
 /// Two keys feeding a virtual axis: held, the value runs towards -1 or +1; let go, it runs back to
-/// 0 (faster). It moves in the fixed steps, so the same key presses give the same values at any
-/// frame rate.
+/// 0 (faster). The keys are read at the end of each frame and the value moves in the fixed steps
+/// that follow, so the same key presses give the same values at any frame rate.
 /// </summary>
 public sealed class KeyboardAxis : Component
 {
     private AxisFeed? _feed;
+    private float _target;
 
     public string AxisName { get; set; } = "Horizontal";
 
@@ -34,11 +35,16 @@ public sealed class KeyboardAxis : Component
         _feed = null;
     }
 
+    public override void LateStep()
+    {
+        var input = Runtime.Input;
+        _target = (input.GetKey(Positive) ? 1f : 0f) - (input.GetKey(Negative) ? 1f : 0f);
+    }
+
     public override void FixedStep()
     {
         if (_feed is null) return;
-        var input = Runtime.Input;
-        var target = (input.GetKey(Positive) ? 1f : 0f) - (input.GetKey(Negative) ? 1f : 0f);
+        var target = _target;
         var value = _feed.Value;
         var dt = Runtime.Clock.FixedDeltaTime;
         // Turning the other way, or letting go, first comes back at the return rate.

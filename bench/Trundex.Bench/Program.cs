@@ -10,6 +10,7 @@ namespace Trundex.Bench;
 /// the two that need a display are skipped without one). The child modes are the single runs in
 /// processes of their own that "startup" and "window-menu" launch. "random-input" drives the app
 /// with random input and checks that no component fails and no frame takes over 700 ms.
+/// "driving" measures one fixed step of one vehicle and AR scene frames while driving.
 /// </summary>
 internal static class Program
 {
@@ -18,7 +19,7 @@ internal static class Program
     public const string ChildWindowMenuMode = "child-window-menu";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|driving] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -59,10 +60,14 @@ internal static class Program
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
+            case "driving":
+                PrintMachine();
+                return DrivingBench.Run(new DrivingBench.Options()) ? 0 : 1;
             case "all":
                 PrintMachine();
                 MenuFrameBench.Run(options.Menu);
                 RandomInputBench.Run(options.Actions ?? 10_000, options.Seed);
+                DrivingBench.Run(new DrivingBench.Options());
                 StartupBench.Run(options.Startup);
                 WindowMenuBench.Run(options.WindowMenu);
                 return 0;

@@ -12,7 +12,11 @@ public sealed class ViewCamera : Component
     /// <summary>The near plane at the vehicle's real size, in metres.</summary>
     public float NearAtFullSize { get; set; } = 0.05f;
 
-    public override void LateStep()
+    protected override void OnEnabled() => FitNearPlane();
+
+    public override void LateStep() => FitNearPlane();
+
+    private void FitNearPlane()
     {
         if (GetComponent<Camera>() is { } camera) camera.NearClip = MathF.Max(1e-4f, NearAtFullSize * Transform.LossyScale.Y);
     }

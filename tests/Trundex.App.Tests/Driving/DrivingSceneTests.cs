@@ -149,6 +149,9 @@ public sealed class DrivingSceneTests
         var names = new List<string>();
         app.Play("key V\nframes 1");
         names.Add(label.Content);
+        // The chase camera's near plane has shrunk with the model (0.8 m long on the floor here).
+        var chase = app.Get("Chase view").GetComponent<Engine.Rendering.Camera>()!;
+        Assert.InRange(chase.NearClip, 0.005f, 0.015f);
         app.Play("tap \"View\"\nframes 1");
         names.Add(label.Content);
         app.Play("key V\nframes 1");

@@ -33,7 +33,7 @@ public sealed class VehicleSimulation : IDisposable
     private readonly List<RigidBody> _surfaces = new();
     private readonly List<SurfaceBox> _surfaceBoxes = new();
     private readonly DynamicTree.RayCastFilterPre _skipChassis;
-    private JSymmetricMatrix _inverseInertia;
+    private readonly JSymmetricMatrix _inverseInertia;
     private float _surfaceReach = 10, _surfaceFloor = float.MaxValue;
     private Vector3 _lastGoodPosition;
     private Quaternion _lastGoodRotation = Quaternion.Identity;

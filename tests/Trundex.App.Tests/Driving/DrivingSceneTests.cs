@@ -105,6 +105,33 @@ public sealed class DrivingSceneTests
     }
 
     [Fact]
+    public void The_steering_wheel_on_screen_turns_the_front_wheels_and_springs_back_when_let_go()
+    {
+        var (app, car) = ArScene();
+        using var _ = app;
+        var rect = app.Runtime.EventSystem.FindUiRect("Steering Wheel")!.ScreenRect;
+        var top = new Vector2(rect.Center.X, rect.Y + rect.Height * 0.1f);
+        var right = new Vector2(rect.X + rect.Width * 0.9f, rect.Center.Y);
+
+        app.Host.Step(new InputFrame().Add(InputEvent.Down(top)));
+        for (var i = 1; i <= 10; i++)
+        {
+            var angle = i * 9 * MathF.PI / 180;
+            var at = rect.Center + (top - rect.Center).Length() * new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            app.Host.Step(new InputFrame().Add(InputEvent.Move(at)));
+        }
+        app.Frames(2);
+        var input = car.GetComponent<CarUserControl>()!;
+        Assert.InRange(input.input_horizantal, 0.6f, 0.9f); // a quarter turn of a wheel with 120 degrees of lock
+        Assert.InRange(car.Wheels[0].SteerAngle, 0.6f * car.Tuning.MaxSteerAngle, 0.9f * car.Tuning.MaxSteerAngle);
+
+        app.Host.Step(new InputFrame().Add(InputEvent.Up(right)));
+        app.Frames(30);
+        Assert.Equal(0f, input.input_horizantal);
+        Assert.Equal(0f, car.Wheels[0].SteerAngle);
+    }
+
+    [Fact]
     public void The_reverse_pedal_brakes_a_vehicle_running_forwards_then_drives_it_backwards()
     {
         var (app, car) = ArScene();

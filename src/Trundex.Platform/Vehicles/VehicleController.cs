@@ -261,6 +261,7 @@ public sealed class VehicleController : Component
         _stuckFor = 0;
         var lift = _tuning.BodySize.Y + _tuning.GroundClearance;
         simulation.Place(simulation.CentreOfMass + up * (lift * 0.6f) - Vector3.Transform(_tuning.CentreOfMass, simulation.UprightRotation(up)), simulation.UprightRotation(up));
+        simulation.KeepOnSurfaces();
         TakePose(resetPrevious: true);
         Runtime.Log.Info($"{Name}: the vehicle lay on its side and was set back on its wheels.");
     }

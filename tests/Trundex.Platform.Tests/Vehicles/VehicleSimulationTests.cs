@@ -114,6 +114,25 @@ public sealed class VehicleSimulationTests
     }
 
     [Fact]
+    public void The_hand_brake_locks_the_rear_wheels_and_slows_the_vehicle_more_than_rolling_does()
+    {
+        float Travelled(float rearBrake)
+        {
+            using var sim = OnGround();
+            Run(sim, 0.5f);
+            sim.SetMotion(new Vector3(0, 0, -8f));
+            sim.Wheels[2].BrakeTorque = sim.Wheels[3].BrakeTorque = rearBrake;
+            Run(sim, 0.5f);
+            if (rearBrake > 0) Assert.Equal(0f, sim.Wheels[2].AngularVelocity);
+            Run(sim, 1.5f);
+            return -sim.Position.Z;
+        }
+        var coasting = Travelled(0);
+        var braked = Travelled(0.8f * Car.MaxHandbrakeTorque);
+        Assert.True(braked < coasting - 3, $"with the hand brake {braked} m, rolling {coasting} m");
+    }
+
+    [Fact]
     public void Coasting_it_rolls_to_a_stop_by_itself()
     {
         using var sim = OnGround();

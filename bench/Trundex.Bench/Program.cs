@@ -15,6 +15,7 @@ namespace Trundex.Bench;
 /// "ar" measures the AR scenes' steady frames in the headless host (allocations and engine time).
 /// "ar-render" (needs a display) sets the AR scene's frame against a plain program of the drawing
 /// library that draws the same meshes.
+/// "driving" measures one fixed step of one vehicle and AR scene frames while driving.
 /// </summary>
 internal static class Program
 {
@@ -25,7 +26,7 @@ internal static class Program
     public const string ChildArPlainMode = "child-ar-plain";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -83,11 +84,15 @@ internal static class Program
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
+            case "driving":
+                PrintMachine();
+                return DrivingBench.Run(new DrivingBench.Options()) ? 0 : 1;
             case "all":
                 PrintMachine();
                 MenuFrameBench.Run(options.Menu);
                 ArFrameBench.Run(options.Ar);
                 RandomInputBench.Run(options.Actions ?? 10_000, options.Seed);
+                DrivingBench.Run(new DrivingBench.Options());
                 StartupBench.Run(options.Startup);
                 WindowMenuBench.Run(options.WindowMenu);
                 CaptureFrameBench.Run(new CaptureFrameBench.Options());

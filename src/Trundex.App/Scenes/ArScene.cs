@@ -92,6 +92,8 @@ public static class ArScene
         // The preview and the logo go on the top canvas, over every control.
         var capture = CaptureControls.Build(built.Top, links, built.Animbuton, built.Cantrolbuton);
         built.Photo.OnClick.AddListener(capture.TakeScreenshot);
+        // Inside the group of on-screen controls, so that a screenshot hides the pedals and the wheel too.
+        DrivingControls.Build(built.Canvas, models).Transform.SetParent(built.Cantrolbuton.Transform, keepWorldPlacement: false);
         ExitPanelBuilder.Build(scene, links);
     }
 

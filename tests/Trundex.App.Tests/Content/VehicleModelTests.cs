@@ -23,7 +23,8 @@ public class VehicleModelTests
         Assert.NotNull(ContentScene.Child(root, "Body").Object.GetComponent<MeshRenderer>());
         foreach (var wheel in Wheels)
         {
-            Assert.NotNull(ContentScene.Child(root, wheel).Object.GetComponent<MeshRenderer>());
+            Assert.NotNull(ContentScene.Child(root, wheel + " Spin").Object.GetComponent<MeshRenderer>());
+            Assert.Equal(ContentScene.Child(root, wheel), ContentScene.Child(root, wheel + " Spin").Parent);
             Assert.NotNull(ContentScene.Child(root, wheel + " Rim").Object.GetComponent<MeshRenderer>());
         }
         foreach (var door in new[] { "Door FL", "Door FR" })
@@ -104,7 +105,9 @@ public class VehicleModelTests
             Assert.Equal(centre.Y, (restMin.Y + restMax.Y) / 2, 0.003f);
             Assert.Equal(centre.Z, (restMin.Z + restMax.Z) / 2, 0.003f);
 
-            wheel.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, 0.5f) * Quaternion.CreateFromAxisAngle(Axis.X, 1.3f);
+            // Steered on the pivot and spun on its child: the two turns combine about the centre.
+            wheel.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, 0.5f);
+            ContentScene.Child(root, name + " Spin").LocalRotation = Quaternion.CreateFromAxisAngle(Axis.X, 1.3f);
             var (min, max) = ContentScene.Bounds(ContentScene.Renderers(wheel));
             Assert.InRange(min.Y, -0.004f, 0.004f);
             Assert.Equal(centre.Y, (min.Y + max.Y) / 2, 0.004f);

@@ -10,7 +10,8 @@ namespace Trundex.App.Content;
 /// <code>
 /// "Hatchback" (root, named after the vehicle)
 ///   "Body" (paint) with "Body Trim", "Body Glass", "Interior"
-///   "Wheel FL" "Wheel FR" "Wheel RL" "Wheel RR" (tyre, pivot at the wheel centre) with "Wheel .. Rim"
+///   "Wheel FL" "Wheel FR" "Wheel RL" "Wheel RR" (steer pivot at the wheel centre, turns about Y)
+///        with "Wheel .. Spin" (the tyre, turns about its axle X) with "Wheel .. Rim"
 ///   "Door FL" "Door FR" [.. "Door RL" "Door RR"] (pivot on the hinge; AnimationController "EtatAnim":
 ///        1 swings it open, anything else closes it) with "Door .. Glass", "Door .. Trim"
 ///   "Headlamp L" "Headlamp R" (lens + Spot light forward, off) "Brake lamp L" "Brake lamp R" (lens + Point light, off)
@@ -53,8 +54,11 @@ public static class VehicleFactory
         foreach (var (name, centre) in VehicleMeshGenerator.WheelCentres(spec))
         {
             var left = centre.X < 0;
-            var wheel = Part(runtime, name, root.Transform, left ? meshes.TyreLeft : meshes.TyreRight, rubber, centre);
-            Part(runtime, name + " Rim", wheel.Transform, left ? meshes.RimLeft : meshes.RimRight, alloy);
+            // Steering and spinning each have a transform of their own, so the two turns combine.
+            var pivot = runtime.CreateObject(name, root.Transform);
+            pivot.Transform.LocalPosition = centre;
+            var spin = Part(runtime, name + VehicleParts.SpinSuffix, pivot.Transform, left ? meshes.TyreLeft : meshes.TyreRight, rubber);
+            Part(runtime, name + " Rim", spin.Transform, left ? meshes.RimLeft : meshes.RimRight, alloy);
         }
 
         foreach (var door in meshes.Doors) AddDoor(runtime, root.Transform, door, paint, glass, trim);

@@ -11,6 +11,8 @@ public static class VehicleParts
     public const string WheelFrontRight = "Wheel FR";
     public const string WheelRearLeft = "Wheel RL";
     public const string WheelRearRight = "Wheel RR";
+    /// <summary>Appended to a wheel's name for the child that spins about the axle under the steer pivot.</summary>
+    public const string SpinSuffix = " Spin";
     public const string HeadlampLeft = "Headlamp L";
     public const string HeadlampRight = "Headlamp R";
     public const string BrakeLampLeft = "Brake lamp L";
@@ -22,6 +24,9 @@ public static class VehicleParts
 
     public static readonly string[] Wheels = { WheelFrontLeft, WheelFrontRight, WheelRearLeft, WheelRearRight };
     public static readonly string[] Views = { ViewChase, ViewDriver, ViewSide, ViewFront };
+
+    /// <summary>The spinning part of a wheel (the tyre with the rim under it), under the wheel's steer pivot.</summary>
+    public static Transform? WheelSpin(SceneObject vehicle, string wheel) => Part(vehicle, wheel)?.Find(wheel + SpinSuffix);
 
     /// <summary>A direct child of the model's root by name (active or not), or null.</summary>
     public static Transform? Part(SceneObject vehicle, string name) => vehicle.Transform.Find(name);

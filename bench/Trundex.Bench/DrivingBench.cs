@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Trundex.App.Content;
+using Trundex.App.Driving;
+using Trundex.App.Flow;
+using Trundex.App.Hosting;
+using Trundex.Engine.Input;
+using Trundex.Engine.Settings;
+using Trundex.Platform.Vehicles;
+
+namespace Trundex.Bench;
+
+/// <summary>
+/// Driving costs: one fixed step of one vehicle in the room (the simulation alone, the room at the
+/// scale of a model on the table), and whole frames of the AR scene with the vehicle driven round
+/// in circles by held keys (headless host, Runtime.Frame only, no drawing). Both count the
+/// managed bytes allocated per step or frame; the goal is none.
+/// </summary>
+internal static class DrivingBench
+{
+    private const int SegmentFrames = 150;
+
+    public sealed record Options(int Steps = 50_000, int Frames = 6_000, int WarmupFrames = 600);
+
+    public static bool Run(Options options)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var step = StepOfOneVehicle(options.Steps);
+        var scene = ArSceneFrames(options.Frames, options.WarmupFrames);
+        Console.WriteLine();
+        Console.WriteLine("Driving: one fixed step (1/64 s, 2 substeps) of one vehicle, and AR scene frames at 60 fps while driving");
+        Console.WriteLine();
+        Console.WriteLine("| case                          | count  | bytes/each | mean µs | median µs | p99 µs | max µs |");
+        Console.WriteLine("|-------------------------------|-------:|-----------:|--------:|----------:|-------:|-------:|");
+        foreach (var (name, count, bytes, time) in new[] { step, scene })
+            Console.WriteLine(string.Create(c, $"| {name,-29} | {count,6} | {bytes,10:0.##} | {time.MeanMs * 1000,7:0.0} | {time.MedianMs * 1000,9:0.0} | {time.P99Ms * 1000,6:0.0} | {time.MaxMs * 1000,6:0.0} |"));
+        var ok = step.Bytes == 0 && scene.Bytes == 0;
+        Console.WriteLine();
+        Console.WriteLine($"  allocation goal (0 B per step and per frame) {(ok ? "met" : "MISSED")}");
+        return ok;
+    }
+
+    private static (string, int, double Bytes, FrameStats) StepOfOneVehicle(int steps)
+    {
+        var spec = VehicleCatalogue.Sedan;
+        using var sim = new VehicleSimulation(VehicleTunings.For(spec));
+        // The room seen from a model on the table at 0.55 m long: everything 1 / 0.115 times larger.
+        var scale = 0.55f / spec.Length;
+        var change = Matrix4x4.CreateTranslation(-RoomLayout.Standard.TableTopCentre) * Matrix4x4.CreateScale(1 / scale);
+        sim.SetSurfaces(RoomSurroundings.Boxes(RoomLayout.Standard).Select(b => b.Transformed(change)).ToArray());
+        sim.Place(Vector3.Zero, Quaternion.Identity);
+        var ticks = new long[steps];
+        for (var i = 0; i < 2_000; i++) Drive(sim, i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < steps; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Drive(sim, i);
+            ticks[i] = Stopwatch.GetTimestamp() - start;
+        }
+        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / steps;
+        return ("one vehicle, one fixed step", steps, bytes, FrameStats.From(ticks));
+    }
+
+    /// <summary>Circles with the throttle on, a touch of brake now and then.</summary>
+    private static void Drive(VehicleSimulation sim, int i)
+    {
+        var t = sim.Tuning;
+        for (var w = 0; w < 4; w++)
+        {
+            sim.Wheels[w].MotorTorque = t.IsDriven(w) && i % 400 < 300 ? t.MotorTorque : 0;
+            sim.Wheels[w].BrakeTorque = i % 400 >= 350 ? t.BrakeTorque : 0;
+        }
+        sim.Wheels[0].SteerAngle = sim.Wheels[1].SteerAngle = 20;
+        sim.Step(1f / 64f);
+    }
+
+    private static (string, int, double Bytes, FrameStats) ArSceneFrames(int frames, int warmup)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("trundex-bench-");
+        try
+        {
+            var links = new AppLinks();
+            var appOptions = new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links };
+            var runtime = TrundexApp.CreateRuntime(appOptions, new MemorySettingsBackend(), new LineCounter());
+            TrundexApp.Start(runtime, SceneNames.VehiclePlacement, links);
+            var host = new HeadlessHost(runtime);
+            var empty = new InputFrame();
+            for (var i = 0; i < 120 && runtime.Find("paraentgm")?.GetComponentInChildren<VehicleController>() is null; i++)
+            {
+                host.Step(empty);
+                Thread.Sleep(5);
+            }
+            var car = runtime.Find("paraentgm")?.GetComponentInChildren<VehicleController>()
+                ?? throw new InvalidOperationException("The AR scene shows no drivable vehicle.");
+            // Facing the open floor; every few seconds it is put back there, before it reaches the furniture.
+            var open = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            car.Teleport(Vector3.Zero, open);
+            host.Step(new InputFrame().Add(InputEvent.Pressed(KeyCode.UpArrow)).Add(InputEvent.Pressed(KeyCode.RightArrow)));
+            for (var i = 0; i < warmup; i++)
+            {
+                if (i % SegmentFrames == 0) car.Teleport(Vector3.Zero, open);
+                host.Step(empty);
+            }
+            var travelled = 0f;
+            var last = car.Simulation.Position;
+
+            var ticks = new long[frames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                if (i % SegmentFrames == 0)
+                {
+                    car.Teleport(Vector3.Zero, open);
+                    last = car.Simulation.Position;
+                }
+                var start = Stopwatch.GetTimestamp();
+                host.Step(empty);
+                ticks[i] = Stopwatch.GetTimestamp() - start;
+                var now = car.Simulation.Position;
+                travelled += Vector3.Distance(now, last);
+                last = now;
+            }
+            var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  AR scene: the vehicle covered {travelled:0} m (at its real size) in the measured frames, ending at {car.Speed * 3.6f:0} km/h"));
+            if (travelled < frames / 60f)
+                throw new InvalidOperationException("The vehicle was not being driven during the measured frames.");
+            return ("AR scene frame while driving", frames, bytes, FrameStats.From(ticks));
+        }
+        finally
+        {
+            try { dataDir.Delete(recursive: true); } catch (IOException) { /* a log file still open; the temp folder is cleaned later */ }
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Trundex.Engine.Core;
+using Trundex.Engine.Logging;
+using Trundex.Platform.Tests.Support;
+using Trundex.Platform.Vehicles;
+
+namespace Trundex.Platform.Tests.Vehicles;
+
+/// <summary>The controller as a component: in the space of its parent, carried by it, with the surroundings brought along.</summary>
+public sealed class VehicleControllerTests
+{
+    private static readonly VehicleTuning Car = VehicleTuning.ForCar(1150, 4.05f, 1.76f, 1.47f, 2.56f, 1.52f, 0.31f, 0.195f, DrivenWheels.Front, 10f);
+
+    /// <summary>A room in world space (floor at 0, a table 0.45 units high off to the side, walls), a model holder scaled down, the vehicle under it.</summary>
+    private static (TestHost Host, SceneObject Holder, VehicleController Car) Scene(float scale = 0.1f)
+    {
+        SceneObject holder = null!;
+        VehicleController car = null!;
+        var host = new TestHost(scene =>
+        {
+            var room = scene.CreateObject("Room");
+            holder = scene.CreateObject("Holder");
+            holder.Transform.LocalScale = new Vector3(scale);
+            var vehicle = scene.Runtime.CreateObject("Vehicle", holder.Transform);
+            car = vehicle.AddComponent<VehicleController>();
+            car.Tuning = Car;
+            car.SetSurroundings(
+            [
+                SurfaceBox.FromTop(-10, -10, 10, 10, 0, -1),
+                SurfaceBox.FromTop(3, -1, 5, 1, 0.45f, 0),
+                SurfaceBox.FromTop(-11, -10, -10, 10, 3, 0),
+                SurfaceBox.FromTop(10, -10, 11, 10, 3, 0),
+                SurfaceBox.FromTop(-10, -11, 10, -10, 3, 0),
+                SurfaceBox.FromTop(-10, 10, 10, 11, 3, 0),
+            ], room.Transform);
+        });
+        return (host, holder, car);
+    }
+
+    [Fact]
+    public void Moving_turning_and_resizing_the_parent_carries_the_vehicle_and_it_keeps_standing_on_the_surface()
+    {
+        var (host, holder, car) = Scene();
+        host.Frames(120);
+        var local = car.Transform.LocalPosition;
+        Assert.InRange(local.Y, -0.01f, 0.01f);
+
+        holder.Transform.Position = new Vector3(-3, 0, 1);
+        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+        holder.Transform.LocalScale = new Vector3(0.2f);
+        host.Frames(120);
+
+        Assert.True(Vector3.Distance(car.Transform.LocalPosition, local) < 0.02f, $"the vehicle moved within its holder to {car.Transform.LocalPosition}");
+        var expected = holder.Transform.TransformPoint(local);
+        Assert.True(Vector3.Distance(car.Transform.Position, expected) < 0.01f, $"at {car.Transform.Position}, expected {expected}");
+        Assert.Empty(host.Log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_table_in_the_holders_space_grows_as_the_model_shrinks_and_the_vehicle_drops_off_its_edge()
+    {
+        // Holder on the table top: the table is 2 x 2 units, at scale 0.1 that is 20 m of vehicle space.
+        var (host, holder, car) = Scene(scale: 0.1f);
+        holder.Transform.Position = new Vector3(4, 0.45f, 0);
+        host.Frames(60);
+        Assert.InRange(car.Transform.LocalPosition.Y, -0.01f, 0.01f);
+
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            car.Drive(0, 1, 1, 0);
+            host.Frame();
+        }
+        for (var i = 0; i < 60 * 3; i++)
+        {
+            car.Drive(0, 0, 0, 0);
+            host.Frame();
+        }
+        // 0.45 units of table at a scale of 0.1: the floor lies 4.5 m below the table top.
+        Assert.InRange(car.Transform.Position.Y, -0.01f, 0.05f);
+        Assert.InRange(car.Transform.LocalPosition.Y, -4.6f, -4.3f);
+    }
+
+    [Fact]
+    public void Writing_the_vehicles_own_pose_puts_it_there_at_rest()
+    {
+        var (host, _, car) = Scene(scale: 1);
+        host.Frames(30);
+        for (var i = 0; i < 60; i++) { car.Drive(0, 1, 1, 0); host.Frame(); }
+        Assert.True(car.Speed > 1);
+        car.Drive(0, 0, 0, 0);
+
+        car.Transform.LocalPosition = new Vector3(-4, 0.3f, 4);
+        car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f);
+        host.Frame();
+
+        Assert.True(car.Speed < 0.3f, $"still at {car.Speed} m/s after the reset");
+        Assert.True(Vector3.Distance(car.Simulation.Position, new Vector3(-4, 0.3f, 4)) < 0.05f);
+        host.Frames(120);
+        Assert.InRange(car.Transform.LocalPosition.Y, -0.01f, 0.01f);
+        Assert.True(car.Speed < 0.01f);
+    }
+
+    [Fact]
+    public void A_vehicle_on_its_roof_is_set_back_on_its_wheels()
+    {
+        var (host, _, car) = Scene(scale: 1);
+        host.Frames(10);
+        car.Teleport(new Vector3(3, 1.6f, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        host.Frames(60 * 5);
+
+        Assert.True(Vector3.Dot(car.Simulation.Up, Vector3.UnitY) > 0.95f, $"up is {car.Simulation.Up}");
+        Assert.Contains(host.Log.Texts(LogLevel.Info), l => l.Contains("set back on its wheels", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Wheels_shown_on_a_pivot_and_a_spinning_child_follow_the_steering_the_suspension_and_the_roll()
+    {
+        SceneObject pivot = null!, spin = null!;
+        VehicleController car = null!;
+        var host = new TestHost(scene =>
+        {
+            var vehicle = scene.CreateObject("Vehicle");
+            car = vehicle.AddComponent<VehicleController>();
+            car.Tuning = Car;
+            pivot = scene.Runtime.CreateObject("Wheel FL", vehicle.Transform);
+            spin = scene.Runtime.CreateObject("Wheel FL Spin", pivot.Transform);
+            car.SetWheelVisual(0, pivot.Transform, spin.Transform);
+        });
+        host.Frames(60);
+        Assert.True(Vector3.Distance(pivot.Transform.LocalPosition, Car.Wheels[0].Centre) < 0.01f, $"at rest the wheel is at {pivot.Transform.LocalPosition}");
+
+        for (var i = 0; i < 30; i++) { car.Drive(1, 1, 1, 0); host.Frame(); }
+
+        var steer = Euler(pivot.Transform.LocalRotation);
+        Assert.True(steer.Y < -20, $"the front wheel turned {steer.Y} degrees about Y (right is negative)");
+        Assert.NotEqual(Quaternion.Identity, spin.Transform.LocalRotation);
+        var axle = Vector3.Transform(Vector3.UnitX, spin.Transform.LocalRotation);
+        Assert.True(axle.X > 0.999f, "the spinning part turned about another axis than its axle");
+    }
+
+    private static Vector3 Euler(Quaternion q)
+    {
+        var forward = Vector3.Transform(-Vector3.UnitZ, q);
+        return new Vector3(0, MathF.Atan2(-forward.X, -forward.Z) * 180 / MathF.PI, 0);
+    }
+}

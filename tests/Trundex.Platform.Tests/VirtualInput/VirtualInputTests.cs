@@ -1,0 +1,107 @@
+using System.Numerics;
+using Trundex.Engine.Core;
+using Trundex.Engine.Input;
+using Trundex.Engine.Ui;
+using Trundex.Platform.Tests.Support;
+using Trundex.Platform.VirtualInput;
+
+namespace Trundex.Platform.Tests.VirtualInput;
+
+/// <summary>The "Horizontal" axis as the steering wheel on screen and the arrow keys feed it.</summary>
+public sealed class VirtualInputTests
+{
+    // The wheel is a 400 x 400 element in the middle of a 1080 x 1920 window.
+    private static readonly Vector2 Centre = new(540, 960);
+
+    private static (TestHost Host, SteeringWheel Wheel, KeyboardAxis Keys) Scene()
+    {
+        SteeringWheel wheel = null!;
+        KeyboardAxis keys = null!;
+        var host = new TestHost(scene =>
+        {
+            scene.Runtime.Screen.Width = 1080;
+            scene.Runtime.Screen.Height = 1920;
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var element = scene.Runtime.CreateObject("Wheel", canvas.Transform);
+            element.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 400);
+            element.AddComponent<Image>();
+            wheel = element.AddComponent<SteeringWheel>();
+            keys = scene.CreateObject("Keys").AddComponent<KeyboardAxis>();
+        });
+        return (host, wheel, keys);
+    }
+
+    private static float Axis(TestHost host) => VirtualAxes.For(host.Runtime).GetAxis("Horizontal");
+
+    private static Vector2 OnRim(float degreesClockwiseFromTop) =>
+        Centre + 150 * new Vector2(MathF.Sin(degreesClockwiseFromTop * MathF.PI / 180), -MathF.Cos(degreesClockwiseFromTop * MathF.PI / 180));
+
+    [Fact]
+    public void Turning_the_wheel_clockwise_steers_right_by_its_share_of_the_lock_and_letting_go_springs_it_back()
+    {
+        var (host, wheel, _) = Scene();
+        host.Frame(new InputFrame().Add(InputEvent.Down(OnRim(0))));
+        for (var a = 10; a <= 60; a += 10) host.Frame(new InputFrame().Add(InputEvent.Move(OnRim(a))));
+
+        Assert.Equal(60f / wheel.MaxAngle, Axis(host), 2);
+        Assert.True(wheel.IsHeld);
+
+        // Held still, it stays turned.
+        host.Frames(30);
+        Assert.Equal(60f / wheel.MaxAngle, Axis(host), 2);
+
+        host.Frame(new InputFrame().Add(InputEvent.Up(OnRim(60))));
+        host.Frames(60);
+        Assert.Equal(0f, Axis(host));
+        Assert.Equal(0f, wheel.Angle);
+    }
+
+    [Fact]
+    public void The_wheel_stops_at_full_lock_and_a_turn_across_the_bottom_is_not_a_jump()
+    {
+        var (host, wheel, _) = Scene();
+        host.Frame(new InputFrame().Add(InputEvent.Down(OnRim(0))));
+        for (var a = -10; a >= -400; a -= 15) host.Frame(new InputFrame().Add(InputEvent.Move(OnRim(a))));
+        Assert.Equal(-1f, Axis(host), 3);
+
+        // Back round the other way, past the bottom of the wheel where the angle wraps.
+        host.Frame(new InputFrame().Add(InputEvent.Up(OnRim(-400))));
+        host.Frame(new InputFrame().Add(InputEvent.Down(OnRim(170))));
+        var before = wheel.Angle;
+        host.Frame(new InputFrame().Add(InputEvent.Move(OnRim(190))));
+        Assert.InRange(wheel.Angle - before, 15f, 25f);
+    }
+
+    [Fact]
+    public void The_arrow_keys_feed_the_same_axis_smoothly_and_both_feeds_add_up()
+    {
+        var (host, _, keys) = Scene();
+        host.Frame(new InputFrame().Add(InputEvent.Pressed(KeyCode.RightArrow)));
+        Assert.InRange(Axis(host), 0f, 0.2f);
+        host.Frames(30);
+        Assert.Equal(1f, Axis(host));
+
+        host.Frame(new InputFrame().Add(InputEvent.Released(KeyCode.RightArrow)).Add(InputEvent.Pressed(KeyCode.LeftArrow)));
+        host.Frames(40);
+        Assert.Equal(-1f, Axis(host));
+
+        // Wheel at full left lock and the left key held: the axis reads past -1, for the reader to clamp.
+        host.Frame(new InputFrame().Add(InputEvent.Down(OnRim(0))));
+        for (var a = -20; a >= -200; a -= 20) host.Frame(new InputFrame().Add(InputEvent.Move(OnRim(a))));
+        Assert.Equal(-2f, Axis(host), 3);
+        Assert.Equal(-1f, keys.Value);
+    }
+
+    [Fact]
+    public void A_disabled_feeder_stops_feeding_and_an_axis_nobody_feeds_reads_zero()
+    {
+        var (host, _, keys) = Scene();
+        host.Frame(new InputFrame().Add(InputEvent.Pressed(KeyCode.RightArrow)));
+        host.Frames(30);
+        keys.Enabled = false;
+        Assert.Equal(0f, Axis(host));
+        Assert.Equal(0f, VirtualAxes.For(host.Runtime).GetAxis("Vertical"));
+    }
+}

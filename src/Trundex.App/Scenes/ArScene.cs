@@ -2,6 +2,7 @@ using System.Numerics;
 using Trundex.App.Ar;
 using Trundex.App.ArFeatures;
 using Trundex.App.Content;
+using Trundex.App.Driving;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.ArParts;
 using Trundex.App.Scenes.Kit;
@@ -42,6 +43,9 @@ public static class ArScene
     public const float FloorSize = 0.2f;
 
     public const float MinSize = 0.05f;
+
+    /// <summary>The button that swaps the tools for the driving controls and back.</summary>
+    public const string DrivingModeButtonName = "Drive Mode";
     public const float MaxSize = 1.2f;
 
     /// <summary>The position sliders' range, in slider units (times the speed of 20 gives metres per second).</summary>
@@ -93,8 +97,20 @@ public static class ArScene
         var capture = CaptureControls.Build(built.Top, links, built.Animbuton, built.Cantrolbuton);
         built.Photo.OnClick.AddListener(capture.TakeScreenshot);
         // Inside the group of on-screen controls, so that a screenshot hides the pedals and the wheel too.
-        DrivingControls.Build(built.Canvas, models).Transform.SetParent(built.Cantrolbuton.Transform, keepWorldPlacement: false);
+        var driving = DrivingControls.Build(built.Canvas, models);
+        driving.Transform.SetParent(built.Cantrolbuton.Transform, keepWorldPlacement: false);
+        BuildModeSwitch(built, driving);
         ExitPanelBuilder.Build(scene, links);
+    }
+
+    /// <summary>The top bar's "Drive" / "Tools" button, which swaps the tools for the driving controls.</summary>
+    private static void BuildModeSwitch(ArControlsBuilder.Built built, SceneObject driving)
+    {
+        var mode = built.Animbuton.AddComponent<DrivingMode>();
+        mode.tools = built.Tools.AddComponent<CanvasGroup>();
+        mode.drivingControls = driving.AddComponent<CanvasGroup>();
+        var button = ArControlKit.Button(built.Animbuton.Transform, DrivingModeButtonName, Layout.At(0, 0, 30, 180, 220, 110), mode.driveCaption, mode.Toggle, Palette.Accent);
+        mode.caption = button.Object.GetComponentInChildren<Text>();
     }
 
     private static Camera BuildPhone(Scene scene, SimulatedRoom sensed, Vector3 spot, bool onFloor, SceneObject markerlessParent)

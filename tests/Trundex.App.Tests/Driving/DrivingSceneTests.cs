@@ -24,6 +24,8 @@ public sealed class DrivingSceneTests
         app.Frames(60);
         if (Shown(app) is null) ShowAsPlaced(app);
         app.RunUntil(() => Shown(app) is not null, 10, "a shown vehicle");
+        // The driving controls stand in for the placement tools.
+        app.Play("tap \"Drive Mode\"");
         // Turned round, away from the table its nose is put against, towards the open floor.
         Shown(app)!.Teleport(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         // Settled on the surface, and on to a time that every frame rate of the tests meets exactly.

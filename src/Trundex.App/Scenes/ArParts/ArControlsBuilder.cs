@@ -20,7 +20,7 @@ public static class ArControlsBuilder
     public sealed record Parts(SceneObject Container, tarvokmarkercenter MarkerCentre, MarkerlessUI Markerless, MarkerlessTracking Listener, float Size, ArStyle Style, bool OnFloor);
 
     /// <summary>What other parts of the scene (driving, capture) build into.</summary>
-    public sealed record Built(Canvas Canvas, Canvas Top, SceneObject Animbuton, SceneObject Cantrolbuton, Button Photo);
+    public sealed record Built(Canvas Canvas, Canvas Top, SceneObject Animbuton, SceneObject Cantrolbuton, SceneObject Tools, Button Photo);
 
     public static Built Build(Scene scene, Parts parts)
     {
@@ -40,11 +40,13 @@ public static class ArControlsBuilder
         if (parts.Style == ArStyle.TouchTurn) ArControlKit.Button(bar, "AR Demos", Layout.At(1, 0, -320, 50, 290, 110), "AR demos", parts.Markerless.OnBackHandler);
         // Its click listener is added by the placement UI when it starts.
         UiKit.Button(bar, "Refresh", Layout.At(1, 0, -30, 180, 270, 110), "Reset", static () => { }, Palette.Panel, fontSize: 36);
-        UiKit.Label(bar, "Walk Hint", Layout.At(0, 0, 40, 180, 420, 60), "H: walking keys", 30, Palette.TextDim, TextAnchor.MiddleLeft);
+        UiKit.Label(bar, "Walk Hint", Layout.At(0, 1, 40, -2, 600, 44), "H: walking keys", 28, Palette.TextDim, TextAnchor.MiddleLeft);
 
-        var tools = UiKit.Node(canvas.Transform, "cantrolbuton", Layout.Fill()).Transform;
-        var status = UiKit.Label(tools, "Tracking Hint", Layout.At(0.5f, 0.5f, 0, 420, 1000, 70), "", 40, Palette.Text);
+        var controls = UiKit.Node(canvas.Transform, "cantrolbuton", Layout.Fill()).Transform;
+        var status = UiKit.Label(controls, "Tracking Hint", Layout.At(0.5f, 0, 0, 570, 1000, 70), "", 40, Palette.Text);
         status.Object.AddComponent<TrackingHint>().listener = parts.Listener;
+        // The placement and handling tools, as one set that the driving controls can stand in for.
+        var tools = UiKit.Node(controls, "Tools", Layout.Fill()).Transform;
         var (moveSliders, turnSliders, size) = BuildPanels(tools, parts, switchboard);
         var photo = BuildRows(tools, parts, switchboard, size);
         BuildHelp(top.Transform);
@@ -71,7 +73,7 @@ public static class ArControlsBuilder
                 break;
         }
         scene.CreateObject("AR Placement UI").AddComponent<Ar3DUIScript>();
-        return new Built(canvas, top, bar.Object, tools.Object, photo);
+        return new Built(canvas, top, bar.Object, controls.Object, tools.Object, photo);
     }
 
     /// <summary>The start hint covers the screen, so the first tap anywhere lands on it and starts placement.</summary>

@@ -10,7 +10,7 @@ namespace Trundex.App.Scenes.Parts;
 
 /// <summary>
 /// The AR scene's screenshot controls, built into its canvas: a capture button and a share-app
-/// button (in the on-screen button group "cantrolbuton", so a capture hides them too), the maker's
+/// button (in the on-screen button group "animbuton", so a capture hides them too), the maker's
 /// logo overlay "quorblix_icon" (hidden until a capture), and the preview "PictureHolder" with its
 /// share and cancel controls, all wired to one <see cref="TestScript"/>.
 /// </summary>
@@ -25,10 +25,10 @@ public static class CaptureControls
     public const string CancelButtonName = "Cancel Preview";
     public const string ManagerName = "Screenshot Manager";
 
-    /// <summary>Where the capture button stands (right edge, below the middle), in canvas units.</summary>
-    public static readonly Layout CaptureButtonLayout = Layout.At(1, 0.5f, -40, 120, 230, 230);
+    /// <summary>Where the capture button stands (second row of the top bar), in canvas units.</summary>
+    public static readonly Layout CaptureButtonLayout = Layout.At(0, 0, 265, 180, 220, 110);
 
-    public static readonly Layout ShareAppButtonLayout = Layout.At(1, 0.5f, -40, 390, 230, 110);
+    public static readonly Layout ShareAppButtonLayout = Layout.At(0, 0, 500, 180, 260, 110);
 
     /// <summary>The logo overlay: top middle of the screen.</summary>
     public static readonly Layout LogoLayout = Layout.At(0.5f, 0, 0, 230, 380, 380);
@@ -47,8 +47,9 @@ public static class CaptureControls
         var appText = manager.AddComponent<ShareAppText>();
         appText.body = AppShareTexts.AppTextBody(links.StoreLink);
 
-        UiKit.Button(controlsGroup.Transform, CaptureButtonName, CaptureButtonLayout, "Capture", script.TakeScreenshot, Palette.Accent, fontSize: 44);
-        UiKit.Button(controlsGroup.Transform, ShareAppButtonName, ShareAppButtonLayout, "Share app", appText.shareText, Palette.Panel, fontSize: 38);
+        // In the top bar: within reach whether the tools or the driving controls are out.
+        UiKit.Button(animationGroup.Transform, CaptureButtonName, CaptureButtonLayout, "Capture", script.TakeScreenshot, Palette.Accent, fontSize: 40);
+        UiKit.Button(animationGroup.Transform, ShareAppButtonName, ShareAppButtonLayout, "Share app", appText.shareText, Palette.Panel, fontSize: 38);
 
         var logo = UiKit.Panel(root, LogoName, LogoLayout, Color.White, sprite: ContentSprites.Logo);
         logo.PreserveAspect = true;

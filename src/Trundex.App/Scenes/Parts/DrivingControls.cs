@@ -36,7 +36,7 @@ public static class DrivingControls
         if (container is null) runtime.Log.Warning($"Driving controls: no \"{ContainerName}\" in the scene; the controls are built, no vehicle is wired.");
 
         var root = UiKit.Node(canvas.Transform, "Driving Controls", Layout.Fill()).Object;
-        var viewLabel = UiKit.Label(root.Transform, "View Name", Layout.At(0.5f, 0, 0, 190, 640, 70), ArViewName, 40, Palette.Text);
+        var viewLabel = UiKit.Label(root.Transform, "View Name", Layout.At(0.5f, 0, 0, 330, 640, 70), ArViewName, 40, Palette.Text);
         BuildSteeringWheel(root.Transform);
         Pedal<Forward_bttn>(root.Transform, CarUserControl.ForwardButtonName, Layout.At(1, 1, -50, -60, 230, 280), "↑\nDrive", Palette.Accent);
         Pedal<backword_btn>(root.Transform, CarUserControl.BackwardButtonName, Layout.At(1, 1, -300, -60, 230, 280), "↓\nBrake · Reverse", Palette.PanelLight);
@@ -51,7 +51,7 @@ public static class DrivingControls
         UiKit.Button(root.Transform, "Lamps", Layout.At(1, 0.5f, -40, -140, 230, 110), "Lamps", extras.ToggleLamps, Palette.Panel, fontSize: 40);
         UiKit.Button(root.Transform, "Doors", Layout.At(1, 0.5f, -40, 0, 230, 110), "Doors", extras.ToggleDoors, Palette.Panel, fontSize: 40);
         UiKit.Button(root.Transform, "View", Layout.At(1, 0.5f, -40, 140, 230, 110), "View", extras.NextView, Palette.Panel, fontSize: 40);
-        var help = UiKit.Label(root.Transform, "Driving Help", Layout.At(0, 0, 40, 330, 620, 150), HelpText, 30, Palette.TextDim, TextAnchor.UpperLeft);
+        var help = UiKit.Label(root.Transform, "Driving Help", Layout.At(0, 0, 40, 420, 620, 150), HelpText, 30, Palette.TextDim, TextAnchor.UpperLeft);
         help.WordWrap = true;
 
         root.AddComponent<KeyboardAxis>();

@@ -30,8 +30,8 @@ public static class CaptureControls
 
     public static readonly Layout ShareAppButtonLayout = Layout.At(0, 0, 500, 180, 260, 110);
 
-    /// <summary>The logo overlay: top middle of the screen.</summary>
-    public static readonly Layout LogoLayout = Layout.At(0.5f, 0, 0, 230, 380, 380);
+    /// <summary>The logo overlay: top middle of the screen, below the top bar.</summary>
+    public static readonly Layout LogoLayout = Layout.At(0.5f, 0, 0, 330, 380, 380);
 
     /// <param name="animbuton">The scene's group of animation controls; found by name under the canvas, or made, when not given.</param>
     /// <param name="cantrolbuton">The scene's group of on-screen controls; found by name under the canvas, or made, when not given.</param>

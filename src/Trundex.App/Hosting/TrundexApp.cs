@@ -62,7 +62,12 @@ public static class TrundexApp
         var profile = options.DeviceProfilePath is { } path
             ? DeviceProfile.FromFile(path, log)
             : DeviceProfile.FromSettings(runtime.Settings, log);
-        AndroidBridge.InstallForProcess(new AndroidBridge(profile, log, new AppPickerIntentHandler(runtime)));
+        var bridge = new AndroidBridge(profile, log, new AppPickerIntentHandler(runtime));
+        AndroidBridge.InstallForProcess(bridge);
+        // The code that goes on to run this runtime (its main thread) keeps reaching this bridge even
+        // when another runtime is made later in the same process, as tests do side by side: a send
+        // intent then opens its picker in the runtime that sent it, never in another one.
+        AndroidBridge.Use(bridge);
         runtime.Services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
         runtime.Services.Set(DataFolderOf(options.DataDir));
         return runtime;

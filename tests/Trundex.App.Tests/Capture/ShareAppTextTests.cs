@@ -49,3 +49,25 @@ public sealed class ShareAppTextTests : IDisposable
         Assert.Empty(_ar.App.Log.Texts(LogLevel.Error));
     }
 }
+
+/// <summary>Several runtimes in one process, as tests run them: each send intent stays with its own runtime.</summary>
+public sealed class SendIntentRuntimeTests
+{
+    [Fact]
+    public void A_send_intent_opens_its_picker_in_the_runtime_that_sent_it_when_a_later_runtime_took_the_process_bridge()
+    {
+        using var first = new Support.AppHarness("DEMO_AR _move_AnimmalArforall");
+        first.RunUntilScene("DEMO_AR _move_AnimmalArforall", 10);
+        // Made on a thread of its own, as a test running beside this one would be: it becomes the process's bridge.
+        Support.AppHarness? made = null;
+        var beside = new Thread(() => made = new Support.AppHarness("vehicle Ar_place"));
+        beside.Start();
+        beside.Join();
+        using var second = made!;
+
+        first.Runtime.Find("Screenshot Manager")!.GetComponent<ShareAppText>()!.shareText();
+
+        Assert.Equal("Send with", ShareSheet.Of(first.Runtime)?.Page?.Title);
+        Assert.Null(ShareSheet.Of(second.Runtime)?.Page);
+    }
+}

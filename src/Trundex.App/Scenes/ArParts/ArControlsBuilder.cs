@@ -92,11 +92,11 @@ public static class ArControlsBuilder
             "Point at the floor or the table: the ring follows the view. Tap Place to stand the vehicle there.", 34, Palette.Text, TextAnchor.MiddleLeft);
         ArControlKit.Button(message.Transform, "Message OK", Layout.At(1, 0.5f, -30, 0, 170, 110), "OK", switchboard.messageesc);
 
-        var intro = ArControlKit.Panel(tools, "Controls Card", Layout.At(0.5f, 1, 0, -330, 980, 150));
+        var intro = ArControlKit.Panel(tools, "Controls Card", Layout.At(0.5f, 1, 0, -460, 980, 150));
         UiKit.Label(intro.Transform, "Controls Card Text", Layout.At(0, 0.5f, 30, 0, 600, 130), "The tools are put away.", 36, Palette.Text, TextAnchor.MiddleLeft);
         ArControlKit.Button(intro.Transform, "Controls", Layout.At(1, 0.5f, -30, 0, 300, 110), "Show tools", switchboard.show);
 
-        var movePanel = ArControlKit.Panel(tools, "Move Panel", Layout.At(0.5f, 1, 0, -330, 1030, 420));
+        var movePanel = ArControlKit.Panel(tools, "Move Panel", Layout.At(0.5f, 1, 0, -460, 1030, 420));
         var move = new Slider?[3];
         string[] axes = { "X", "Y", "Z" };
         for (var i = 0; i < 3; i++)
@@ -111,7 +111,7 @@ public static class ArControlsBuilder
         UiKit.Label(movePanel.Transform, "Move Note", Layout.At(0, 0, 30, 320, 980, 80), "Hold a slider aside to move; let go and it springs back.", 30, Palette.TextDim, TextAnchor.MiddleLeft);
         movePanel.Object.SetActive(false);
 
-        var turnPanel = ArControlKit.Panel(tools, "Turn Panel", Layout.At(0.5f, 1, 0, -770, 1030, 320));
+        var turnPanel = ArControlKit.Panel(tools, "Turn Panel", Layout.At(0.5f, 1, 0, -900, 1030, 320));
         var turn = new[]
         {
             ArControlKit.Slider(turnPanel.Transform, "Turn X", Layout.At(0, 0, 30, 20, 970, 90), "Tilt", -60, 60, 0),
@@ -120,7 +120,7 @@ public static class ArControlsBuilder
         };
         turnPanel.Object.SetActive(false);
 
-        var sizePanel = ArControlKit.Panel(tools, "Size Panel", Layout.At(0.5f, 1, 0, -1110, 1030, 140));
+        var sizePanel = ArControlKit.Panel(tools, "Size Panel", Layout.At(0.5f, 1, 0, -1240, 1030, 140));
         var sizeSlider = ArControlKit.Slider(sizePanel.Transform, "Size Slider", Layout.At(0, 0.5f, 30, 0, 780, 90), "Size", ArScene.MinSize, ArScene.MaxSize, parts.Size);
         sizePanel.Object.SetActive(false);
 

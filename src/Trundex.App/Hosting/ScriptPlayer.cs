@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
+using Trundex.Engine.Platform;
 using Trundex.Engine.Ui;
 
 namespace Trundex.App.Hosting;
@@ -42,6 +43,7 @@ public sealed class ScriptPlayer
     {
         frame.Clear();
         if (_runtime.Scenes.IsLoadingInBackground) return 0;
+        if (PlatformPreparations.Of(_runtime).IsWaiting) return 0; // a video still opening, or its next picture still decoding
         while (_frames.Count == 0 && _next < _script.Steps.Count) Expand(_script.Steps[_next++]);
         if (_frames.Count > 0) _frames.Dequeue()(frame);
         return FrameSeconds;

@@ -12,6 +12,7 @@ packages=(
   fonts-dejavu-core               # fallback font
   fonts-droid-fallback            # fallback for CJK
   xdg-utils                       # the desktop's link opener
+  ffmpeg                          # video decoding (the opening, videos on targets) and encoding
 )
 
 missing=()

@@ -31,7 +31,8 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
     private int _decodeStart;
     private bool _atEnd;
     private bool _failed;
-    private bool _truncationLogged;
+    private double? _cutLength;
+    private bool _nextPassQueued;
     private float _lookahead = 1f / 60f;
     private long _waitingSince;
     private int _waitingFor = -1;
@@ -165,6 +166,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
         _frames!.Restart(frame);
         _decodeStart = frame;
         _shownIndex = -1;
+        _nextPassQueued = false;
     }
 
     /// <summary>Advances by one frame of the game: <paramref name="deltaSeconds"/> of playback while playing.</summary>
@@ -183,15 +185,8 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
             var end = PlayableLength();
             if (_time >= end)
             {
-                ShowUpTo(LastFrameIndex(end));
-                if (Loop)
-                {
-                    _time = end > 0 ? _time % end : 0;
-                    RestartAt(TargetIndex(_time));
-                    Raise(EndReached, "end");
-                    if (_frames is null || !IsPrepared) return;
-                }
-                else
+                if (!_nextPassQueued) ShowUpTo(LastFrameIndex(end));
+                if (!Loop)
                 {
                     _time = end;
                     _atEnd = true;
@@ -199,9 +194,26 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
                     Raise(EndReached, "end");
                     return;
                 }
+                _time = end > 0 ? _time % end : 0;
+                if (_nextPassQueued)
+                {
+                    _nextPassQueued = false;
+                    _shownIndex = -1;
+                }
+                else RestartAt(TargetIndex(_time));
+                Raise(EndReached, "end");
+                if (_frames is null || !IsPrepared) return;
             }
         }
+        // The next pass is being decoded already; the last picture stays until playback wraps round.
+        if (_nextPassQueued) return;
         ShowUpTo(TargetIndex(_time));
+        if (Loop && IsPlaying && _shownIndex == LastFrameIndex(PlayableLength()))
+        {
+            _frames!.Restart(0);
+            _decodeStart = 0;
+            _nextPassQueued = true;
+        }
     }
 
     /// <summary>True while a deterministic host should hold its clock: the video is being opened, or the picture due next is not decoded yet.</summary>
@@ -213,6 +225,14 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
             int needed;
             if (!IsPrepared) needed = -2;
             else if (_atEnd) return false;
+            else if (_nextPassQueued)
+            {
+                var ahead = _time + (IsPlaying ? _lookahead : 0);
+                var end = PlayableLength();
+                if (ahead < end) return false;
+                needed = TargetIndex(end > 0 ? ahead % end : 0);
+                if (_frames!.Settles(needed)) return false;
+            }
             else
             {
                 needed = TargetIndex(_time + (IsPlaying ? _lookahead : 0));
@@ -275,6 +295,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
         if (_shownIndex < 0) return;
         IsPrepared = true;
         IsPlaying = _wantPlay;
+        if (Info.HasSound) _runtime.Log.Info($"{_owner}: the video '{_address}' has sound, but there is no audio device; it plays without sound.");
         Raise(Prepared, "ready");
     }
 
@@ -306,17 +327,14 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
     /// <summary>The time playback ends: the video's length, or sooner when the file ends before its last frame.</summary>
     private double PlayableLength()
     {
-        var length = Length;
-        if (_frames!.EndIndex is { } endIndex && endIndex < Info.FrameCount && endIndex > 0 && !_frames.TryPeek(out _) && _shownIndex == endIndex - 1)
+        if (_cutLength is { } cut) return cut;
+        if (_frames!.EndIndex is { } endIndex && endIndex < Info.FrameCount && endIndex > 0 && !_frames.TryPeek(out _) && _shownIndex == endIndex - 1 && _decodeStart < endIndex)
         {
-            if (!_truncationLogged)
-            {
-                _truncationLogged = true;
-                _runtime.Log.Warning($"{_owner}: the video '{_address}' ends after {endIndex} of its {Info.FrameCount} frames; it is cut short.");
-            }
-            length = Math.Min(length, endIndex / Info.FrameRate);
+            _runtime.Log.Warning($"{_owner}: the video '{_address}' ends after {endIndex} of its {Info.FrameCount} frames; it is cut short.");
+            _cutLength = Math.Min(Length, endIndex / Info.FrameRate);
+            return _cutLength.Value;
         }
-        return length;
+        return Length;
     }
 
     private int LastFrameIndex(double end) => Math.Max(0, (int)Math.Ceiling(end * Info.FrameRate - 1e-6) - 1);
@@ -361,7 +379,8 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
         _shownIndex = -1;
         _decodeStart = 0;
         _time = 0;
-        _truncationLogged = false;
+        _cutLength = null;
+        _nextPassQueued = false;
         _holdGivenUp = false;
         _waitingFor = -1;
         Info = default;

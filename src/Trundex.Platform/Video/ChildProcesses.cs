@@ -36,7 +36,8 @@ public static class ChildProcesses
         try
         {
             if (!process.HasExited) process.Kill();
-            process.WaitForExit(2000);
+            // A killed process is gone at once on an idle machine; a loaded one may take a moment to reap it.
+            process.WaitForExit(10_000);
         }
         catch (InvalidOperationException) { }
         catch (System.ComponentModel.Win32Exception) { }

@@ -19,7 +19,7 @@ public class DecoderCleanupTests
         host.Runtime.DestroyNow(host.Runtime.Find("Screen")!);
 
         Assert.Equal(0, ChildProcessCensus.Ffmpeg());
-        Assert.Equal(0, DecoderThreads());
+        Assert.Equal(0, DecoderThreadsAfterExit());
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public class DecoderCleanupTests
         host.Runtime.Frame(0);
         Assert.Null(host.Runtime.Find("Screen"));
         Assert.Equal(0, ChildProcessCensus.Ffmpeg());
-        Assert.Equal(0, DecoderThreads());
+        Assert.Equal(0, DecoderThreadsAfterExit());
         Assert.False(host.IsHeld);
     }
 
@@ -48,6 +48,16 @@ public class DecoderCleanupTests
             Assert.InRange(ChildProcessCensus.Ffmpeg(), 0, 1);
         }
         Assert.Equal(9, host.ShownCounterFrame());
+    }
+
+    /// <summary>
+    /// The decoding threads once the ones that have ended are gone: the system drops a thread's
+    /// entry a moment after the thread has finished, so this waits up to a second for that.
+    /// </summary>
+    private static int DecoderThreadsAfterExit()
+    {
+        for (var i = 0; i < 100 && DecoderThreads() > 0; i++) Thread.Sleep(10);
+        return DecoderThreads();
     }
 
     /// <summary>The decoding threads of this process, by their names.</summary>

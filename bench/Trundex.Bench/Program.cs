@@ -9,7 +9,8 @@ namespace Trundex.Bench;
 /// menu's allocations through the desktop host; needs a display), "all" (all three, the default;
 /// the two that need a display are skipped without one). The child modes are the single runs in
 /// processes of their own that "startup" and "window-menu" launch. "random-input" drives the app
-/// with random input and checks that no component fails and no frame takes over 700 ms.
+/// with random input and checks that no component fails and no frame takes over 700 ms. "video"
+/// measures the video player's decoding and, with a display, its playback in a window.
 /// </summary>
 internal static class Program
 {
@@ -18,7 +19,7 @@ internal static class Program
     public const string ChildWindowMenuMode = "child-window-menu";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|video] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -56,6 +57,9 @@ internal static class Program
             case "window-menu":
                 PrintMachine();
                 return WindowMenuBench.Run(options.WindowMenu) ? 0 : 1;
+            case "video":
+                PrintMachine();
+                return VideoBench.Run() ? 0 : 1;
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
@@ -65,6 +69,7 @@ internal static class Program
                 RandomInputBench.Run(options.Actions ?? 10_000, options.Seed);
                 StartupBench.Run(options.Startup);
                 WindowMenuBench.Run(options.WindowMenu);
+                VideoBench.Run();
                 return 0;
             default:
                 Console.Error.WriteLine($"Unknown mode '{mode}'.");

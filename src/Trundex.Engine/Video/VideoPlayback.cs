@@ -277,7 +277,9 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
                 Fail("the decoder gave no picture size, frame rate or frame count");
                 return;
             }
-            Texture = new Texture2D(Info.Width, Info.Height, _owner + " video") { Smooth = true };
+            // Another video of the same size goes on in the same texture, so the host keeps its GPU copy.
+            if (Texture is not { } kept || kept.Width != Info.Width || kept.Height != Info.Height)
+                Texture = new Texture2D(Info.Width, Info.Height, _owner + " video") { Smooth = true };
             _time = Math.Clamp(_pendingSeek, 0, Length);
             _decodeStart = 0;
             var first = TargetIndex(_time);

@@ -6,8 +6,10 @@ namespace Trundex.Platform.Video;
 
 /// <summary>
 /// Decodes one video with ffmpeg on a worker thread of its own: first ffprobe reads what the file
-/// holds, then ffmpeg turns the pictures into RGBA on its stdout, which the worker reads frame by
-/// frame into the <see cref="VideoFrameQueue"/>. A restart of the queue (a seek) stops that ffmpeg
+/// holds, then ffmpeg writes the pictures to its stdout as planar 4:2:0 (less than half the bytes
+/// of RGBA, which is what limits a pipe), the worker reads them frame by frame and a
+/// <see cref="FrameConverter"/> turns each into RGBA in a buffer of the <see cref="VideoFrameQueue"/>
+/// while the next one is read. A restart of the queue (a seek) stops that ffmpeg
 /// and starts a new one at the frame asked for; seeking is exact to the frame because ffmpeg decodes
 /// from the key frame before and drops what comes before the time asked for. Disposing stops the
 /// process and the worker.
@@ -26,6 +28,9 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     private volatile string? _problem;
     private volatile VideoFrameQueue? _frames;
     private VideoInfo _info;
+    private FrameConverter? _converter;
+    private byte[]? _reading;
+    private byte[]? _spare;
 
     public FfmpegVideoDecoder(FfmpegTools tools, string path)
     {
@@ -64,11 +69,15 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             _frames = frames;
             _state = VideoDecoderState.Ready;
             var seen = -1;
-            while (!_disposed && frames.WaitForStart(seen, out var generation, out var start))
+            try
             {
-                seen = generation;
-                DecodeFrom(frames, generation, start);
+                while (!_disposed && frames.WaitForStart(seen, out var generation, out var start))
+                {
+                    seen = generation;
+                    DecodeFrom(frames, generation, start);
+                }
             }
+            finally { _converter?.Dispose(); }
         }
         catch (Exception fault) when (fault is IOException or InvalidOperationException or System.ComponentModel.Win32Exception or OutOfMemoryException)
         {
@@ -93,35 +102,58 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             return;
         }
         SetProcess(process);
+        var converter = _converter ??= new FrameConverter(_info.Width, _info.Height, _worker.Name!);
+        var pictureBytes = YuvToRgba.FrameBytes(_info.Width, _info.Height);
+        _reading ??= new byte[pictureBytes];
+        _spare ??= new byte[pictureBytes];
         var index = start;
         var naturalEnd = false;
+        byte[]? converting = null;
         try
         {
             string? lastError = null;
             process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) lastError = e.Data.Trim(); };
             process.BeginErrorReadLine();
             var output = process.StandardOutput.BaseStream;
-            while (frames.TryRent(generation, out var buffer))
+            PipeSize.Widen(output);
+            while (true)
             {
-                var read = output.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-                if (read < buffer.Length)
+                // While this picture is read, the one before is converted on the converter's threads.
+                var read = output.ReadAtLeast(_reading, pictureBytes, throwOnEndOfStream: false);
+                if (read < pictureBytes)
                 {
-                    frames.Return(buffer);
                     naturalEnd = frames.IsCurrent(generation);
-                    if (naturalEnd && index == start)
+                    if (naturalEnd && index == start && converting is null)
                     {
                         process.WaitForExit(2000); // lets the last lines of stderr arrive
                         if (lastError is not null) _problem = "ffmpeg: " + lastError;
                     }
                     break;
                 }
-                if (!frames.Add(generation, index, buffer)) break;
+                if (converting is not null)
+                {
+                    converter.Finish();
+                    var added = frames.Add(generation, index - 1, converting);
+                    converting = null;
+                    if (!added) break;
+                }
+                if (!frames.TryRent(generation, out var rgba)) break;
+                converter.Begin(_reading, rgba);
+                converting = rgba;
                 index++;
+                (_reading, _spare) = (_spare, _reading);
+            }
+            if (converting is not null)
+            {
+                converter.Finish();
+                if (naturalEnd && frames.Add(generation, index - 1, converting)) converting = null;
             }
         }
         catch (IOException) when (!frames.IsCurrent(generation)) { }
         finally
         {
+            converter.Finish();
+            if (converting is not null) frames.Return(converting);
             SetProcess(null);
             ChildProcesses.Stop(process);
             process.Dispose();
@@ -139,7 +171,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             args.Add("-ss");
             args.Add(seconds.ToString("0.######", CultureInfo.InvariantCulture));
         }
-        args.AddRange(new[] { "-i", "file:" + _path, "-map", "0:v:0", "-an", "-sn", "-dn", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" });
+        args.AddRange(new[] { "-i", "file:" + _path, "-map", "0:v:0", "-an", "-sn", "-dn", "-f", "rawvideo", "-pix_fmt", "yuv420p", "pipe:1" });
         return args.ToArray();
     }
 

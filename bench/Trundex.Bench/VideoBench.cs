@@ -126,8 +126,8 @@ internal static class VideoBench
         Console.WriteLine("|---------:|------:|--------:|-------------:|-----------------:|-----------------------:|--------------:|-------------------:|----------------------:|");
         Console.WriteLine(string.Create(C, $"| {p.FrameCount,8} | {p.Distinct,5} | {p.Dropped,7} | {p.OutOfOrder,12} | {p.Updates,16} | {p.MeanUpdateMs,10:0.000} / {p.MaxUpdateMs,9:0.000} | {p.SteadyFrames,13} | {p.MainBytes,18:0.##} | {p.ProcessBytes,21:0.##} |"));
         Console.WriteLine();
-        Console.WriteLine("Memory after each of 10 plays in a row of a 2 s clip (GC heap after a full collection / working set), MB:");
-        Console.WriteLine("    " + string.Join("  ", p.Memory.Select(m => string.Create(C, $"{m.Heap / 1048576.0:0.0}/{m.WorkingSet / 1048576.0:0}"))));
+        Console.WriteLine($"Memory after each of {PlaybackSource.PlayCount} plays in a row of a 2 s clip (GC heap after a full collection / memory the GC holds / working set), MB:");
+        Console.WriteLine("    " + string.Join("  ", p.Memory.Select(m => string.Create(C, $"{m.Heap / 1048576.0:0.0}/{m.Committed / 1048576.0:0}/{m.WorkingSet / 1048576.0:0}"))));
         return p.Dropped == 0 && p.OutOfOrder == 0 && p.MeanUpdateMs < 1;
     }
 
@@ -143,6 +143,7 @@ internal static class VideoBench
         private long _mainBytes, _processBytes, _lastUpdates;
         private TimeSpan _lastUpdateTime;
         private int _phase, _plays, _frames;
+        public static readonly int PlayCount = int.TryParse(Environment.GetEnvironmentVariable("TRUNDEX_BENCH_PLAYS"), out var n) ? n : 10;
         private long _startMain, _startProcess;
 
         public int FrameCount { get; private set; }
@@ -155,7 +156,7 @@ internal static class VideoBench
         public int SteadyFrames { get; private set; }
         public double MainBytes => SteadyFrames == 0 ? 0 : (double)_mainBytes / SteadyFrames;
         public double ProcessBytes => SteadyFrames == 0 ? 0 : (double)_processBytes / SteadyFrames;
-        public List<(long Heap, long WorkingSet)> Memory { get; } = new();
+        public List<(long Heap, long Committed, long WorkingSet)> Memory { get; } = new();
 
         public bool TryNextFrame(float realDelta, InputFrame realInput, out float delta, out InputFrame input)
         {
@@ -212,9 +213,9 @@ internal static class VideoBench
                 {
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
-                    Memory.Add((GC.GetTotalMemory(true), Process.GetCurrentProcess().WorkingSet64));
+                    Memory.Add((GC.GetTotalMemory(true), GC.GetGCMemoryInfo().TotalCommittedBytes, Process.GetCurrentProcess().WorkingSet64));
                 }
-                if (_plays == 10) return false;
+                if (_plays == PlayCount) return false;
                 _plays++;
                 p.source = clip;
             }

@@ -18,4 +18,7 @@ public interface IVideoDecoder : IDisposable
 
     /// <summary>The decoded pictures, in order; set once Ready. Decoding starts at frame 0.</summary>
     VideoFrameQueue? Frames { get; }
+
+    /// <summary>Starts decoding the sound track (when <see cref="VideoInfo.HasSound"/>); it belongs to the caller.</summary>
+    ISoundSource? OpenSound() => null;
 }

@@ -37,6 +37,12 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
     private long _waitingSince;
     private int _waitingFor = -1;
     private bool _holdGivenUp;
+    private ISoundSource? _sound;
+    private IAudioTrack? _track;
+    private short[]? _samples;
+
+    /// <summary>How far the sound is queued ahead of the picture.</summary>
+    private const double SoundLead = 0.25;
 
     public VideoPlayback(Runtime runtime, string owner)
     {
@@ -153,6 +159,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
         }
         _time = Math.Clamp(seconds, 0, Length);
         _atEnd = false;
+        RestartSound();
         var target = TargetIndex(_time);
         if (target == _shownIndex) return;
         // A short step forward is met by the frames already on their way; anything else restarts the decoder there.
@@ -191,10 +198,12 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
                     _time = end;
                     _atEnd = true;
                     IsPlaying = false;
+                    FeedSound();
                     Raise(EndReached, "end");
                     return;
                 }
                 _time = end > 0 ? _time % end : 0;
+                RestartSound();
                 if (_nextPassQueued)
                 {
                     _nextPassQueued = false;
@@ -205,6 +214,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
                 if (_frames is null || !IsPrepared) return;
             }
         }
+        FeedSound();
         // The next pass is being decoded already; the last picture stays until playback wraps round.
         if (_nextPassQueued) return;
         ShowUpTo(TargetIndex(_time));
@@ -297,7 +307,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
         if (_shownIndex < 0) return;
         IsPrepared = true;
         IsPlaying = _wantPlay;
-        if (Info.HasSound) _runtime.Log.Info($"{_owner}: the video '{_address}' has sound, but there is no audio device; it plays without sound.");
+        if (Info.HasSound) StartSound();
         Raise(Prepared, "ready");
     }
 
@@ -348,6 +358,56 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
         return (int)Math.Clamp(index, 0, Math.Max(0, Info.FrameCount - 1));
     }
 
+    private void StartSound()
+    {
+        var output = _runtime.Services.Get<IAudioOutput>();
+        if (output is null)
+        {
+            _runtime.Log.Info($"{_owner}: the video '{_address}' has sound, but there is no audio device; it plays without sound.");
+            return;
+        }
+        var sound = _decoder!.OpenSound();
+        if (sound is null)
+        {
+            _runtime.Log.Info($"{_owner}: the sound of the video '{_address}' cannot be decoded; it plays without sound.");
+            return;
+        }
+        var track = output.Open(sound.SampleRate, sound.Channels, out var problem);
+        if (track is null)
+        {
+            sound.Dispose();
+            _runtime.Log.Info($"{_owner}: the video '{_address}' has sound, but there is no audio device ({problem}); it plays without sound.");
+            return;
+        }
+        (_sound, _track) = (sound, track);
+        _samples ??= new short[8192];
+        RestartSound();
+    }
+
+    private void RestartSound()
+    {
+        if (_track is null || _sound is null) return;
+        _track.Clear();
+        _sound.Restart(_time);
+    }
+
+    /// <summary>Keeps a quarter of a second of sound queued while the picture plays; holds it while paused.</summary>
+    private void FeedSound()
+    {
+        if (_track is null || _sound is null) return;
+        _track.Playing = IsPlaying;
+        if (!IsPlaying) return;
+        var wanted = (int)(SoundLead * _sound.SampleRate) - _track.QueuedFrames;
+        while (wanted > 0)
+        {
+            var room = Math.Min(_samples!.Length, wanted * _sound.Channels);
+            var read = _sound.Read(_samples.AsSpan(0, room - room % _sound.Channels));
+            if (read == 0) return;
+            _track.Write(_samples.AsSpan(0, read));
+            wanted -= read / _sound.Channels;
+        }
+    }
+
     private void Raise(Action? handler, string what)
     {
         if (handler is null) return;
@@ -371,6 +431,9 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
     private void Close()
     {
         PlatformPreparations.Of(_runtime).Remove(this);
+        _track?.Dispose();
+        _sound?.Dispose();
+        (_track, _sound) = (null, null);
         _decoder?.Dispose();
         _decoder = null;
         _frames = null;

@@ -51,6 +51,9 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
 
     public VideoFrameQueue? Frames => _frames;
 
+    public ISoundSource? OpenSound() =>
+        _state == VideoDecoderState.Ready && _info.HasSound ? new FfmpegSoundSource(_tools, _path, _worker.Name + " sound") : null;
+
     /// <summary>True while the worker thread runs.</summary>
     public bool IsWorking => _worker.IsAlive;
 

@@ -42,6 +42,8 @@ public static class TestVideos
         Ffmpeg("-f", "lavfi", "-i", pattern, "-c:v", "libx264", "-pix_fmt", "yuv420p", System.IO.Path.Combine(folder, "pattern-moov-last.mp4"));
         Ffmpeg("-f", "lavfi", "-i", "testsrc=duration=1:size=96x64:rate=30", "-f", "lavfi", "-i", "sine=frequency=440:duration=1",
             "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest", System.IO.Path.Combine(folder, "with-sound.mp4"));
+        Ffmpeg("-f", "lavfi", "-i", "testsrc=duration=4:size=96x64:rate=30", "-f", "lavfi", "-i", "sine=frequency=440:duration=4",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest", System.IO.Path.Combine(folder, "with-sound-4s.mp4"));
         Ffmpeg("-f", "lavfi", "-i", "color=c=red:s=8200x16:r=1:d=1", "-c:v", "ffv1", System.IO.Path.Combine(folder, "too-wide.mkv"));
         Ffmpeg("-f", "lavfi", "-i", "testsrc=size=64x48:rate=1", "-frames:v", "1", System.IO.Path.Combine(folder, "still.png"));
         Ffmpeg("-f", "lavfi", "-i", "sine=frequency=440:duration=1", System.IO.Path.Combine(folder, "sound-only.wav"));

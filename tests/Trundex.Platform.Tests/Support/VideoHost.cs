@@ -20,7 +20,7 @@ public sealed class VideoHost : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public VideoHost(string? source, bool loop = false, bool playOnLoad = true, FfmpegTools? tools = null)
+    public VideoHost(string? source, bool loop = false, bool playOnLoad = true, FfmpegTools? tools = null, IAudioOutput? audio = null)
     {
         var log = new Log();
         log.AddSink(Log);
@@ -42,6 +42,7 @@ public sealed class VideoHost : IDisposable
                 .Add(new SceneDefinition("empty", _ => { })),
         });
         Runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory, tools));
+        if (audio is not null) Runtime.Services.Set(audio);
         Runtime.Start(Array.Empty<Assembly>());
     }
 

@@ -16,7 +16,8 @@ namespace Trundex.Platform.Video;
 /// </summary>
 public sealed class FfmpegVideoDecoder : IVideoDecoder
 {
-    public const int QueueCapacity = 4;
+    /// <summary>Frames decoded ahead; very large pictures (over 32 MB each) keep only two.</summary>
+    public static int QueueCapacity(int frameBytes) => frameBytes > 32 << 20 ? 2 : 4;
 
     private readonly FfmpegTools _tools;
     private readonly string _path;
@@ -68,7 +69,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             }
             if (_disposed) return;
             _info = info;
-            var frames = new VideoFrameQueue(info.FrameBytes, QueueCapacity);
+            var frames = new VideoFrameQueue(info.FrameBytes, QueueCapacity(info.FrameBytes));
             _frames = frames;
             _state = VideoDecoderState.Ready;
             var seen = -1;

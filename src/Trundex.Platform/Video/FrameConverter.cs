@@ -21,8 +21,8 @@ public sealed class FrameConverter : IDisposable
     {
         _width = width;
         _height = height;
-        // Small pictures are converted in one band; large ones on up to four threads.
-        var bands = Math.Clamp(Math.Min(Environment.ProcessorCount / 4, width * height / 250_000), 1, 4);
+        // Small pictures are converted in one band; large ones on up to eight threads (half the cores at most).
+        var bands = Math.Clamp(Math.Min(Environment.ProcessorCount / 2, width * height / 250_000), 1, 8);
         _threads = new Thread[bands];
         _go = new SemaphoreSlim[bands];
         _done = new CountdownEvent(bands);

@@ -6,7 +6,8 @@ namespace Trundex.App.Hosting;
 
 /// <summary>
 /// Runs the app without a window: the same runtime and scenes, input given as data, every frame
-/// 1/60 s of game time. Used for automated checks, tests and benchmarks.
+/// 1/60 s of game time (none while a video's next picture is still being decoded). Used for
+/// automated checks, tests and benchmarks.
 /// </summary>
 public sealed class HeadlessHost
 {

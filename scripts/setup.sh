@@ -13,6 +13,7 @@ packages=(
   fonts-droid-fallback            # fallback for CJK
   xdg-utils                       # the desktop's link opener
   xclip                           # the share sheet's clipboard target
+  ffmpeg                          # video decoding (the opening, videos on targets) and encoding
 )
 
 missing=()

@@ -16,6 +16,7 @@ namespace Trundex.Bench;
 /// "ar-render" (needs a display) sets the AR scene's frame against a plain program of the drawing
 /// library that draws the same meshes.
 /// "driving" measures one fixed step of one vehicle and AR scene frames while driving.
+/// "video" measures the video player's decoding and, with a display, its playback in a window.
 /// </summary>
 internal static class Program
 {
@@ -26,7 +27,7 @@ internal static class Program
     public const string ChildArPlainMode = "child-ar-plain";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving|video] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -81,6 +82,9 @@ internal static class Program
             case "ar-render":
                 PrintMachine();
                 return ArRenderBench.Run(options.ArRender) ? 0 : 1;
+            case "video":
+                PrintMachine();
+                return VideoBench.Run() ? 0 : 1;
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
@@ -97,6 +101,7 @@ internal static class Program
                 WindowMenuBench.Run(options.WindowMenu);
                 CaptureFrameBench.Run(new CaptureFrameBench.Options());
                 ArRenderBench.Run(options.ArRender);
+                VideoBench.Run();
                 return 0;
             default:
                 Console.Error.WriteLine($"Unknown mode '{mode}'.");

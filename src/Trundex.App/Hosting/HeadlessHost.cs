@@ -1,11 +1,13 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
+using Trundex.Engine.Platform;
 
 namespace Trundex.App.Hosting;
 
 /// <summary>
 /// Runs the app without a window: the same runtime and scenes, input given as data, every frame
-/// 1/60 s of game time. Used for automated checks, tests and benchmarks.
+/// 1/60 s of game time (none while a video's next picture is still being decoded). Used for
+/// automated checks, tests and benchmarks.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -19,8 +21,16 @@ public sealed class HeadlessHost
 
     public bool QuitRequested => Runtime.App.QuitRequested;
 
-    /// <summary>Runs one frame with the given input (none by default).</summary>
-    public void Step(InputFrame? input = null) => Runtime.Frame(FrameSeconds, input ?? Empty());
+    /// <summary>
+    /// Runs one frame with the given input (none by default). While platform work that the frame
+    /// shows is still being prepared (a video's next picture), the frame lasts no game time.
+    /// </summary>
+    public void Step(InputFrame? input = null)
+    {
+        var held = PlatformPreparations.Of(Runtime).IsWaiting;
+        if (held) Thread.Sleep(1);
+        Runtime.Frame(held ? 0 : FrameSeconds, input ?? Empty());
+    }
 
     /// <summary>Runs the script's next frame; while the script holds for a background load, waits a moment first.</summary>
     public void Step(ScriptPlayer script)

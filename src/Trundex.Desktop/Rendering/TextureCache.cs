@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using EngineTexture = Trundex.Engine.Rendering.Texture2D;
 
@@ -5,7 +6,9 @@ namespace Trundex.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's textures, uploaded on first use and again when their pixels change.
-/// Textures not drawn for a while (their scene is gone) are freed by <see cref="EvictUnused"/>.
+/// New pixels of the same size go into the same GPU texture (a video plays without a new texture
+/// per frame); only a new size makes a new one. Textures not drawn for a while (their scene is
+/// gone) are freed by <see cref="EvictUnused"/>.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -22,6 +25,13 @@ public sealed class TextureCache : IDisposable
     /// <summary>Textures held on the GPU now.</summary>
     public int Count => _uploaded.Count;
 
+    /// <summary>Updates of a GPU texture in place so far, and the time they took on this thread.</summary>
+    public long InPlaceUpdates { get; private set; }
+
+    public TimeSpan InPlaceUpdateTime => Stopwatch.GetElapsedTime(0, _inPlaceTicks);
+
+    private long _inPlaceTicks;
+
     /// <summary>Tells the cache which frame is being drawn, for <see cref="EvictUnused"/>.</summary>
     public void BeginFrame(int frame) => _frame = frame;
 
@@ -37,7 +47,10 @@ public sealed class TextureCache : IDisposable
 
         if (entry.Gpu.Id != 0 && entry.Width == texture.Width && entry.Height == texture.Height)
         {
+            var start = Stopwatch.GetTimestamp();
             fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
+            _inPlaceTicks += Stopwatch.GetTimestamp() - start;
+            InPlaceUpdates++;
             entry.Version = texture.Version;
             _uploaded[texture.Id] = entry;
             return entry.Gpu;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Trundex.Desktop.Audio;
 using Trundex.Desktop.Fonts;
 using Trundex.Desktop.Input;
 using Trundex.Desktop.Rendering;
 using Trundex.Engine.Core;
+using Trundex.Engine.Video;
 
 namespace Trundex.Desktop.Window;
 
@@ -48,6 +50,7 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         UpdateScreen();
+        runtime.Services.Set<IAudioOutput>(Audio);
         runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw after {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
 
@@ -56,6 +59,9 @@ public sealed class DesktopHost : IDisposable
     public RaylibPresenter Presenter { get; }
 
     public FontLibrary Fonts { get; }
+
+    /// <summary>Sound for videos; the device opens the first time a video with sound plays.</summary>
+    public RaylibAudioOutput Audio { get; } = new();
 
     /// <summary>Time from the start of the process to the end of the first frame shown; null before it.</summary>
     public TimeSpan? TimeToFirstFrame { get; private set; }
@@ -121,6 +127,7 @@ public sealed class DesktopHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Presenter.FinishCaptures(CaptureDrainTimeout);
+        Audio.Dispose();
         Presenter.Dispose();
         Fonts.Dispose();
         Window.Dispose();

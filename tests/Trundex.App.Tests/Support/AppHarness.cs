@@ -49,8 +49,10 @@ public sealed class AppHarness : IDisposable
     /// <summary>Runs frames until the condition holds; fails after the given seconds of game time.</summary>
     public void RunUntil(Func<bool> condition, float seconds = 30, string? what = null)
     {
-        var frames = (int)(seconds * 60);
-        for (var i = 0; i < frames; i++)
+        // Game time, not frames: frames that wait for a video's picture last no game time.
+        var until = Runtime.Clock.Time + seconds;
+        var realLimit = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; Runtime.Clock.Time < until && realLimit.Elapsed < TimeSpan.FromSeconds(60 + seconds); i++)
         {
             if (condition()) return;
             Host.Step();

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Trundex.Desktop.Window;
+using Trundex.Engine.Core;
+using Trundex.Engine.Input;
+using Trundex.Engine.Logging;
+using Trundex.Engine.Platform;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Scenes;
+using Trundex.Engine.Video;
+using Trundex.Platform.Video;
+
+namespace Trundex.Bench;
+
+/// <summary>
+/// The video player: decoding throughput of 1080 x 1920 and 540 x 960 H.264 files through the
+/// player's decoder against ffmpeg decoding the same file to nothing, in the same run; then, with
+/// a display, 60 s of a 30 fps video played in a hidden window on real time (pictures dropped or
+/// shown out of order, time of the texture updates, managed allocations per frame in steady
+/// playback) and memory over 10 plays in a row.
+/// </summary>
+internal static class VideoBench
+{
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    public static bool Run()
+    {
+        var folder = Directory.CreateTempSubdirectory("trundex-bench-video-");
+        try
+        {
+            Console.WriteLine();
+            Console.WriteLine("Video decoding: 300 frames (10 s at 30 fps) of testsrc2, H.264 veryfast, yuv420p; best of 3");
+            Console.WriteLine();
+            Console.WriteLine("| size | ffmpeg to nothing (fps) | ffmpeg to RGBA, nothing (fps) | player's decoder (fps) | ratio to nothing | ratio to RGBA |");
+            Console.WriteLine("|-----:|------------------------:|------------------------------:|-----------------------:|-----------------:|--------------:|");
+            var ok = true;
+            foreach (var (w, h) in new[] { (1080, 1920), (540, 960) })
+            {
+                var file = Path.Combine(folder.FullName, $"{w}x{h}.mp4");
+                Ffmpeg("-f", "lavfi", "-i", $"testsrc2=size={w}x{h}:rate=30:duration=10", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", file);
+                var plain = Best(() => Time(() => Ffmpeg("-i", file, "-f", "null", "-")));
+                var rgba = Best(() => Time(() => Ffmpeg("-i", file, "-pix_fmt", "rgba", "-f", "null", "-")));
+                var ours = Best(() => DecodeAll(file, 300));
+                Console.WriteLine(string.Create(C, $"| {w} x {h} | {300 / plain,23:0} | {300 / rgba,29:0} | {300 / ours,22:0} | {plain / ours,16:0.00} | {rgba / ours,13:0.00} |"));
+                ok &= plain / ours >= 0.8;
+            }
+            if (!DesktopWindow.DisplayAvailable)
+            {
+                Console.WriteLine();
+                Console.WriteLine("Playback in a window: skipped, no display.");
+                return ok;
+            }
+            var minute = Path.Combine(folder.FullName, "minute.mp4");
+            Ffmpeg("-f", "lavfi", "-i", "testsrc2=size=540x960:rate=30:duration=60", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", minute);
+            var clip = Path.Combine(folder.FullName, "clip.mp4");
+            Ffmpeg("-f", "lavfi", "-i", "testsrc2=size=540x960:rate=30:duration=2", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", clip);
+            return PlayInWindow(minute, clip) && ok;
+        }
+        finally
+        {
+            try { folder.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Seconds from the decoder being ready to the last of <paramref name="frames"/> pictures taken off its queue.</summary>
+    private static double DecodeAll(string file, int frames)
+    {
+        using var decoder = new FfmpegVideoDecoder(new FfmpegTools(), file);
+        while (decoder.State == VideoDecoderState.Opening) Thread.Sleep(0);
+        if (decoder.State != VideoDecoderState.Ready) throw new InvalidOperationException(decoder.Problem);
+        var queue = decoder.Frames!;
+        var watch = Stopwatch.StartNew();
+        var taken = 0;
+        while (taken < frames)
+        {
+            if (queue.TryTake(out _, out var pixels))
+            {
+                queue.Recycle(pixels);
+                taken++;
+            }
+            else if (queue.EndIndex is { } end && end <= taken) throw new InvalidOperationException($"Only {taken} frames came.");
+            else Thread.Yield();
+        }
+        return watch.Elapsed.TotalSeconds;
+    }
+
+    private static bool PlayInWindow(string minute, string clip)
+    {
+        var log = new Log();
+        log.AddSink(new MemoryLogSink());
+        NativeVideoPlayer player = null!;
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Log = log,
+            BuildList = new BuildList().Add(new SceneDefinition("video", scene =>
+            {
+                var camera = scene.CreateObject("Main Camera");
+                camera.Tag = Camera.MainTag;
+                camera.Transform.Position = new Vector3(0, 0, 10);
+                var cam = camera.AddComponent<Camera>();
+                cam.Orthographic = true;
+                cam.OrthographicSize = 2.6f;
+                var screen = scene.CreateObject("Screen");
+                var surface = screen.AddComponent<MeshRenderer>();
+                surface.Mesh = Quad(2.925f, 5.2f);
+                surface.SharedMaterial = new Material("video", Color.White) { Unlit = true };
+                player = screen.AddComponent<NativeVideoPlayer>();
+                player.source = minute;
+            })),
+        });
+        runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory));
+        var host = new DesktopHost(runtime, new WindowOptions { Width = 540, Height = 960, Hidden = true });
+        runtime.Start(Array.Empty<Assembly>());
+        runtime.App.TargetFrameRate = 60;
+        runtime.App.VSyncCount = 0;
+        var source = new PlaybackSource(runtime, host, () => player, clip);
+        host.Run(source);
+
+        var p = source;
+        Console.WriteLine();
+        Console.WriteLine("Playback of a 60 s, 30 fps, 540 x 960 video in a hidden window at 60 frames a second on real time");
+        Console.WriteLine();
+        Console.WriteLine("| pictures | shown | dropped | out of order | updates in place | update ms (mean / max) | steady frames | bytes/frame (main) | bytes/frame (process) |");
+        Console.WriteLine("|---------:|------:|--------:|-------------:|-----------------:|-----------------------:|--------------:|-------------------:|----------------------:|");
+        Console.WriteLine(string.Create(C, $"| {p.FrameCount,8} | {p.Distinct,5} | {p.Dropped,7} | {p.OutOfOrder,12} | {p.Updates,16} | {p.MeanUpdateMs,10:0.000} / {p.MaxUpdateMs,9:0.000} | {p.SteadyFrames,13} | {p.MainBytes,18:0.##} | {p.ProcessBytes,21:0.##} |"));
+        Console.WriteLine();
+        Console.WriteLine($"Memory after each of {PlaybackSource.PlayCount} plays in a row of a 2 s clip (GC heap after a full collection / memory the GC holds / working set), MB:");
+        Console.WriteLine("    " + string.Join("  ", p.Memory.Select(m => string.Create(C, $"{m.Heap / 1048576.0:0.0}/{m.Committed / 1048576.0:0}/{m.WorkingSet / 1048576.0:0}"))));
+        return p.Dropped == 0 && p.OutOfOrder == 0 && p.MeanUpdateMs < 1;
+    }
+
+    /// <summary>
+    /// Real-time frames while the minute plays, measuring each frame; then ten plays of the clip on
+    /// a fixed frame time with the clock held for decoding, as a script runs them.
+    /// </summary>
+    private sealed class PlaybackSource(Runtime runtime, DesktopHost host, Func<NativeVideoPlayer> player, string clip) : IFrameSource
+    {
+        private readonly InputFrame _none = new();
+        private readonly List<int> _shown = new(4000);
+        private readonly List<double> _updateMs = new(2000);
+        private long _mainBytes, _processBytes, _lastUpdates;
+        private TimeSpan _lastUpdateTime;
+        private int _phase, _plays, _frames;
+        public static readonly int PlayCount = int.TryParse(Environment.GetEnvironmentVariable("TRUNDEX_BENCH_PLAYS"), out var n) ? n : 10;
+        private long _startMain, _startProcess;
+
+        public int FrameCount { get; private set; }
+        public int Distinct => _shown.Distinct().Count();
+        public int Dropped { get; private set; }
+        public int OutOfOrder { get; private set; }
+        public long Updates { get; private set; }
+        public double MeanUpdateMs => _updateMs.Count == 0 ? 0 : _updateMs.Average();
+        public double MaxUpdateMs => _updateMs.Count == 0 ? 0 : _updateMs.Max();
+        public int SteadyFrames { get; private set; }
+        public double MainBytes => SteadyFrames == 0 ? 0 : (double)_mainBytes / SteadyFrames;
+        public double ProcessBytes => SteadyFrames == 0 ? 0 : (double)_processBytes / SteadyFrames;
+        public List<(long Heap, long Committed, long WorkingSet)> Memory { get; } = new();
+
+        public bool TryNextFrame(float realDelta, InputFrame realInput, out float delta, out InputFrame input)
+        {
+            input = _none;
+            _none.Clear();
+            var p = player();
+            if (_phase == 0) return Minute(p, realDelta, out delta);
+            return Plays(p, out delta);
+        }
+
+        private bool Minute(NativeVideoPlayer p, float realDelta, out float delta)
+        {
+            delta = realDelta;
+            var textures = host.Presenter.Textures;
+            if (p.isPrepared)
+            {
+                FrameCount = (int)Math.Round(p.duration * 30);
+                var index = p.Playback!.ShownFrame;
+                if (_shown.Count > 0 && index < _shown[^1]) OutOfOrder++;
+                if (_shown.Count > 0 && index > _shown[^1] + 1) Dropped += index - _shown[^1] - 1;
+                _shown.Add(index);
+                var updates = textures.InPlaceUpdates - _lastUpdates;
+                if (updates > 0) _updateMs.Add((textures.InPlaceUpdateTime - _lastUpdateTime).TotalMilliseconds / updates);
+                Updates += updates;
+                _frames++;
+                // Steady playback: from 5 s in until 5 s before the end.
+                if (_frames == 300) { _startMain = GC.GetAllocatedBytesForCurrentThread(); _startProcess = GC.GetTotalAllocatedBytes(true); SteadyFrames = 0; }
+                else if (_frames > 300 && p.seek < p.duration - 5)
+                {
+                    SteadyFrames++;
+                    _mainBytes = GC.GetAllocatedBytesForCurrentThread() - _startMain;
+                    _processBytes = GC.GetTotalAllocatedBytes(true) - _startProcess;
+                }
+            }
+            _lastUpdates = textures.InPlaceUpdates;
+            _lastUpdateTime = textures.InPlaceUpdateTime;
+            if (p.isPrepared && !p.isPlaying && p.seek >= p.duration - 0.001f)
+            {
+                Dropped += Math.Max(0, FrameCount - 1 - _shown[^1]) + (int)p.Playback!.FramesSkipped;
+                _phase = 1;
+                runtime.App.TargetFrameRate = 100_000;
+            }
+            return true;
+        }
+
+        private bool Plays(NativeVideoPlayer p, out float delta)
+        {
+            var held = PlatformPreparations.Of(runtime).IsWaiting;
+            delta = held ? 0 : 1f / 60;
+            if (held) Thread.Sleep(1);
+            if (_plays == 0 || (p.isPrepared && !p.isPlaying))
+            {
+                if (_plays > 0)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    Memory.Add((GC.GetTotalMemory(true), GC.GetGCMemoryInfo().TotalCommittedBytes, Process.GetCurrentProcess().WorkingSet64));
+                }
+                if (_plays == PlayCount) return false;
+                _plays++;
+                p.source = clip;
+            }
+            return true;
+        }
+    }
+
+    private static Mesh Quad(float width, float height)
+    {
+        var (w, h) = (width / 2, height / 2);
+        var mesh = new Mesh("quad");
+        var n = Vector3.UnitZ;
+        mesh.Set(new[] { new Vector3(-w, -h, 0), new Vector3(w, -h, 0), new Vector3(w, h, 0), new Vector3(-w, h, 0) },
+            new[] { n, n, n, n }, new[] { 0, 1, 2, 0, 2, 3 },
+            new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) });
+        return mesh;
+    }
+
+    private static double Best(Func<double> run) => Enumerable.Range(0, 3).Select(_ => run()).Min();
+
+    private static double Time(Action action)
+    {
+        var watch = Stopwatch.StartNew();
+        action();
+        return watch.Elapsed.TotalSeconds;
+    }
+
+    private static void Ffmpeg(params string[] args)
+    {
+        var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-y", "-nostdin" }.Concat(args)) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg could not be started.");
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"ffmpeg failed: {errors}");
+    }
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text.Json;
+using Trundex.Engine.Video;
+
+namespace Trundex.Platform.Video;
+
+/// <summary>
+/// Reads what a video file holds with ffprobe and checks that it can be played: a moving picture
+/// (not a still image or sound only) of 1 to 8192 pixels a side, with a frame rate and frames.
+/// </summary>
+public static class VideoProbe
+{
+    public const int MaxSide = 8192;
+
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    public static bool TryRead(FfmpegTools tools, string path, Action<System.Diagnostics.Process?> running, out VideoInfo info, out string problem)
+    {
+        info = default;
+        if (!File.Exists(path))
+        {
+            problem = Directory.Exists(path) ? "it is a folder, not a file" : "there is no such file";
+            return false;
+        }
+        var process = tools.Start(tools.FfprobePath,
+            new[] { "-v", "error", "-print_format", "json", "-show_format", "-show_streams", "file:" + path }, out problem);
+        if (process is null) return false;
+        running(process);
+        string json, errors;
+        int exitCode;
+        try
+        {
+            var errorText = process.StandardError.ReadToEndAsync();
+            json = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(Timeout))
+            {
+                problem = "reading the file took too long";
+                return false;
+            }
+            errors = errorText.GetAwaiter().GetResult();
+            exitCode = process.ExitCode;
+        }
+        finally
+        {
+            running(null);
+            ChildProcesses.Stop(process);
+            process.Dispose();
+        }
+        if (exitCode != 0)
+        {
+            problem = "it is damaged or not a video" + Detail(errors);
+            return false;
+        }
+        return TryParse(json, out info, out problem);
+    }
+
+    /// <summary>Checks ffprobe's JSON report of a file; see the class summary.</summary>
+    public static bool TryParse(string json, out VideoInfo info, out string problem)
+    {
+        info = default;
+        problem = "";
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            var format = root.TryGetProperty("format", out var f) ? f : default;
+            var formatName = format.ValueKind == JsonValueKind.Object && format.TryGetProperty("format_name", out var n) ? n.GetString() ?? "" : "";
+            if (formatName.Contains("image2", StringComparison.Ordinal) || formatName.EndsWith("_pipe", StringComparison.Ordinal))
+            {
+                problem = "it is a still picture, not a video";
+                return false;
+            }
+            JsonElement? video = null;
+            var hasSound = false;
+            if (root.TryGetProperty("streams", out var streams))
+                foreach (var stream in streams.EnumerateArray())
+                {
+                    var type = Text(stream, "codec_type");
+                    if (type == "audio") hasSound = true;
+                    if (type == "video" && video is null && !IsAttachedPicture(stream)) video = stream;
+                }
+            if (video is not { } v)
+            {
+                problem = "it has no picture to show (no video stream)";
+                return false;
+            }
+            var width = Int(v, "width");
+            var height = Int(v, "height");
+            if (width < 1 || height < 1 || width > MaxSide || height > MaxSide)
+            {
+                problem = $"its picture is {width} x {height} pixels; 1 to {MaxSide} a side can be played";
+                return false;
+            }
+            var rate = Rate(Text(v, "avg_frame_rate"));
+            if (rate <= 0) rate = Rate(Text(v, "r_frame_rate"));
+            if (rate <= 0 || rate > 1000)
+            {
+                problem = "it has no usable frame rate";
+                return false;
+            }
+            long frames = long.TryParse(Text(v, "nb_frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var counted) ? counted : 0;
+            if (frames <= 0)
+            {
+                var seconds = Number(Text(v, "duration"));
+                if (seconds <= 0 && format.ValueKind == JsonValueKind.Object) seconds = Number(Text(format, "duration"));
+                frames = (long)Math.Round(seconds * rate);
+            }
+            if (frames <= 0)
+            {
+                problem = "it holds no frames";
+                return false;
+            }
+            info = new VideoInfo(width, height, rate, frames, hasSound);
+            return true;
+        }
+        catch (JsonException)
+        {
+            problem = "ffprobe's report could not be read";
+            return false;
+        }
+    }
+
+    private static string Detail(string errors)
+    {
+        var line = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
+        return string.IsNullOrEmpty(line) ? "" : $" (ffprobe: {line})";
+    }
+
+    private static bool IsAttachedPicture(JsonElement stream) =>
+        stream.TryGetProperty("disposition", out var d) && d.TryGetProperty("attached_pic", out var a) && a.ValueKind == JsonValueKind.Number && a.GetInt32() == 1;
+
+    private static string? Text(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var p) ? p.ValueKind == JsonValueKind.String ? p.GetString() : p.ValueKind == JsonValueKind.Number ? p.GetRawText() : null : null;
+
+    private static int Int(JsonElement e, string name) => e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var v) ? v : 0;
+
+    private static double Number(string? text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : 0;
+
+    private static double Rate(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        var slash = text.IndexOf('/');
+        if (slash < 0) return Number(text);
+        var top = Number(text[..slash]);
+        var bottom = Number(text[(slash + 1)..]);
+        return bottom > 0 ? top / bottom : 0;
+    }
+}

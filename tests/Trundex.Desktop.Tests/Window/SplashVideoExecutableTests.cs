@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Trundex.Desktop.Capture;
+using Trundex.Desktop.Tests.Support;
+
+namespace Trundex.Desktop.Tests.Window;
+
+/// <summary>The real executable opening with its video.</summary>
+public class SplashVideoExecutableTests
+{
+    [WindowFact]
+    public void The_window_shows_the_opening_video_fitted_in_portrait_and_landscape_then_the_menu()
+    {
+        foreach (var (width, height) in new[] { (540, 960), (960, 540) })
+        {
+            using var data = new TempFolder();
+            File.WriteAllText(data.File("script.txt"), """
+                wait 1.5
+                screenshot opening.png
+                wait 5.5
+                screenshot after.png
+                quit
+                """);
+            var (exitCode, output) = Run("--hidden", "--size", $"{width}x{height}", "--data-dir", data.Path, "--script", data.File("script.txt"));
+            Assert.True(exitCode == 0, output);
+
+            var opening = PngEncoder.Decode(File.ReadAllBytes(data.File("opening.png")));
+            Assert.Equal((width, height), (opening.Width, opening.Height));
+            // The square video spans the longer side: its middle shows the badge's white car, its edge the dark ground.
+            var (r, g, b, _) = opening.Pixel(width / 2, height / 2 - FromVideo(62, width, height));
+            Assert.True(r > 200 && g > 200 && b > 200, $"The car in the badge is ({r}, {g}, {b}).");
+            var (er, eg, eb, _) = opening.Pixel(4, 4);
+            Assert.True(er < 40 && eg < 40 && eb < 40, $"The edge is ({er}, {eg}, {eb}).");
+            var log = File.ReadAllText(data.File("Player.log"));
+            Assert.Contains("Loaded scene 'scene' (build index 2).", log);
+            Assert.DoesNotContain("cannot be played", log);
+        }
+    }
+
+    [Fact]
+    public void Quitting_while_the_opening_decodes_leaves_no_ffmpeg_behind()
+    {
+        // Orphans of the app would be handed to this process instead of to the system's first process.
+        Assert.Equal(0, prctl(PrSetChildSubreaper, 1, 0, 0, 0));
+        using var data = new TempFolder();
+        var (exitCode, output) = Run("--headless", "--quit-after", "1", "--data-dir", data.Path);
+        Assert.True(exitCode == 0, output);
+        var log = File.ReadAllText(data.File("Player.log"));
+        Assert.Contains("Quit requested.", log);
+        Assert.DoesNotContain("cannot be played", log);
+        Thread.Sleep(200);
+        Assert.Equal(0, OrphanedFfmpeg());
+    }
+
+    /// <summary>Video pixels (of the 640 x 640 opening on 5.2 units) as window pixels.</summary>
+    private static int FromVideo(int videoPixels, int width, int height) => videoPixels * Math.Max(width, height) / 640;
+
+    private const int PrSetChildSubreaper = 36;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int prctl(int option, ulong arg2, ulong arg3, ulong arg4, ulong arg5);
+
+    private static int OrphanedFfmpeg()
+    {
+        var me = Environment.ProcessId;
+        var count = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out _)) continue;
+            string stat;
+            try { stat = File.ReadAllText(Path.Combine(dir, "stat")); }
+            catch (IOException) { continue; }
+            catch (UnauthorizedAccessException) { continue; }
+            var close = stat.LastIndexOf(')');
+            var comm = stat[(stat.IndexOf('(') + 1)..close];
+            var parent = int.Parse(stat[(close + 2)..].Split(' ')[1]);
+            if (parent == me && comm is "ffmpeg" or "ffprobe") count++;
+        }
+        return count;
+    }
+
+    private static (int ExitCode, string Output) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Trundex.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The app did not quit within two minutes.");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

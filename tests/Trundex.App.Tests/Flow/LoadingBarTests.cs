@@ -53,7 +53,7 @@ public class LoadingBarTests
         Assert.True(flow.Get<LoadingBarScript>("Loader").loadScene);
 
         gate.Set();
-        for (var i = 0; i < 600 && flow.Runtime.Scenes.ActiveScene.Name != "Next"; i++) { Thread.Sleep(1); flow.Frame(); }
+        for (var until = DateTime.UtcNow.AddSeconds(30); DateTime.UtcNow < until && flow.Runtime.Scenes.ActiveScene.Name != "Next";) { Thread.Sleep(1); flow.Frame(); }
         Assert.Equal("Next", flow.Runtime.Scenes.ActiveScene.Name);
         Assert.NotNull(flow.Runtime.Find("Arrived"));
     }

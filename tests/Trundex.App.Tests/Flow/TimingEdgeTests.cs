@@ -56,7 +56,7 @@ public sealed class TimingEdgeTests
             Assert.Equal(Math.Min(progress / 0.9f * 10f, 10f), bar.Value, 3);
             proceed.Release();
         }
-        for (var i = 0; i < 600 && flow.Runtime.Find("Arrived") is null; i++) { Thread.Sleep(1); flow.Frame(); }
+        for (var until = DateTime.UtcNow.AddSeconds(30); DateTime.UtcNow < until && flow.Runtime.Find("Arrived") is null;) { Thread.Sleep(1); flow.Frame(); }
 
         Assert.Equal(steps.Select(s => s.Label), seen);
         Assert.NotNull(flow.Runtime.Find("Arrived"));

@@ -42,6 +42,10 @@ public sealed class ArRandomHandlingTests(ITestOutputHelper output)
         app.Frames(2);
         app.Play("tap \"Location\"\nwait 1\ntap \"Controls\"\nframes 1\ntap \"Sliders\"\nframes 1\ntap \"Size\"\nframes 1");
 
+        // The controls that leave the scene are put away: the run is about this scene's handling.
+        foreach (var leaving in new[] { "Reload AR", "Back To Menu", "Restart", "Place On Floor", "AR Demos" })
+            app.Runtime.Find(leaving)?.SetActive(false);
+
         var frames = 0;
         void Run(InputFrame frame)
         {

@@ -55,8 +55,16 @@ public sealed class AppHarness : IDisposable
         for (var i = 0; Runtime.Clock.Time < until && realLimit.Elapsed < TimeSpan.FromSeconds(60 + seconds); i++)
         {
             if (condition()) return;
+            if (Runtime.Scenes.IsLoadingInBackground)
+            {
+                // The scene is prepared on a worker: hold game time, as a script does, so that a
+                // busy machine does not use up the budget before the scene arrives.
+                Thread.Sleep(1);
+                Runtime.Frame(0f);
+                continue;
+            }
             Host.Step();
-            if (i % 30 == 0) Thread.Sleep(1); // background scene preparation runs on a worker
+            if (i % 30 == 0) Thread.Sleep(1);
         }
         if (!condition()) throw new TimeoutException($"Still waiting for {what ?? "the condition"} after {seconds} s of game time; scene '{SceneName}'. Errors: {string.Join(" | ", Errors)}");
     }

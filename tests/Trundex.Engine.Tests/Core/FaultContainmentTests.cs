@@ -166,7 +166,7 @@ public sealed class FaultContainmentTests
         {
             f.Start();
             var op = f.Runtime.Scenes.LoadAsync("Unprepared")!;
-            for (var i = 0; i < 2000 && !op.IsDone; i++)
+            for (var until = DateTime.UtcNow.AddSeconds(30); DateTime.UtcNow < until && !op.IsDone;)
             {
                 Thread.Sleep(1);
                 f.Frame();

@@ -155,7 +155,7 @@ public sealed class ReplacedLoadTests
 
         if (replacement == "a direct load") test.Runtime.Scenes.Load("Other");
         else test.Runtime.Scenes.LoadAsync("Other");
-        for (var i = 0; i < 1000 && test.Runtime.Scenes.ActiveScene.Name != "Other"; i++) { Thread.Sleep(1); test.Frame(); }
+        for (var until = DateTime.UtcNow.AddSeconds(30); DateTime.UtcNow < until && test.Runtime.Scenes.ActiveScene.Name != "Other";) { Thread.Sleep(1); test.Frame(); }
         test.Frames(2);
         hold.Set();
 

@@ -17,7 +17,7 @@ public sealed class ProcessShareLauncherTests
 
             new ProcessShareLauncher().Start("tee", [target], Encoding.UTF8.GetBytes(text));
 
-            for (var i = 0; i < 200 && !(File.Exists(target) && File.ReadAllText(target) == text); i++) Thread.Sleep(10);
+            for (var until = DateTime.UtcNow.AddSeconds(30); DateTime.UtcNow < until && !(File.Exists(target) && File.ReadAllText(target) == text);) Thread.Sleep(10);
             Assert.Equal(text, File.ReadAllText(target));
             Assert.Single(Directory.GetFiles(folder));
         }

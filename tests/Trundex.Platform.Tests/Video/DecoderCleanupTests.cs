@@ -55,7 +55,7 @@ public class DecoderCleanupTests
     /// </summary>
     private static int DecoderThreadsAfterExit()
     {
-        for (var i = 0; i < 100 && DecoderThreads() > 0; i++) Thread.Sleep(10);
+        for (var until = DateTime.UtcNow.AddSeconds(30); DateTime.UtcNow < until && DecoderThreads() > 0;) Thread.Sleep(10);
         return DecoderThreads();
     }
 

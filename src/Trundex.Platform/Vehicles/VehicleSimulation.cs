@@ -31,6 +31,7 @@ public sealed class VehicleSimulation : IDisposable
     private readonly bool[] _grounded = new bool[4];
     private readonly float _restLength;
     private readonly List<RigidBody> _surfaces = new();
+    private readonly List<BoxShape> _surfaceShapes = new();
     private readonly List<SurfaceBox> _surfaceBoxes = new();
     private readonly DynamicTree.RayCastFilterPre _skipChassis;
     private readonly JSymmetricMatrix _inverseInertia;
@@ -129,27 +130,39 @@ public sealed class VehicleSimulation : IDisposable
         foreach (var wheel in _wheels) wheel.AngularVelocity = along / wheel.Setup.Radius;
     }
 
+    private static JVector BoxSize(in SurfaceBox box) =>
+        new(MathF.Max(box.Size.X, 1e-3f), MathF.Max(box.Size.Y, 1e-3f), MathF.Max(box.Size.Z, 1e-3f));
+
     /// <summary>
-    /// Sets the solid boxes around the vehicle. Boxes of the same sizes as before are moved where
-    /// they are now; a different set is rebuilt. A box that the chassis is caught inside lifts the
+    /// Sets the solid boxes around the vehicle. The same number of boxes as before are moved and
+    /// resized where they are now, without making anything new (a model being pinched changes them
+    /// every frame); a different set is rebuilt. A box that the chassis is caught inside lifts the
     /// vehicle onto its top.
     /// </summary>
     public void SetSurfaces(ReadOnlySpan<SurfaceBox> boxes)
     {
-        var sameShapes = boxes.Length == _surfaceBoxes.Count;
-        for (var i = 0; sameShapes && i < boxes.Length; i++)
-            sameShapes = Vector3.DistanceSquared(boxes[i].Size, _surfaceBoxes[i].Size) < 1e-10f;
-        if (!sameShapes)
+        if (boxes.Length != _surfaces.Count)
         {
             foreach (var body in _surfaces) _world.Remove(body);
             _surfaces.Clear();
+            _surfaceShapes.Clear();
             foreach (var box in boxes)
             {
                 var body = _world.CreateRigidBody();
-                body.AddShape(new BoxShape(MathF.Max(box.Size.X, 1e-3f), MathF.Max(box.Size.Y, 1e-3f), MathF.Max(box.Size.Z, 1e-3f)));
+                var shape = new BoxShape(BoxSize(box));
+                body.AddShape(shape);
                 body.MotionType = MotionType.Static;
                 body.Friction = 0.6f;
                 _surfaces.Add(body);
+                _surfaceShapes.Add(shape);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                var size = BoxSize(boxes[i]);
+                if (size != _surfaceShapes[i].Size) _surfaceShapes[i].Size = size;
             }
         }
         _surfaceBoxes.Clear();

@@ -92,8 +92,12 @@ internal static class ArRenderChild
             }
             _calls++;
             delta = 1f / 60;
-            input = _none;
             _none.Clear();
+            // A tap on the start hint (it covers the screen) brings the vehicle and the tools out.
+            var centre = new System.Numerics.Vector2(runtime.Screen.Width / 2f, runtime.Screen.Height / 2f);
+            if (_calls == 2) _none.Add(InputEvent.Down(centre));
+            if (_calls == 3) _none.Add(InputEvent.Up(centre));
+            input = _none;
             _stamp = Stopwatch.GetTimestamp();
             return measured < frames - 1 && !runtime.App.QuitRequested;
         }

@@ -8,6 +8,7 @@ using Trundex.App.Hosting;
 using Trundex.Engine.Input;
 using Trundex.Engine.Settings;
 using Trundex.Platform.Vehicles;
+using Trundex.Engine.Core;
 
 namespace Trundex.Bench;
 
@@ -95,7 +96,7 @@ internal static class DrivingBench
             var car = runtime.Find("paraentgm")?.GetComponentInChildren<VehicleController>()
                 ?? throw new InvalidOperationException("The AR scene shows no drivable vehicle.");
             // Facing the open floor; every few seconds it is put back there, before it reaches the furniture.
-            var open = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            var open = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI);
             car.Teleport(Vector3.Zero, open);
             host.Step(new InputFrame().Add(InputEvent.Pressed(KeyCode.UpArrow)).Add(InputEvent.Pressed(KeyCode.RightArrow)));
             for (var i = 0; i < warmup; i++)

@@ -227,7 +227,7 @@ internal static class VideoBench
     {
         var (w, h) = (width / 2, height / 2);
         var mesh = new Mesh("quad");
-        var n = Vector3.UnitZ;
+        var n = Axis.Z;
         mesh.Set(new[] { new Vector3(-w, -h, 0), new Vector3(w, -h, 0), new Vector3(w, h, 0), new Vector3(-w, h, 0) },
             new[] { n, n, n, n }, new[] { 0, 1, 2, 0, 2, 3 },
             new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) });

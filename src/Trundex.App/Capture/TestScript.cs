@@ -44,7 +44,7 @@ public sealed class TestScript : Component
     public void Cancel() => ShowPictureHolder(false);
 
     public void Share() =>
-        new NativeShare(Runtime, shareDefaults).AddFile(ScreenshotCapturer.PathIn(Runtime.App)).Share();
+        new ShareRequest(Runtime, shareDefaults).AddFile(ScreenshotCapturer.PathIn(Runtime.App)).Share();
 
     private void ScreenshotCaptured(Sprite? sprite)
     {

@@ -3,6 +3,7 @@ using Trundex.App.ArFeatures;
 using Trundex.App.Flow;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Scenes;
 
@@ -51,7 +52,7 @@ public static class SplashScene
     {
         var h = size / 2;
         var mesh = new Mesh("Splash Surface");
-        var normal = Vector3.UnitZ;
+        var normal = Axis.Z;
         mesh.Set(
             new[] { new Vector3(-h, -h, 0), new Vector3(h, -h, 0), new Vector3(h, h, 0), new Vector3(-h, h, 0) },
             new[] { normal, normal, normal, normal },

@@ -103,7 +103,7 @@ public sealed class ShareSheet : Component
         _card = root.Object;
         SheetUi.Fill(root.Transform, "Share sheet backdrop", SheetUi.Scrim);
 
-        var picturePath = page.Files.FirstOrDefault(f => NativeShare.MimeTypeOf(f).StartsWith("image/", StringComparison.Ordinal));
+        var picturePath = page.Files.FirstOrDefault(f => ShareRequest.MimeTypeOf(f).StartsWith("image/", StringComparison.Ordinal));
         var choices = page.Options.Count + 1;
         var buttonRows = (choices + 1) / 2;
         var height = Pad + 90 + (picturePath is null ? 0 : PictureHeight + Pad) + 70 + 190 + Pad + buttonRows * (ButtonHeight + 20) + Pad;

@@ -118,7 +118,7 @@ public sealed class ArTracker
             if (parent is not null && !parent.IsDestroyed)
             {
                 parent.Transform.Position = view.CentrePoint;
-                parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, view.HeadingDegrees * MathF.PI / 180f);
+                parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, view.HeadingDegrees * MathF.PI / 180f);
             }
         }
         if (code != TrackingCode) ChangeCode(code);

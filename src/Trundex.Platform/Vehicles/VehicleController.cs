@@ -236,7 +236,7 @@ public sealed class VehicleController : Component
         _lastChange = change;
         _surfacesSet = true;
 
-        var down = Vector3.TransformNormal(-Vector3.UnitY, toPhysics);
+        var down = Vector3.TransformNormal(-Axis.Y, toPhysics);
         Simulation.Gravity = down.LengthSquared() > 1e-12f ? Vector3.Normalize(down) * VehicleTuning.Gravity : new Vector3(0, -VehicleTuning.Gravity, 0);
 
         if (_surroundings.Length == 0)
@@ -276,10 +276,10 @@ public sealed class VehicleController : Component
             {
                 // The wheel hangs below its mount by the suspension's length; at the static sag it is where the model has it.
                 pivot.LocalPosition = wheel.Setup.Centre + new Vector3(0, _tuning.BumpTravel - wheel.SuspensionLength, 0);
-                pivot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -wheel.SteerAngle * (MathF.PI / 180f));
+                pivot.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, -wheel.SteerAngle * (MathF.PI / 180f));
             }
             if (_spinParts[i] is { } spin)
-                spin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -wheel.SpinAngle);
+                spin.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.X, -wheel.SpinAngle);
         }
     }
 

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Trundex.Engine.Core;
 
 namespace Trundex.Platform.Vehicles;
 
@@ -97,9 +98,9 @@ public sealed class VehicleSimulation : IDisposable
     public Vector3 AngularVelocity => _chassis.AngularVelocity;
 
     /// <summary>The vehicle's nose direction.</summary>
-    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+    public Vector3 Forward => Vector3.Transform(-Axis.Z, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axis.Y, Rotation);
 
     /// <summary>Times the simulation met a non-finite state and went back to the last good pose.</summary>
     public int Recoveries { get; private set; }
@@ -187,7 +188,7 @@ public sealed class VehicleSimulation : IDisposable
     }
 
     /// <summary>Up, against gravity.</summary>
-    public Vector3 WorldUp => Gravity.LengthSquared() > 1e-12f ? -Vector3.Normalize(Gravity) : Vector3.UnitY;
+    public Vector3 WorldUp => Gravity.LengthSquared() > 1e-12f ? -Vector3.Normalize(Gravity) : Axis.Y;
 
     /// <summary>
     /// After the surroundings moved against the vehicle, or the vehicle was put somewhere: a
@@ -270,7 +271,7 @@ public sealed class VehicleSimulation : IDisposable
     {
         var forward = Forward;
         var flat = forward - up * Vector3.Dot(forward, up);
-        if (flat.LengthSquared() < 1e-6f) flat = Vector3.Transform(Vector3.UnitY, Rotation);
+        if (flat.LengthSquared() < 1e-6f) flat = Vector3.Transform(Axis.Y, Rotation);
         flat = Vector3.Normalize(flat);
         var right = Vector3.Normalize(Vector3.Cross(flat, up));
         var basis = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, -flat.X, -flat.Y, -flat.Z, 0, 0, 0, 0, 1);
@@ -309,7 +310,7 @@ public sealed class VehicleSimulation : IDisposable
         var t = Tuning;
         var radius = wheel.Setup.Radius;
         var rotation = (Quaternion)_chassis.Orientation;
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var up = Vector3.Transform(Axis.Y, rotation);
         var mount = (Vector3)_chassis.Position + Vector3.Transform(_mounts[index] - t.CentreOfMass, rotation);
 
         var reach = _restLength + radius;

@@ -156,7 +156,7 @@ public sealed class SliderTests
         var (_, _, model, x, _, _) = Rotation();
         x.Value = -10;
         x.Value = -20;
-        Assert.Equal(-30f, AngleAbout(model.Transform.LocalRotation, Vector3.UnitX), 0);
+        Assert.Equal(-30f, AngleAbout(model.Transform.LocalRotation, Axis.X), 0);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class SliderTests
         var (rig, _, model, _, y, _) = Rotation();
         rig.Frame(seconds: 1f / 30);
         y.Value = 10;
-        Assert.Equal(10 * 2 / 30f, AngleAbout(model.Transform.LocalRotation, Vector3.UnitY), 2);
+        Assert.Equal(10 * 2 / 30f, AngleAbout(model.Transform.LocalRotation, Axis.Y), 2);
         var turned = model.Transform.LocalRotation;
 
         y.Value = 0;

@@ -58,7 +58,7 @@ public sealed class TouchAndSizeTests
     {
         SceneObject? spun = null;
         var rig = new ArRig((scene, _) => spun = scene.CreateObject("Spun"));
-        spun!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        spun!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.X, 0.3f);
         var spin = spun.AddComponent<rotatetouch>();
         spin.t = spun.Transform;
         rig.Frame();

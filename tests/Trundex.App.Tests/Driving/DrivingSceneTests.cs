@@ -27,7 +27,7 @@ public sealed class DrivingSceneTests
         // The driving controls stand in for the placement tools.
         app.Play("tap \"Drive Mode\"");
         // Turned round, away from the table its nose is put against, towards the open floor.
-        Shown(app)!.Teleport(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        Shown(app)!.Teleport(Vector3.Zero, Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI));
         // Settled on the surface, and on to a time that every frame rate of the tests meets exactly.
         var clock = app.Runtime.Clock;
         var start = MathF.Ceiling((clock.Time + 2.5f) * 2) / 2;
@@ -70,7 +70,7 @@ public sealed class DrivingSceneTests
         app.Frames(45);
 
         var pivot = VehicleParts.Part(vehicle, VehicleParts.WheelFrontLeft)!;
-        Assert.True(Vector3.Transform(-Vector3.UnitZ, pivot.LocalRotation).X > 0.3f, "the front wheel is not turned to the right");
+        Assert.True(Vector3.Transform(-Axis.Z, pivot.LocalRotation).X > 0.3f, "the front wheel is not turned to the right");
         Assert.NotEqual(restingSpin, spin.LocalRotation);
         Assert.True(app.Get("Driving Controls").GetComponent<SpeedReadout>()!.ShownKilometresPerHour > 3);
         Assert.EndsWith(" km/h", app.Get<Text>("Speed").Content);
@@ -198,7 +198,7 @@ public sealed class DrivingSceneTests
         var local = car.Transform.LocalPosition;
 
         container.Position += new Vector3(0.3f, 0, -0.2f);
-        container.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f) * container.Rotation;
+        container.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, 0.5f) * container.Rotation;
         app.Frames(30);
 
         Assert.True(Vector3.Distance(car.Transform.LocalPosition, local) < 0.02f, "the vehicle moved within the model");
@@ -220,7 +220,7 @@ public sealed class DrivingSceneTests
         {
             var (app, car) = ArScene(1f / fps);
             using var _ = app;
-            car.Teleport(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)); // the same state to start from at every rate
+            car.Teleport(Vector3.Zero, Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI)); // the same state to start from at every rate
             var startFrame = app.Runtime.Clock.FrameCount;
             var framesPerSixth = fps / 6;
             for (var frame = 1; frame <= 28 * framesPerSixth; frame++)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trundex.App.Content;
 using Trundex.App.Driving;
 using Trundex.Platform.Vehicles;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Tests.Driving;
 
@@ -63,6 +64,6 @@ public sealed class VehicleTuningsTests
         }
         var speed = Vector3.Dot(sim.Velocity, sim.Forward);
         Assert.InRange(speed, tuning.TopSpeed * 0.85f, tuning.TopSpeed * 1.02f);
-        Assert.True(Vector3.Dot(sim.Up, Vector3.UnitY) > 0.99f);
+        Assert.True(Vector3.Dot(sim.Up, Axis.Y) > 0.99f);
     }
 }

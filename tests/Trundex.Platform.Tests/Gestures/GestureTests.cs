@@ -126,7 +126,7 @@ public sealed class GestureTests
         var rig = Build();
         var tip = new Vector3(0.5f, 0, 0); // the object's own +x, seen from the camera on +z
         GestureMoves.RotateObject(rig.Thing.Transform, 90);
-        var turned = rig.Thing.Transform.TransformDirection(Vector3.UnitX);
+        var turned = rig.Thing.Transform.TransformDirection(Axis.X);
         // A quarter turn counter-clockwise on screen takes screen-right to screen-up (world +y here).
         Assert.Equal(1f, turned.Y, 4);
         Assert.Equal(0.5f, tip.X);

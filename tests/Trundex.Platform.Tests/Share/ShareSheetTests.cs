@@ -31,7 +31,7 @@ public sealed class ShareSheetTests : IDisposable
 
     private ShareSheet OpenPictureShare()
     {
-        new NativeShare(_host.Runtime, new ShareDefaults("Subject", "Text", "Title", "example.com/app")).AddFile(_host.File("Screenshot.png")).Share();
+        new ShareRequest(_host.Runtime, new ShareDefaults("Subject", "Text", "Title", "example.com/app")).AddFile(_host.File("Screenshot.png")).Share();
         _host.Frame();
         return ShareSheet.Of(_host.Runtime)!;
     }
@@ -80,7 +80,7 @@ public sealed class ShareSheetTests : IDisposable
     [Fact]
     public void A_share_with_no_attachment_shows_no_picture()
     {
-        new NativeShare(_host.Runtime, new ShareDefaults("Subject", "Text", "Title", "")).Share();
+        new ShareRequest(_host.Runtime, new ShareDefaults("Subject", "Text", "Title", "")).Share();
         _host.Frame();
 
         Assert.Null(_host.Runtime.Find("Share sheet picture"));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Platform.Tracking.Simulation;
+using Trundex.Engine.Core;
 
 namespace Trundex.Platform.Tests.Tracking;
 
@@ -38,10 +39,10 @@ public sealed class SimulatedRoomTests
     public void A_ray_meets_the_nearest_thing_the_table_before_the_floor_and_a_sofa_that_is_no_surface()
     {
         var room = Room();
-        var table = room.Cast(new Vector3(1, 2, 0), -Vector3.UnitY);
-        var sofa = room.Cast(new Vector3(0, 2, -1.6f), -Vector3.UnitY);
-        var floor = room.Cast(new Vector3(-1.5f, 2, 1), -Vector3.UnitY);
-        var wall = room.Cast(new Vector3(0, 1, 0), Vector3.UnitX);
+        var table = room.Cast(new Vector3(1, 2, 0), -Axis.Y);
+        var sofa = room.Cast(new Vector3(0, 2, -1.6f), -Axis.Y);
+        var floor = room.Cast(new Vector3(-1.5f, 2, 1), -Axis.Y);
+        var wall = room.Cast(new Vector3(0, 1, 0), Axis.X);
 
         Assert.Equal(1, table.Surface);
         Assert.Equal(0.45f, table.Point.Y, 4);
@@ -49,8 +50,8 @@ public sealed class SimulatedRoomTests
         Assert.Equal(0.9f, sofa.Point.Y, 4);
         Assert.Equal(0, floor.Surface);
         Assert.Equal(0f, floor.Point.Y, 4);
-        Assert.Equal((-1, 2f, -Vector3.UnitX), (wall.Surface, wall.Distance, wall.Normal));
+        Assert.Equal((-1, 2f, -Axis.X), (wall.Surface, wall.Distance, wall.Normal));
         // From below, a table top is no surface: the ray goes on to the ceiling.
-        Assert.Equal(-1, room.Cast(new Vector3(1, 0.2f, 0), Vector3.UnitY).Surface);
+        Assert.Equal(-1, room.Cast(new Vector3(1, 0.2f, 0), Axis.Y).Surface);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Platform.Vehicles;
+using Trundex.Engine.Core;
 
 namespace Trundex.Platform.Tests.Vehicles;
 
@@ -18,7 +19,7 @@ public sealed class DriveContractTests
     {
         var car = new VehicleController { Tuning = Tuning(drive) };
         var metres = mph / 2.2369363f;
-        var direction = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesOffHeading * MathF.PI / 180f));
+        var direction = Vector3.Transform(-Axis.Z, Quaternion.CreateFromAxisAngle(Axis.Y, degreesOffHeading * MathF.PI / 180f));
         car.Simulation.SetMotion(direction * metres);
         return car;
     }

@@ -57,11 +57,11 @@ public sealed class RandomDriveTests
                 {
                     case 0: // reset somewhere: on the floor, on the table, or half inside it
                         car.Transform.LocalPosition = holder.Transform.InverseTransformPoint(new Vector3(Range(random, -3, 3), (float)random.NextDouble() * 0.5f, Range(random, -3, 3)));
-                        car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(random, -3, 3));
+                        car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, Range(random, -3, 3));
                         break;
                     case 1: // the model is moved and turned, as the placement and the sliders do
                         holder.Transform.Position = new Vector3(Range(random, -2, 2), random.Next(2) == 0 ? Floor : TableTop, Range(random, -2, 2));
-                        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(random, -3, 3));
+                        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, Range(random, -3, 3));
                         break;
                     case 2: // and resized
                         holder.Transform.LocalScale = new Vector3(Range(random, 0.05f, 1f));

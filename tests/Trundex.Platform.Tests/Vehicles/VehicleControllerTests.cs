@@ -46,7 +46,7 @@ public sealed class VehicleControllerTests
         Assert.InRange(local.Y, -0.01f, 0.01f);
 
         holder.Transform.Position = new Vector3(-3, 0, 1);
-        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, 1.2f);
         holder.Transform.LocalScale = new Vector3(0.2f);
         host.Frames(120);
 
@@ -90,7 +90,7 @@ public sealed class VehicleControllerTests
         car.Drive(0, 0, 0, 0);
 
         car.Transform.LocalPosition = new Vector3(-4, 0.3f, 4);
-        car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f);
+        car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, 2f);
         host.Frame();
 
         Assert.True(car.Speed < 0.3f, $"still at {car.Speed} m/s after the reset");
@@ -105,10 +105,10 @@ public sealed class VehicleControllerTests
     {
         var (host, _, car) = Scene(scale: 1);
         host.Frames(10);
-        car.Teleport(new Vector3(3, 1.6f, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        car.Teleport(new Vector3(3, 1.6f, 3), Quaternion.CreateFromAxisAngle(Axis.Z, MathF.PI));
         host.Frames(60 * 5);
 
-        Assert.True(Vector3.Dot(car.Simulation.Up, Vector3.UnitY) > 0.95f, $"up is {car.Simulation.Up}");
+        Assert.True(Vector3.Dot(car.Simulation.Up, Axis.Y) > 0.95f, $"up is {car.Simulation.Up}");
         Assert.Contains(host.Log.Texts(LogLevel.Info), l => l.Contains("set back on its wheels", StringComparison.Ordinal));
     }
 
@@ -134,13 +134,13 @@ public sealed class VehicleControllerTests
         var steer = Euler(pivot.Transform.LocalRotation);
         Assert.True(steer.Y < -20, $"the front wheel turned {steer.Y} degrees about Y (right is negative)");
         Assert.NotEqual(Quaternion.Identity, spin.Transform.LocalRotation);
-        var axle = Vector3.Transform(Vector3.UnitX, spin.Transform.LocalRotation);
+        var axle = Vector3.Transform(Axis.X, spin.Transform.LocalRotation);
         Assert.True(axle.X > 0.999f, "the spinning part turned about another axis than its axle");
     }
 
     private static Vector3 Euler(Quaternion q)
     {
-        var forward = Vector3.Transform(-Vector3.UnitZ, q);
+        var forward = Vector3.Transform(-Axis.Z, q);
         return new Vector3(0, MathF.Atan2(-forward.X, -forward.Z) * 180 / MathF.PI, 0);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Platform.Vehicles;
+using Trundex.Engine.Core;
 
 namespace Trundex.Platform.Tests.Vehicles;
 
@@ -51,7 +52,7 @@ public sealed class VehicleSimulationTests
         var furthest = 0f;
         Run(sim, 60f, () => furthest = MathF.Max(furthest, Vector3.Distance(sim.Position, settled)));
         Assert.True(furthest < 0.001f, $"drifted {furthest * 1000} mm in a minute");
-        Assert.True(Vector3.Dot(sim.Up, Vector3.UnitY) > 0.9999f);
+        Assert.True(Vector3.Dot(sim.Up, Axis.Y) > 0.9999f);
     }
 
     [Fact]

@@ -131,7 +131,7 @@ public sealed class SimulatedCamera
         var tanY = MathF.Tan(Math.Clamp(_fieldOfView(), 1f, 170f) * 0.5f * MathF.PI / 180f);
         var aspect = _aspect();
         if (!(aspect > 0) || !float.IsFinite(aspect)) aspect = 1;
-        return (_phone.Position, Vector3.Transform(-Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), tanY, tanY * aspect);
+        return (_phone.Position, Vector3.Transform(-Axis.Z, rotation), Vector3.Transform(Axis.X, rotation), Vector3.Transform(Axis.Y, rotation), tanY, tanY * aspect);
     }
 
     private void Resize()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Core;
 
 namespace Trundex.Platform.Tracking.Simulation;
 
@@ -76,7 +77,7 @@ public sealed class SimulatedRoom
             if (t <= 0 || t > best.Distance + 1e-4f) continue;
             var point = origin + direction * t;
             if (!s.Contains(point.X, point.Z)) continue;
-            best = new RoomHit(t, point, Vector3.UnitY, s.Albedo, i, false);
+            best = new RoomHit(t, point, Axis.Y, s.Albedo, i, false);
         }
         return best.Distance <= MaxSight ? best : new RoomHit(float.PositiveInfinity, default, default, 0, -1, false);
     }

@@ -4,19 +4,19 @@ using Trundex.Platform.Tests.Support;
 
 namespace Trundex.Platform.Tests.Share;
 
-public sealed class NativeShareTests : IDisposable
+public sealed class ShareRequestTests : IDisposable
 {
     private static readonly ShareDefaults Defaults = new("Subject", "Text", "Title", " https://example.com/app");
     private readonly CaptureHost _host = new();
 
-    public NativeShareTests() => _host.Runtime.Services.Set(new ShareTargets(_host.Runtime, new RecordingShareLauncher(), Array.Empty<string>(), wayland: false));
+    public ShareRequestTests() => _host.Runtime.Services.Set(new ShareTargets(_host.Runtime, new RecordingShareLauncher(), Array.Empty<string>(), wayland: false));
 
     public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_request_starts_with_the_defaults_and_no_files_mime_types_or_target_apps()
     {
-        var share = new NativeShare(_host.Runtime, Defaults);
+        var share = new ShareRequest(_host.Runtime, Defaults);
         Assert.Equal(("Subject", "Text", "Title", " https://example.com/app"), (share.Subject, share.Text, share.Title, share.Link));
         Assert.Empty(share.Files);
         Assert.Empty(share.MimeTypes);
@@ -29,7 +29,7 @@ public sealed class NativeShareTests : IDisposable
         var path = _host.File("Screenshot.png");
         File.WriteAllBytes(path, PngFixture.Gradient(2, 2));
 
-        var share = new NativeShare(_host.Runtime, Defaults).AddFile(path);
+        var share = new ShareRequest(_host.Runtime, Defaults).AddFile(path);
 
         Assert.Equal([path], share.Files);
         Assert.Equal([""], share.MimeTypes);
@@ -42,7 +42,7 @@ public sealed class NativeShareTests : IDisposable
     [InlineData("/nowhere/Screenshot.png")]
     public void A_missing_path_logs_the_file_error_and_adds_nothing(string? path)
     {
-        var share = new NativeShare(_host.Runtime, Defaults).AddFile(path);
+        var share = new ShareRequest(_host.Runtime, Defaults).AddFile(path);
 
         Assert.Empty(share.Files);
         var line = Assert.Single(_host.Log.Lines);
@@ -53,7 +53,7 @@ public sealed class NativeShareTests : IDisposable
     [Fact]
     public void Sharing_nothing_warns_and_opens_no_sheet()
     {
-        new NativeShare(_host.Runtime, ShareDefaults.None).Share();
+        new ShareRequest(_host.Runtime, ShareDefaults.None).Share();
 
         Assert.Equal(["Share Error: attempting to share nothing!"], _host.Log.Texts(LogLevel.Warning).ToArray());
         Assert.Null(ShareSheet.Of(_host.Runtime));
@@ -65,7 +65,7 @@ public sealed class NativeShareTests : IDisposable
         var path = _host.File("Screenshot.png");
         File.WriteAllBytes(path, PngFixture.Gradient(2, 2));
 
-        new NativeShare(_host.Runtime, Defaults).AddFile(path).Share();
+        new ShareRequest(_host.Runtime, Defaults).AddFile(path).Share();
 
         var page = ShareSheet.Of(_host.Runtime)!.Page!;
         Assert.Equal(("Title", "Subject", "Text  https://example.com/app"), (page.Title, page.Subject, page.Message));
@@ -78,7 +78,7 @@ public sealed class NativeShareTests : IDisposable
         var outside = Path.GetTempFileName();
         try
         {
-            new NativeShare(_host.Runtime, Defaults).AddFile(outside).Share();
+            new ShareRequest(_host.Runtime, Defaults).AddFile(outside).Share();
 
             var page = ShareSheet.Of(_host.Runtime)!.Page!;
             Assert.Empty(page.Files);

@@ -10,14 +10,14 @@ namespace Trundex.Platform.Share;
 /// desktop the sheet is drawn by the app and its targets are desktop programs; they only ever get
 /// files inside the app's data folder.
 /// </summary>
-public sealed class NativeShare
+public sealed class ShareRequest
 {
     private readonly Runtime _runtime;
     private readonly List<string> _files = new();
     private readonly List<string> _mimeTypes = new();
     private readonly List<(string Package, string? Class)> _targetApps = new();
 
-    public NativeShare(Runtime runtime, ShareDefaults defaults)
+    public ShareRequest(Runtime runtime, ShareDefaults defaults)
     {
         _runtime = runtime;
         Subject = defaults.Subject;
@@ -44,7 +44,7 @@ public sealed class NativeShare
     public IReadOnlyList<(string Package, string? Class)> TargetApps => _targetApps;
 
     /// <summary>Adds the file if a file exists at the path; otherwise logs why and adds nothing.</summary>
-    public NativeShare AddFile(string? path, string? mimeType = null)
+    public ShareRequest AddFile(string? path, string? mimeType = null)
     {
         if (!string.IsNullOrEmpty(path) && File.Exists(path))
         {
@@ -58,7 +58,7 @@ public sealed class NativeShare
         return this;
     }
 
-    public NativeShare AddTarget(string package, string? className = null)
+    public ShareRequest AddTarget(string package, string? className = null)
     {
         if (!string.IsNullOrEmpty(package)) _targetApps.Add((package, className));
         return this;

@@ -92,35 +92,9 @@ internal static class ArFrameBench
             while (!player.IsFinished) host.Step(player);
 
             var input = new InputFrame();
-            var frame = 0;
-            var warmup = Stopwatch.StartNew();
-            for (; frame < options.WarmupFrames || warmup.Elapsed.TotalSeconds < options.WarmupSeconds; frame++)
-            {
-                input.Clear();
-                variant.Input(frame, input, runtime);
-                host.Step(input);
-            }
-
-            var ticks = new long[options.Frames];
-            var allocated = new long[options.Frames];
-            lines.Counting = true;
-            if (tracer is not null) tracer.Recording = true;
-            var gen0 = GC.CollectionCount(0);
-            var totalBefore = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < options.Frames; i++, frame++)
-            {
-                input.Clear();
-                variant.Input(frame, input, runtime);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                host.Step(input);
-                ticks[i] = Stopwatch.GetTimestamp() - start;
-                allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            var total = GC.GetAllocatedBytesForCurrentThread() - totalBefore;
-            gen0 = GC.CollectionCount(0) - gen0;
-            lines.Counting = false;
-            if (tracer is not null) tracer.Recording = false;
+            Action<int, InputFrame> fill = (frame, into) => variant.Input(frame, into, runtime);
+            var next = SteadyFrames.WarmUp(host, input, fill, options.WarmupFrames, options.WarmupSeconds);
+            var (ticks, allocated, total, gen0) = SteadyFrames.Measure(host, input, fill, next, options.Frames, lines, tracer);
             if (runtime.Scenes.ActiveScene.Name != variant.Scene) throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}', not in '{variant.Scene}'.");
             return ((double)total / options.Frames, allocated.Count(b => b > 0), allocated.Max(), gen0, FrameStats.From(ticks),
                 ArTracker.Instance(runtime).TrackingCode, tracer?.Top(12) ?? [], lines.First);

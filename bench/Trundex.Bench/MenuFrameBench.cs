@@ -54,13 +54,10 @@ internal static class MenuFrameBench
             TrundexApp.Start(runtime, SceneNames.Menu, links);
             var host = new HeadlessHost(runtime);
             var input = new InputFrame();
-            var frame = 0;
-
-            void FillInput()
+            Action<int, InputFrame> fill = (frame, into) =>
             {
-                input.Clear();
-                if (pointerMoves) input.Add(InputEvent.Move(PointerPath(frame, runtime.Screen.Width, runtime.Screen.Height)));
-            }
+                if (pointerMoves) into.Add(InputEvent.Move(PointerPath(frame, runtime.Screen.Width, runtime.Screen.Height)));
+            };
 
             if (reviewCard)
             {
@@ -69,37 +66,11 @@ internal static class MenuFrameBench
                 review.ShowTheReview();
             }
 
-            // Warm up: the scene settles and the JIT has promoted the hot methods to their final code.
-            var warmup = Stopwatch.StartNew();
-            for (; frame < options.WarmupFrames || warmup.Elapsed.TotalSeconds < options.WarmupSeconds; frame++)
-            {
-                FillInput();
-                host.Step(input);
-            }
+            var next = SteadyFrames.WarmUp(host, input, fill, options.WarmupFrames, options.WarmupSeconds);
 
             var turntable = runtime.Find("Turntable")?.Transform ?? throw new InvalidOperationException("The menu has no turntable.");
             var turnedFrom = turntable.Rotation;
-            var ticks = new long[options.Frames];
-            var allocated = new long[options.Frames];
-            lines.Counting = true;
-            if (tracer is not null) tracer.Recording = true;
-            var gen0 = GC.CollectionCount(0);
-            var totalBefore = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < options.Frames; i++)
-            {
-                FillInput();
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                host.Step(input);
-                var end = Stopwatch.GetTimestamp();
-                allocated[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                ticks[i] = end - start;
-                frame++;
-            }
-            var total = GC.GetAllocatedBytesForCurrentThread() - totalBefore;
-            gen0 = GC.CollectionCount(0) - gen0;
-            lines.Counting = false;
-            if (tracer is not null) tracer.Recording = false;
+            var (ticks, allocated, total, gen0) = SteadyFrames.Measure(host, input, fill, next, options.Frames, lines, tracer);
             if (host.QuitRequested) throw new InvalidOperationException("The app quit during the measured frames.");
             if (runtime.Scenes.ActiveScene.Name != SceneNames.Menu || turntable.Rotation == turnedFrom)
                 throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}' and the turntable did not turn: not a live menu.");

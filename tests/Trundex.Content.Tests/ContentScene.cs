@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trundex.Content;
 using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;

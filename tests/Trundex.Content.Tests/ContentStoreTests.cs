@@ -1,4 +1,3 @@
-using Trundex.Content;
 using Trundex.Content.Rooms;
 using Trundex.Content.Vehicles;
 using Trundex.Engine.Rendering;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trundex.Content.Studio;
 using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;

@@ -82,7 +82,7 @@ public class VehicleCatalogueTests
         });
     }
 
-    private static bool Inside(IReadOnlyList<Vector2> polygon, Vector2 p)
+    private static bool Inside(List<Vector2> polygon, Vector2 p)
     {
         var inside = false;
         for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)

@@ -97,7 +97,7 @@ public sealed partial class MeshBuilder
     }
 
     /// <summary>The normal at a corner for the edge given: shared with the other edge unless the corner is a crease.</summary>
-    private static Vector2 CornerNormal(IReadOnlyList<Vector2> ccw, int corner, Vector2 edgeNormal, float creaseCos)
+    private static Vector2 CornerNormal(List<Vector2> ccw, int corner, Vector2 edgeNormal, float creaseCos)
     {
         var before = Polygon2D.EdgeNormal(ccw, (corner - 1 + ccw.Count) % ccw.Count);
         var after = Polygon2D.EdgeNormal(ccw, corner);

@@ -12,8 +12,10 @@ public sealed class LampDimmer : Component
 {
     public static readonly IReadOnlyList<float> Levels = new[] { 1f, 0.6f, 0.3f, 0.1f, 0f };
 
-    public Light? bulb;
-    public Material? shade;
+    public Light? Bulb { get; set; }
+
+    public Material? Shade { get; set; }
+
     private float _fullIntensity = -1;
     private Color _fullGlow;
     private int _step;
@@ -33,19 +35,19 @@ public sealed class LampDimmer : Component
         Remember();
         _step = (_step + 1) % Levels.Count;
         var level = Levels[_step];
-        if (bulb is not null)
+        if (Bulb is not null)
         {
-            bulb.Intensity = _fullIntensity * level;
-            bulb.Enabled = level > 0;
+            Bulb.Intensity = _fullIntensity * level;
+            Bulb.Enabled = level > 0;
         }
-        if (shade is not null) shade.Emission = _fullGlow * level;
+        if (Shade is not null) Shade.Emission = _fullGlow * level;
         Runtime.Log.Info($"Ceiling lamp at {level * 100:0} %.");
     }
 
     private void Remember()
     {
         if (_fullIntensity >= 0) return;
-        _fullIntensity = bulb?.Intensity ?? 1f;
-        _fullGlow = shade?.Emission ?? Color.Black;
+        _fullIntensity = Bulb?.Intensity ?? 1f;
+        _fullGlow = Shade?.Emission ?? Color.Black;
     }
 }

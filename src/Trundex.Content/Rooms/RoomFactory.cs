@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trundex.Content;
 using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
@@ -44,8 +43,8 @@ public static class RoomFactory
         light.Intensity = 1.2f;
         light.Range = 7f;
         var dimmer = lamp.AddComponent<LampDimmer>();
-        dimmer.bulb = light;
-        dimmer.shade = shade;
+        dimmer.Bulb = light;
+        dimmer.Shade = shade;
 
         var daylight = runtime.CreateObject("Daylight", t);
         daylight.Transform.LocalRotation = VehicleFactory.LookRotation(new Vector3(0.8f, -0.55f, 0.25f));

@@ -1,4 +1,3 @@
-using Trundex.Content;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 

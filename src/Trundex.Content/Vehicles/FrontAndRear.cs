@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trundex.Content.Geometry;
 using Trundex.Engine.Core;
-using Trundex.Engine.Rendering;
 
 namespace Trundex.Content.Vehicles;
 

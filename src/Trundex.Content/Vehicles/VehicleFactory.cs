@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trundex.Content;
 using Trundex.Content.Imaging;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Core;

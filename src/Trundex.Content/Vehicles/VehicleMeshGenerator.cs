@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trundex.Content.Geometry;
-using Trundex.Engine.Rendering;
 
 namespace Trundex.Content.Vehicles;
 
@@ -111,7 +110,7 @@ public static class VehicleMeshGenerator
         return b;
     }
 
-    private static IReadOnlyList<ViewAnchor> Views(VehicleLayout l, Vector3 eye)
+    private static ViewAnchor[] Views(VehicleLayout l, Vector3 eye)
     {
         var spec = l.Spec;
         var middle = new Vector3(0, spec.Height * 0.45f, (spec.NoseZ + spec.TailZ) / 2);

@@ -39,6 +39,6 @@ public static class VehicleParts
 
     public static IReadOnlyList<Light> BrakeLamps(SceneObject vehicle) => Lights(vehicle, BrakeLampLeft, BrakeLampRight);
 
-    private static IReadOnlyList<Light> Lights(SceneObject vehicle, params string[] names) =>
+    private static List<Light> Lights(SceneObject vehicle, params string[] names) =>
         names.Select(n => Part(vehicle, n)?.Object.GetComponent<Light>()).OfType<Light>().ToList();
 }

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Trundex.App.Ar;
-using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
 using Trundex.Content;
 using Trundex.Engine.Core;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trundex.App.Driving;
 using Trundex.App.Scenes.Kit;
 using Trundex.Content.Rooms;

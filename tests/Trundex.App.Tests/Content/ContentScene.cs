@@ -18,13 +18,14 @@ internal sealed class ContentScene
     public static ContentScene Build(Action<Runtime> build)
     {
         var runtime = new Runtime(new RuntimeOptions { BuildList = new BuildList().Add(new SceneDefinition("s", scene => build(scene.Runtime))) });
+        Support.TestServices.Register(runtime);
         runtime.Start(Array.Empty<System.Reflection.Assembly>());
         runtime.Frame(Step);
         return new ContentScene(runtime);
     }
 
     /// <summary>One shared store, so the vehicles are generated once for all the tests.</summary>
-    public static ContentStore Store { get; } = new();
+    public static ContentStore Store => Support.TestServices.Content;
 
     public static (ContentScene Scene, SceneObject Root) Vehicle(VehicleSpec spec, Transform? parent = null)
     {

@@ -18,6 +18,9 @@ public sealed class ServiceRegistry
 
     public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
 
+    /// <summary>The types registered, each with its service.</summary>
+    public IReadOnlyDictionary<Type, object> All => _services;
+
     /// <summary>Registers the service, in place of one of the same type.</summary>
     public void Set<T>(T service) where T : class
     {

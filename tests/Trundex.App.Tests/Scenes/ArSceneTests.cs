@@ -107,6 +107,21 @@ public sealed class ArSceneTests
     }
 
     [Fact]
+    public void The_phone_and_its_tracking_are_in_the_device_stage_only_while_an_ar_scene_is_loaded()
+    {
+        using var app = EnterAr();
+        Assert.Equal(2, app.Runtime.Devices.Count);
+
+        app.Play("tap \"Back To Menu\"\nframes 2");
+        Assert.Equal(SceneNames.Menu, app.SceneName);
+        Assert.Equal(0, app.Runtime.Devices.Count);
+
+        app.Play("tap \"Select\"\nframes 2");
+        Assert.Equal(SceneNames.Ar, app.SceneName);
+        Assert.Equal(2, app.Runtime.Devices.Count);
+    }
+
+    [Fact]
     public void A_line_on_screen_says_when_no_surface_is_in_view_or_the_phone_moves_too_fast()
     {
         using var app = EnterAr();

@@ -7,8 +7,8 @@ namespace Trundex.Engine.Core;
 
 /// <summary>
 /// Brings components to life and ends them, in the order <see cref="Runtime"/> documents, and keeps
-/// the lists of components each per-frame phase walks, the running cameras, lights, renderers and
-/// canvases, and the active objects by name. Every call into a component is guarded: a fault is
+/// the lists of components each per-frame phase walks, the running cameras, lights, renderers,
+/// canvases and controls, and the active objects by name. Every call into a component is guarded: a fault is
 /// logged with its stack and skips only the rest of that call.
 /// </summary>
 internal sealed class Lifecycle
@@ -34,6 +34,7 @@ internal sealed class Lifecycle
         Renderers = new LiveList<MeshRenderer>(this);
         Lightings = new LiveList<SceneLighting>(this);
         Canvases = new LiveList<Canvas>(this);
+        Selectables = new LiveList<Selectable>(this);
     }
 
     public bool HasUiPasses => _uiPasses.Count > 0;
@@ -43,6 +44,7 @@ internal sealed class Lifecycle
     public LiveList<MeshRenderer> Renderers { get; }
     public LiveList<SceneLighting> Lightings { get; }
     public LiveList<Canvas> Canvases { get; }
+    public LiveList<Selectable> Selectables { get; }
 
     /// <summary>The active objects by name.</summary>
     public NameIndex Names { get; } = new();
@@ -216,6 +218,7 @@ internal sealed class Lifecycle
             case MeshRenderer renderer: Renderers.Add(renderer); break;
             case SceneLighting lighting: Lightings.Add(lighting); break;
             case Canvas canvas: Canvases.Add(canvas); break;
+            case Selectable selectable: Selectables.Add(selectable); break;
         }
         if (UiLayoutPass.Affects(c)) _uiLayout.Invalidate();
     }
@@ -233,6 +236,7 @@ internal sealed class Lifecycle
             case MeshRenderer renderer: Renderers.Remove(renderer); break;
             case SceneLighting lighting: Lightings.Remove(lighting); break;
             case Canvas canvas: Canvases.Remove(canvas); break;
+            case Selectable selectable: Selectables.Remove(selectable); break;
         }
         if (UiLayoutPass.Affects(c)) _uiLayout.Invalidate();
     }

@@ -103,6 +103,9 @@ public sealed class Runtime
     /// <summary>The running canvases, in tree order.</summary>
     public LiveList<Canvas> Canvases => Lifecycle.Canvases;
 
+    /// <summary>The running controls (buttons, sliders), in tree order.</summary>
+    public LiveList<Selectable> Selectables => Lifecycle.Selectables;
+
     public bool IsStarted { get; private set; }
 
     internal bool InEndOfFrame { get; private set; }
@@ -243,7 +246,7 @@ public sealed class Runtime
             for (var i = 0; i < cameras.Count; i++)
             {
                 var camera = cameras[i];
-                if (camera.Object.Tag == Rendering.Camera.MainTag && NameIndex.Counts(camera.Object)) return camera;
+                if (camera.Object.Tag == Rendering.Camera.MainTag && camera.Object.IsFindable) return camera;
             }
             return null;
         }

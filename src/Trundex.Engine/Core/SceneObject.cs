@@ -52,6 +52,12 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => _activeInHierarchy;
 
+    /// <summary>
+    /// What every lookup asks of an object: active in the hierarchy, and neither it nor an object
+    /// above it waiting to be destroyed.
+    /// </summary>
+    public bool IsFindable => NameIndex.Counts(this);
+
     public IReadOnlyList<Component> Components => _components;
 
     public void SetActive(bool active)
@@ -89,10 +95,13 @@ public sealed class SceneObject
             if (c is T t && !c.IsDestroyed) into.Add(t);
     }
 
-    /// <summary>The first component of the type on this object or below it, depth first.</summary>
+    /// <summary>
+    /// The first component of the type on this object or below it, depth first; unless asked to
+    /// include inactive ones, only on objects that are active and not waiting to be destroyed.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return null;
+        if (!includeInactive && (!_activeInHierarchy || PendingDestroy)) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         var children = Transform.Children;

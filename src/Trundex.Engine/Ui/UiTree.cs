@@ -23,7 +23,7 @@ internal static class UiTree
         for (var i = 0; i < live.Count; i++)
         {
             var canvas = live[i];
-            if (canvas.IsRoot && NameIndex.Counts(canvas.Object)) canvases.Add(canvas);
+            if (canvas.IsRoot && canvas.Object.IsFindable) canvases.Add(canvas);
         }
         SortStable(canvases);
         foreach (var canvas in canvases)

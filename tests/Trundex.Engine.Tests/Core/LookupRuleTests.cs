@@ -48,6 +48,7 @@ public sealed class LookupRuleTests
         "Find" => runtime.Find("Target"),
         "FindUiObject" => runtime.EventSystem.FindUiObject("Target"),
         "MainCamera" => runtime.MainCamera?.Object,
+        "GetComponentInChildren" => runtime.Scenes.ActiveScene.Roots.Single(o => o.Name == "Holder").GetComponentInChildren<Camera>()?.Object,
         _ => throw new ArgumentException(lookup),
     };
 
@@ -74,6 +75,13 @@ public sealed class LookupRuleTests
         { "MainCamera", "parent pending destroy", false },
         { "MainCamera", "destroyed", false },
         { "MainCamera", "camera disabled", false },
+        { "GetComponentInChildren", "live", true },
+        { "GetComponentInChildren", "inactive", false },
+        { "GetComponentInChildren", "parent inactive", false },
+        { "GetComponentInChildren", "pending destroy", false },
+        { "GetComponentInChildren", "parent pending destroy", false },
+        { "GetComponentInChildren", "destroyed", false },
+        { "GetComponentInChildren", "camera disabled", true }, // a component lookup, not a list of running ones
     };
 
     [Theory]

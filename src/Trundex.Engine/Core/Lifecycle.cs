@@ -8,7 +8,7 @@ namespace Trundex.Engine.Core;
 /// <summary>
 /// Brings components to life and ends them, in the order <see cref="Runtime"/> documents, and keeps
 /// the lists of components each per-frame phase walks, the running cameras, lights, renderers,
-/// canvases and controls, and the active objects by name. Every call into a component is guarded: a fault is
+/// canvases and controls, and the objects by name. Every call into a component is guarded: a fault is
 /// logged with its stack and skips only the rest of that call.
 /// </summary>
 internal sealed class Lifecycle
@@ -46,7 +46,7 @@ internal sealed class Lifecycle
     public LiveList<Canvas> Canvases { get; }
     public LiveList<Selectable> Selectables { get; }
 
-    /// <summary>The active objects by name.</summary>
+    /// <summary>The objects by name, from when they are made until they are destroyed.</summary>
     public NameIndex Names { get; } = new();
 
     /// <summary>Bumped whenever an object's place in the hierarchy or the scenes' order changes.</summary>
@@ -58,17 +58,15 @@ internal sealed class Lifecycle
         _uiLayout.Invalidate();
     }
 
-    /// <summary>Called as an object becomes active or inactive in the hierarchy.</summary>
-    internal void OnActiveInHierarchyChanged(SceneObject obj, bool active)
-    {
-        if (active) Names.Add(obj);
-        else Names.Remove(obj, obj.Name);
-        _uiLayout.Invalidate();
-    }
+    // Objects are indexed by name from when they are made until they are destroyed, so that turning
+    // one on and off costs nothing; the lookup rule is applied when asked.
+    internal void OnObjectMade(SceneObject obj) => Names.Add(obj);
+
+    internal void OnActiveInHierarchyChanged() => _uiLayout.Invalidate();
 
     internal void OnRenamed(SceneObject obj, string oldName)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (obj.IsDestroyed) return;
         Names.Remove(obj, oldName);
         Names.Add(obj);
     }
@@ -307,6 +305,7 @@ internal sealed class Lifecycle
         obj.IsDestroyed = true;
         obj.PendingDestroy = false;
         obj.SetActiveInHierarchy(false);
+        Names.Remove(obj, obj.Name);
     }
 
     private void DestroyComponent(Component c, bool removeFromObject = true)

@@ -1,7 +1,7 @@
 namespace Trundex.Engine.Core;
 
 /// <summary>
-/// The objects active in the hierarchy, by exact name: the one lookup every caller goes through.
+/// The objects that are not destroyed, by exact name: the one lookup every caller goes through.
 /// An object counts when it is active in the hierarchy and neither it nor an object above it is
 /// waiting to be destroyed; of several that count, the first in tree order wins.
 /// </summary>

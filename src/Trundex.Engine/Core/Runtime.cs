@@ -219,6 +219,7 @@ public sealed class Runtime
     {
         var target = parent?.Object.Scene ?? scene ?? Scenes.BuildTarget;
         var obj = new SceneObject(this, name, target);
+        Lifecycle.OnObjectMade(obj);
         target.AddRoot(obj);
         if (parent is not null) obj.Transform.SetParent(parent, keepWorldPlacement: false);
         else Lifecycle.RefreshActivation(obj);

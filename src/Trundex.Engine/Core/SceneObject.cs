@@ -131,7 +131,7 @@ public sealed class SceneObject
     {
         if (_activeInHierarchy == value) return;
         _activeInHierarchy = value;
-        Runtime.Lifecycle.OnActiveInHierarchyChanged(this, value);
+        Runtime.Lifecycle.OnActiveInHierarchyChanged();
     }
 
     /// <summary>Set once a rectangle is added: then a change of the local scale moves UI.</summary>

@@ -17,11 +17,19 @@ internal sealed class NameIndex
 
     public void Remove(SceneObject obj, string name)
     {
-        if (_byName.TryGetValue(name, out var list)) list.Remove(obj);
+        if (!_byName.TryGetValue(name, out var list)) return;
+        // From the end: a tree is destroyed last child first, so of many namesakes the newest goes first.
+        var at = list.LastIndexOf(obj);
+        if (at >= 0) list.RemoveAt(at);
     }
 
-    /// <summary>The first object in tree order that has this name, counts, and (when asked) has a <typeparamref name="TRequired"/>.</summary>
-    public SceneObject? Find<TRequired>(string name, bool requireComponent) where TRequired : class
+    /// <summary>The first object in tree order that has this name and counts.</summary>
+    public SceneObject? Find(string name) => First<object>(name, requireComponent: false);
+
+    /// <summary>The first object in tree order that has this name, counts, and has a <typeparamref name="T"/>.</summary>
+    public SceneObject? FindWith<T>(string name) where T : class => First<T>(name, requireComponent: true);
+
+    private SceneObject? First<T>(string name, bool requireComponent) where T : class
     {
         if (!_byName.TryGetValue(name, out var list)) return null;
         SceneObject? first = null;
@@ -29,7 +37,7 @@ internal sealed class NameIndex
         {
             var obj = list[i];
             if (!Counts(obj)) continue;
-            if (requireComponent && obj.GetComponent<TRequired>() is null) continue;
+            if (requireComponent && obj.GetComponent<T>() is null) continue;
             if (first is null || TreeOrder.Compare(obj, first) < 0) first = obj;
         }
         return first;

@@ -233,10 +233,10 @@ public sealed class Runtime
     /// be active in the hierarchy and neither it nor an object above it waiting to be destroyed; of
     /// several, the first in the scenes' depth-first order.
     /// </summary>
-    public SceneObject? Find(string name) => Lifecycle.Names.Find<Component>(name, requireComponent: false);
+    public SceneObject? Find(string name) => Lifecycle.Names.Find(name);
 
     /// <summary>The object <see cref="Find"/> would give, among those that have a <typeparamref name="T"/>.</summary>
-    public SceneObject? FindWith<T>(string name) where T : class => Lifecycle.Names.Find<T>(name, requireComponent: true);
+    public SceneObject? FindWith<T>(string name) where T : class => Lifecycle.Names.FindWith<T>(name);
 
     /// <summary>The first running camera in tree order whose object is tagged "MainCamera" and counts for <see cref="Find"/>, or null.</summary>
     public Rendering.Camera? MainCamera

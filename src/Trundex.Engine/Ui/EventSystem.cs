@@ -66,13 +66,13 @@ public sealed class EventSystem
     /// <summary>The rectangle of <see cref="FindUiObject"/>, or null.</summary>
     public RectTransform? FindUiRect(string name) => FindUiObject(name)?.GetComponent<RectTransform>();
 
-    /// <summary>Delivers this frame's pointer events (called by the runtime in the input step).</summary>
     /// <summary>
     /// While set, new presses reach no UI element (a modal overlay of the immediate-mode UI holds the
     /// screen); a press that began before still moves and ends where it began.
     /// </summary>
     public bool PointersBlocked { get; set; }
 
+    /// <summary>Delivers this frame's pointer events (called by the runtime in the input step).</summary>
     internal void ProcessInput()
     {
         var events = _runtime.Input.Events;

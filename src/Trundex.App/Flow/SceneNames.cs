@@ -10,4 +10,10 @@ public static class SceneNames
     public const string VehiclePlacement = "vehicle Ar_place";
     public const string ArCar = "Arcar";
     public const string FeatureMenu = "AllDemo";
+
+    /// <summary>The feature scene of markerless placement, reached from "AllDemo".</summary>
+    public const string Markerless = "Markerless";
+
+    /// <summary>The feature scene of the phone's torch, reached from "AllDemo".</summary>
+    public const string FlashTest = "FlashTest";
 }

@@ -90,7 +90,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         try
         {
             _contents.Collect(runtime);
-            DrawCameras(runtime.Screen);
+            DrawCameras(runtime.Screen, runtime.Clock.Time);
         }
         catch (Exception fault) { _faults.Report("Drawing the 3D view failed", fault); }
         try { _retainedUi.Paint(runtime); }
@@ -169,7 +169,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         }
     }
 
-    private void DrawCameras(Screen screen)
+    private void DrawCameras(Screen screen, float time)
     {
         var cameras = _contents.Cameras;
         if (cameras.Count == 0)
@@ -191,7 +191,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
                     new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             }
             _lights.Fill(_contents.Lights, camera.Transform.Position);
-            _world.Draw(camera, ViewProjection.For(camera, aspect, i, cameras.Count), _lights, ambient, _contents.Renderers);
+            _world.Draw(camera, ViewProjection.For(camera, aspect, i, cameras.Count), _lights, ambient, _contents.Renderers, time);
             CamerasDrawn++;
         }
     }

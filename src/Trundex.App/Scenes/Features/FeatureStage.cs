@@ -1,0 +1,101 @@
+using System.Numerics;
+using Trundex.App.ArFeatures;
+using Trundex.Content.Geometry;
+using Trundex.Content.Rooms;
+using Trundex.Content.Vehicles;
+using Trundex.Engine.Core;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Scenes;
+using Trundex.Platform.Tracking.Simulation;
+
+namespace Trundex.App.Scenes.Features;
+
+/// <summary>
+/// What every AR feature scene stands on: the furnished room seen through the phone's camera, the
+/// phone (the main camera, with the camera picture's shader pass "Camera Background" as its first
+/// child and the torch as its second), a light, and the way back to "AllDemo" — the scene's
+/// <see cref="DemoSceneHelp"/> and the device's back key.
+/// </summary>
+public static class FeatureStage
+{
+    public const string CameraName = "AR Camera";
+    public const string BackgroundName = "Camera Background";
+
+    /// <summary>The parts a feature scene builds on.</summary>
+    public sealed record Built(Room Room, SimulatedRoom Sensed, SceneObject Camera, Light Torch, DemoSceneHelp Help, BackKey BackKey);
+
+    /// <summary>The phone is held where the AR scene holds it, looking down at the table.</summary>
+    /// <param name="markerlessParent">The tracker's markerless parent, for a scene that tracks surfaces.</param>
+    public static Built Build(Scene scene, SceneObject? markerlessParent = null)
+    {
+        var runtime = scene.Runtime;
+        var room = RoomFactory.Build(runtime, null);
+        var sensed = RoomSensing.ForTracker(room);
+
+        var cameraObject = scene.CreateObject(CameraName);
+        cameraObject.Tag = Camera.MainTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 62;
+        camera.NearClip = 0.02f;
+        var table = room.TableTopCentre;
+        cameraObject.Transform.Position = table + new Vector3(0.35f, 0.65f, 1.05f);
+        cameraObject.Transform.LookAt(table);
+        AddBackground(cameraObject, camera);
+        var torch = AddTorch(cameraObject);
+        sensed.Lights.Add(torch);
+
+        var handheld = cameraObject.AddComponent<HandheldPhone>();
+        handheld.room = sensed;
+        handheld.torch = torch;
+        cameraObject.AddComponent<ArTrackerBehaviour>().markerlessParent = markerlessParent;
+
+        var lightObject = scene.CreateObject("Feature Light");
+        lightObject.Transform.Rotation = VehicleFactory.LookRotation(new Vector3(-0.3f, -1f, -0.45f));
+        var light = lightObject.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = new Color(0.22f, 0.215f, 0.21f);
+        light.Intensity = 1.5f;
+
+        var helpObject = scene.CreateObject("Demo Scene Help");
+        var help = helpObject.AddComponent<DemoSceneHelp>();
+        var back = helpObject.AddComponent<BackKey>();
+        back.onBack = help.OnBackHandler;
+        return new Built(room, sensed, cameraObject, torch, help, back);
+    }
+
+    /// <summary>
+    /// The camera picture's shader pass: a sheet just in front of the lens, wider than any window,
+    /// whose material carries "_ScanMode". At 0 it leaves the picture as it is; any other value
+    /// draws the scan over it.
+    /// </summary>
+    public static MeshRenderer AddBackground(SceneObject cameraObject, Camera camera)
+    {
+        var sheet = cameraObject.Runtime.CreateObject(BackgroundName, cameraObject.Transform);
+        var distance = camera.NearClip * 2;
+        var halfHeight = distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * 1.1f;
+        var halfWidth = halfHeight * 3; // windows up to three times as wide as high
+        var mesh = new MeshBuilder();
+        mesh.AddFlatQuad(new Vector3(-halfWidth, -halfHeight, -distance), new Vector3(halfWidth, -halfHeight, -distance),
+            new Vector3(halfWidth, halfHeight, -distance), new Vector3(-halfWidth, halfHeight, -distance));
+        var renderer = sheet.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh.ToMesh(BackgroundName);
+        renderer.CastsShadow = false;
+        var material = new Material(BackgroundName, Color.Clear) { Unlit = true };
+        material.SetInt(DemoSceneHelp.ScanModeProperty, 0);
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+
+    private static Light AddTorch(SceneObject cameraObject)
+    {
+        var torchObject = cameraObject.Runtime.CreateObject("Torch", cameraObject.Transform);
+        var torch = torchObject.AddComponent<Light>();
+        torch.Kind = LightKind.Spot;
+        torch.Color = new Color(1f, 0.98f, 0.94f);
+        torch.Intensity = 0.9f;
+        torch.Range = 4f;
+        torch.SpotAngle = 55f;
+        torch.Enabled = false;
+        return torch;
+    }
+}

@@ -29,9 +29,12 @@ public static class AllDemoScene
     private static readonly Vector2 CardSize = new(490, 230);
     private static readonly Vector2 CardPitch = new(510, 250);
 
-    public static SceneDefinition Definition(AppLinks links) => new(SceneNames.FeatureMenu, scene => Build(scene, links));
+    public static SceneDefinition Definition(AppLinks links) => Definition(links, FeatureMenuItems.All);
 
-    private static void Build(Scene scene, AppLinks links)
+    /// <param name="items">The cards, in reading order (at most six fit).</param>
+    public static SceneDefinition Definition(AppLinks links, IReadOnlyList<FeatureMenuItem> items) => new(SceneNames.FeatureMenu, scene => Build(scene, links, items));
+
+    private static void Build(Scene scene, AppLinks links, IReadOnlyList<FeatureMenuItem> items)
     {
         var runtime = scene.Runtime;
         var content = runtime.Services.Get<ContentStore>();
@@ -47,7 +50,6 @@ public static class AllDemoScene
         var grid = UiBuilder.Node(root, "Feature Items", Placement.At(0.5f, 0.5f, 0, 0, 2 * CardPitch.X, 3 * CardPitch.Y));
         var available = new Sprite(FeatureIcons.Card(Palette.PanelLight), "Feature Card");
         var missing = new Sprite(FeatureIcons.Card(Palette.Panel), "Feature Card (not available)");
-        var items = FeatureMenuItems.All;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];

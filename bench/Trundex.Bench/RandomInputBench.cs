@@ -8,9 +8,10 @@ using Trundex.Engine.Settings;
 namespace Trundex.Bench;
 
 /// <summary>
-/// Random taps, drags and key presses (Escape among them) across the menu and the AR scene in the
-/// headless host, timing every frame. Passes when no component failed and no frame took longer
-/// than the limit. A quit on the exit panel ends a run; the next run starts from the opening.
+/// Random taps, drags and key presses (Escape among them) across every scene in the headless host,
+/// timing every frame. Passes when no component failed and no frame took longer than the limit.
+/// The first run starts in the menu; a quit on the exit panel or the run's length ends a run, and the next one starts
+/// in the next scene of the build list (<see cref="RandomInput.StartScene"/>).
 /// </summary>
 internal static class RandomInputBench
 {
@@ -36,11 +37,13 @@ internal static class RandomInputBench
             var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir, ConsoleLog = false }, new MemorySettingsBackend(), log);
             runtime.App.UrlOpener = null; // never start the desktop's browser from a benchmark
             runtime.Services.Set(new Trundex.Platform.Share.ShareTargets(runtime, new Trundex.Platform.Share.NoShareLauncher())); // nor its share programs
-            TrundexApp.Start(runtime, runs == 1 ? SceneNames.Menu : null, new AppLinks());
+            var start = RandomInput.StartScene(runtime.Scenes.BuildList, runs);
+            TrundexApp.Start(runtime, start, new AppLinks());
             var host = new HeadlessHost(runtime);
-            for (var i = 0; i < 1200 && runtime.Scenes.ActiveScene.Name != SceneNames.Menu; i++) { host.Step(); Thread.Sleep(0); }
+            for (var i = 0; i < 1200 && runtime.Scenes.ActiveScene.Name != start; i++) { host.Step(); Thread.Sleep(0); }
 
-            while (done < actions && !runtime.App.QuitRequested && faults.Count == 0)
+            var runEnd = done + RandomInput.RunLength(runtime.Scenes.BuildList, actions);
+            while (done < actions && done < runEnd && !runtime.App.QuitRequested && faults.Count == 0)
             {
                 done++;
                 foreach (var frame in input.NextAction(runtime))
@@ -51,7 +54,7 @@ internal static class RandomInputBench
                     if (runtime.App.QuitRequested) break;
                 }
                 scenes.Add(runtime.Scenes.ActiveScene.Name);
-                faults.AddRange(log.Texts(LogLevel.Error).Select(e => $"action {done}: {e}"));
+                faults.AddRange(log.Texts(LogLevel.Error).Select(e => $"action {done}, scene '{runtime.Scenes.ActiveScene.Name}': {e}"));
             }
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }

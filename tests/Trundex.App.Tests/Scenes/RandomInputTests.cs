@@ -7,9 +7,10 @@ using Xunit.Abstractions;
 namespace Trundex.App.Tests.Scenes;
 
 /// <summary>
-/// Ten thousand random taps, drags and key presses across the menu and the AR scene: nothing they
-/// do may make a component fail. A quit chosen on the exit panel ends that run; the next run starts
-/// again from the opening, as a person would see it. The seed is printed so that a failure can be
+/// Ten thousand random taps, drags and key presses across the app's scenes: nothing they do may
+/// make a component fail. A quit chosen on the exit panel, or the run's length, ends that run; the
+/// next run starts again from the opening, as a person would see it, and goes on to the next
+/// scene of the build list. The seed is printed so that a failure can be
 /// replayed: TRUNDEX_FUZZ_SEED=... dotnet test --filter RandomInputTests. (The longest frame is
 /// printed too; the frame-time goal is checked by the benchmark's random-input run.)
 /// </summary>
@@ -31,9 +32,18 @@ public class RandomInputTests(ITestOutputHelper output)
         while (done < actions)
         {
             runs++;
-            using var app = new AppHarness(runs == 1 ? SceneNames.Menu : null);
-            if (runs > 1) app.RunUntilScene(SceneNames.Menu);
-            while (done < actions && !app.Runtime.App.QuitRequested)
+            var start = runs == 1 ? SceneNames.Menu : null;
+            using var app = new AppHarness(start);
+            if (runs > 1)
+            {
+                // Every later run in the next scene of the build list, so the feature scenes get runs too.
+                start = RandomInput.StartScene(app.Runtime.Scenes.BuildList, runs);
+                app.RunUntilScene(SceneNames.Menu);
+                app.Runtime.Scenes.Load(start);
+                app.RunUntilScene(start);
+            }
+            var runEnd = done + RandomInput.RunLength(app.Runtime.Scenes.BuildList, actions);
+            while (done < actions && done < runEnd && !app.Runtime.App.QuitRequested)
             {
                 done++;
                 foreach (var frame in input.NextAction(app.Runtime))

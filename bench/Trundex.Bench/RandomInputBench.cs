@@ -28,6 +28,7 @@ internal static class RandomInputBench
         var runs = 0;
         var faults = new List<string>();
         var scenes = new HashSet<string>();
+        var slowest = (Ms: 0.0, Where: "");
 
         while (done < actions && faults.Count == 0)
         {
@@ -48,9 +49,12 @@ internal static class RandomInputBench
                 done++;
                 foreach (var frame in input.NextAction(runtime))
                 {
+                    var before = runtime.Scenes.ActiveScene.Name;
                     clock.Restart();
                     host.Step(frame);
-                    frameTimes.Add(clock.Elapsed.TotalMilliseconds);
+                    var ms = clock.Elapsed.TotalMilliseconds;
+                    frameTimes.Add(ms);
+                    if (ms > slowest.Ms) slowest = (ms, before == runtime.Scenes.ActiveScene.Name ? $"in '{before}'" : $"from '{before}' to '{runtime.Scenes.ActiveScene.Name}'");
                     if (runtime.App.QuitRequested) break;
                 }
                 scenes.Add(runtime.Scenes.ActiveScene.Name);
@@ -65,7 +69,7 @@ internal static class RandomInputBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {done} actions, {frameTimes.Count} frames, {runs} run(s); scenes: {string.Join(", ", scenes)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  frame ms: median {At(0.5):0.000}, p99 {At(0.99):0.000}, max {max:0.0} (limit {FrameLimitMs})"));
+            $"  frame ms: median {At(0.5):0.000}, p99 {At(0.99):0.000}, max {max:0.0} (limit {FrameLimitMs}), {slowest.Where}"));
         foreach (var fault in faults.Take(5)) Console.WriteLine("  FAULT " + fault);
         var passed = faults.Count == 0 && max <= FrameLimitMs;
         Console.WriteLine(passed ? "  PASS" : $"  FAIL (seed {seed})");

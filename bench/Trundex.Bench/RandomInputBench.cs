@@ -11,7 +11,7 @@ namespace Trundex.Bench;
 /// Random taps, drags and key presses (Escape among them) across every scene in the headless host,
 /// timing every frame. Passes when no component failed and no frame took longer than the limit.
 /// The first run starts in the menu; a quit on the exit panel or the run's length ends a run, and the next one starts
-/// in the next scene of the build list (<see cref="RandomInput.StartScene"/>).
+/// from the opening and goes on to the next scene of the build list (<see cref="RandomInput.StartScene"/>).
 /// </summary>
 internal static class RandomInputBench
 {
@@ -38,10 +38,13 @@ internal static class RandomInputBench
             var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir, ConsoleLog = false }, new MemorySettingsBackend(), log);
             runtime.App.UrlOpener = null; // never start the desktop's browser from a benchmark
             runtime.Services.Set(new Trundex.Platform.Share.ShareTargets(runtime, new Trundex.Platform.Share.NoShareLauncher())); // nor its share programs
-            var start = RandomInput.StartScene(runtime.Scenes.BuildList, runs);
-            TrundexApp.Start(runtime, start, new AppLinks());
+            // Later runs come through the opening and its loading screen, as a person would, then go to their scene.
+            TrundexApp.Start(runtime, runs == 1 ? SceneNames.Menu : null, new AppLinks());
             var host = new HeadlessHost(runtime);
-            for (var i = 0; i < 1200 && runtime.Scenes.ActiveScene.Name != start; i++) { host.Step(); Thread.Sleep(0); }
+            for (var i = 0; i < 1200 && runtime.Scenes.ActiveScene.Name != SceneNames.Menu; i++) { host.Step(); Thread.Sleep(0); }
+            var start = RandomInput.StartScene(runtime.Scenes.BuildList, runs);
+            if (start != SceneNames.Menu) runtime.Scenes.Load(start);
+            for (var i = 0; i < 10 && runtime.Scenes.ActiveScene.Name != start; i++) host.Step();
 
             var runEnd = done + RandomInput.RunLength(runtime.Scenes.BuildList, actions);
             while (done < actions && done < runEnd && !runtime.App.QuitRequested && faults.Count == 0)

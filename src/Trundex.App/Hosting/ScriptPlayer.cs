@@ -2,6 +2,7 @@ using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Platform;
+using Trundex.Engine.Timing;
 using Trundex.Engine.Ui;
 
 namespace Trundex.App.Hosting;
@@ -25,6 +26,7 @@ public sealed class ScriptPlayer
     private long _framesOfStep;
     private Vector2 _target; // where a named tap lands, found when the step begins
     private Vector2 _pointer;
+    private readonly LocalTime? _localTime;
 
     /// <param name="dataFolder">Where the script's screenshots go; a path that leaves it is refused.</param>
     public ScriptPlayer(Script script, Runtime runtime, DataFolder dataFolder)
@@ -33,6 +35,8 @@ public sealed class ScriptPlayer
         _runtime = runtime;
         _dataFolder = dataFolder;
         foreach (var error in script.Errors) runtime.Log.Error(error);
+        _localTime = runtime.Services.Find<LocalTime>();
+        if (!IsFinished) _localTime?.FollowGameClock(runtime.Clock);
     }
 
     public bool IsFinished => _playing is null && _next >= _script.Steps.Count;
@@ -55,6 +59,7 @@ public sealed class ScriptPlayer
             Play(step, _frameOfStep, frame);
             if (++_frameOfStep >= _framesOfStep) _playing = null;
         }
+        if (IsFinished) _localTime?.FollowWallClock();
         return FrameSeconds;
     }
 

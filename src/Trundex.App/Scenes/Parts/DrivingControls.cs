@@ -23,6 +23,9 @@ public static class DrivingControls
 {
     public const string ContainerName = "paraentgm";
     public const string ArViewName = "AR view";
+
+    /// <summary>The object that turns the arrow keys and Space into the pedals and the steering.</summary>
+    public const string KeysName = "Driving Keys";
     public const string ChaseViewName = "Chase view";
     public const string DriverViewName = "Driver's view";
     public const string HelpText = "Keys: ←/→ steer · ↑ drive · ↓ brake, reverse · Space hand brake · L lamps · O doors · V view";
@@ -38,9 +41,9 @@ public static class DrivingControls
         var root = UiKit.Node(canvas.Transform, "Driving Controls", Layout.Fill()).Object;
         var viewLabel = UiKit.Label(root.Transform, "View Name", Layout.At(0.5f, 0, 0, 330, 640, 70), ArViewName, 40, Palette.Text);
         BuildSteeringWheel(root.Transform);
-        Pedal<Forward_bttn>(root.Transform, CarUserControl.ForwardButtonName, Layout.At(1, 1, -50, -60, 230, 280), "↑\nDrive", Palette.Accent);
-        Pedal<backword_btn>(root.Transform, CarUserControl.BackwardButtonName, Layout.At(1, 1, -300, -60, 230, 280), "↓\nBrake · Reverse", Palette.PanelLight);
-        Pedal<break_btn>(root.Transform, CarUserControl.BrakeButtonName, Layout.At(1, 1, -50, -360, 480, 130), "Hand brake", Palette.PanelLight);
+        var forward = Pedal<Forward_bttn>(root.Transform, CarUserControl.ForwardButtonName, Layout.At(1, 1, -50, -60, 230, 280), "↑\nDrive", Palette.Accent);
+        var backward = Pedal<backword_btn>(root.Transform, CarUserControl.BackwardButtonName, Layout.At(1, 1, -300, -60, 230, 280), "↓\nBrake · Reverse", Palette.PanelLight);
+        var brake = Pedal<break_btn>(root.Transform, CarUserControl.BrakeButtonName, Layout.At(1, 1, -50, -360, 480, 130), "Hand brake", Palette.PanelLight);
 
         var speed = root.AddComponent<SpeedReadout>();
         speed.label = UiKit.Label(root.Transform, "Speed", Layout.At(0.5f, 1, 0, -500, 380, 120), "0 km/h", 72, Palette.Text);
@@ -54,11 +57,14 @@ public static class DrivingControls
         var help = UiKit.Label(root.Transform, "Driving Help", Layout.At(0, 0, 40, 420, 620, 150), HelpText, 30, Palette.TextDim, TextAnchor.UpperLeft);
         help.WordWrap = true;
 
-        root.AddComponent<KeyboardAxis>();
-        root.AddComponent<PedalKeys>()
-            .Bind(KeyCode.UpArrow, CarUserControl.ForwardButtonName)
-            .Bind(KeyCode.DownArrow, CarUserControl.BackwardButtonName)
-            .Bind(KeyCode.Space, CarUserControl.BrakeButtonName);
+        // The keys live apart from the on-screen controls: hiding those (a capture does) must not
+        // swallow a key-up and leave a pedal held.
+        var keys = scene.CreateObject(KeysName);
+        keys.AddComponent<KeyboardAxis>();
+        keys.AddComponent<PedalKeys>()
+            .Bind(KeyCode.UpArrow, forward)
+            .Bind(KeyCode.DownArrow, backward)
+            .Bind(KeyCode.Space, brake);
 
         var arView = scene.CreateObject(ArViewName);
         var vehicles = models ?? (IReadOnlyList<SceneObject>?)container?.Transform.Children.Select(c => c.Object).ToList() ?? Array.Empty<SceneObject>();
@@ -129,11 +135,12 @@ public static class DrivingControls
         ring.Object.AddComponent<steering_script>();
     }
 
-    private static void Pedal<T>(Transform parent, string name, Layout layout, string caption, Color color) where T : PedalButton, new()
+    private static T Pedal<T>(Transform parent, string name, Layout layout, string caption, Color color) where T : PedalButton, new()
     {
         var panel = UiKit.Panel(parent, name, layout, color, cornerRadius: 36);
-        panel.Object.AddComponent<T>();
+        var pedal = panel.Object.AddComponent<T>();
         UiKit.Label(panel.Transform, name + " Label", Layout.Fill(10), caption, 38, Palette.Text);
+        return pedal;
     }
 
     /// <summary>The vehicle's own root: the model itself, or the object under it, that has the wheels.</summary>

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Trundex.App.Driving;
+using Trundex.App.Flow;
+using Trundex.App.Tests.Support;
+using Trundex.Engine.Core;
+using Trundex.Platform.Vehicles;
+
+namespace Trundex.App.Tests.Scenes;
+
+/// <summary>The AR scenes played from scripts, the way a new user goes through them: place, drive, capture, reset, pinch.</summary>
+public sealed class ArScriptedVisitTests
+{
+    private const string PlaceAndDrive = """
+        tap "Location"
+        wait 2.5
+        tap "Controls"
+        frames 2
+        tap "Place"
+        frames 2
+        tap "Drive Mode"
+        frames 2
+        """;
+
+    private static AppHarness Start(string scene, int width = 540, int height = 960)
+    {
+        var app = new AppHarness(scene, width: width, height: height);
+        app.RunUntilScene(scene, 10);
+        app.Frames(2);
+        return app;
+    }
+
+    private static VehicleController Car(AppHarness app) => app.Get("paraentgm").GetComponentInChildren<VehicleController>()!;
+
+    [Fact]
+    public void A_pedal_held_on_its_key_is_let_go_when_the_key_comes_up_during_a_capture()
+    {
+        using var app = Start(SceneNames.VehiclePlacement);
+        app.Play(PlaceAndDrive + """
+
+            keydown UpArrow
+            frames 5
+            tap "Capture"
+            wait 0.3
+            keyup UpArrow
+            wait 4.5
+            """);
+
+        Assert.True(app.Log.Contains("forwardGame Object Click in Progress"));
+        Assert.True(app.Log.Contains("forwardNo longer being clicked"), "the key-up did not reach the pedal while the controls were hidden");
+        Assert.Equal(0, Car(app).GetComponent<CarUserControl>()!.input);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void In_the_floor_scene_the_vehicle_is_placed_facing_open_floor_and_drives_well_clear_of_the_furniture()
+    {
+        using var app = Start(SceneNames.VehiclePlacement);
+        app.Play(PlaceAndDrive + "\nwait 1");
+        var car = Car(app);
+        var start = car.Transform.Position;
+
+        app.Play("keydown UpArrow\nwait 2.5\nkeyup UpArrow\nwait 0.5");
+
+        var end = car.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(end.X, end.Z)) > 1.2f,
+            $"the vehicle went from {start} to {end} only: it was placed facing something in its way");
+        // Still on the floor, not stood up against a piece of furniture.
+        Assert.True(Vector3.Dot(car.Transform.Up, Axis.Y) > 0.95f);
+    }
+
+    /// <summary>Three resets 6 s apart of the script's game time lie 12 s apart: the hint stays away.</summary>
+    [Fact]
+    public void The_reset_rule_counts_the_scripts_game_time_so_slow_resets_headless_do_not_bring_back_the_hint()
+    {
+        using var app = Start(SceneNames.Ar);
+        app.Play("""
+            tap "Location"
+            wait 1
+            tap "Refresh"
+            wait 6
+            tap "Refresh"
+            wait 6
+            tap "Refresh"
+            frames 2
+            """);
+        Assert.Null(app.Runtime.Find("Location"));
+        Assert.NotNull(app.Runtime.Find("Model"));
+
+        // And three quick ones do.
+        app.Play("tap \"Refresh\"\nwait 1\ntap \"Refresh\"\nframes 2");
+        Assert.NotNull(app.Runtime.Find("Location"));
+    }
+
+    [Fact]
+    public void A_scripted_LeftControl_makes_the_second_finger_so_a_pinch_to_one_and_a_half_times_the_spread_grows_the_vehicle_about_twice_as_much_in_area()
+    {
+        using var app = Start(SceneNames.VehiclePlacement);
+        app.Play(PlaceAndDrive + "\ntap \"Drive Mode\"\nwait 1");
+        var container = app.Get("paraentgm").Transform;
+        var before = container.LocalScale.X;
+        var position = container.Position;
+
+        // The first finger 100 px right of the centre (270, 480); the second at its mirror image.
+        app.Play("""
+            keydown LeftControl
+            press 370 480
+            frames 3
+            move 395 480
+            frames 3
+            move 420 480
+            frames 3
+            release 420 480
+            keyup LeftControl
+            frames 3
+            """);
+
+        var grown = container.LocalScale.X / before;
+        Assert.InRange(grown * grown, 2.0f, 2.5f);
+        Assert.True(Vector3.Distance(position, container.Position) < 0.05f, $"the vehicle was dragged from {position} to {container.Position}");
+    }
+}

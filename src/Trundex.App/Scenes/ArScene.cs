@@ -75,7 +75,7 @@ public static class ArScene
         var camera = BuildPhone(scene, sensed, spot, onFloor, markerlessParent);
         BuildRoomLight(scene);
 
-        var (container, models) = BuildModels(scene, spot);
+        var (container, models) = BuildModels(scene, spot, onFloor);
         var (marker, icon) = BuildMarker(runtime, markerlessParent, camera);
 
         var markerless = scene.CreateObject("Markerless").AddComponent<MarkerlessUI>();
@@ -161,14 +161,21 @@ public static class ArScene
         lightObject.AddComponent<EnvironmentalLight>();
     }
 
-    private static (SceneObject Container, SceneObject[] Models) BuildModels(Scene scene, Vector3 spot)
+    /// <summary>
+    /// How the vehicle is turned when it is placed: on the table, a three-quarter view to the
+    /// camera; on the floor, its nose to the camera's right, along the open floor between the table
+    /// and the wall (with the table ahead it would stop against it at once).
+    /// </summary>
+    private static float PlacedHeading(bool onFloor) => onFloor ? -90 : 35;
+
+    private static (SceneObject Container, SceneObject[] Models) BuildModels(Scene scene, Vector3 spot, bool onFloor)
     {
         var runtime = scene.Runtime;
         var node = scene.CreateObject("Node");
         var model = runtime.CreateObject("Model", node.Transform);
         var container = runtime.CreateObject("paraentgm", model.Transform);
         container.Transform.Position = spot;
-        container.Transform.LocalEulerAngles = new Vector3(0, 35, 0);
+        container.Transform.LocalEulerAngles = new Vector3(0, PlacedHeading(onFloor), 0);
         var specs = VehicleCatalogue.Specs;
         var models = new SceneObject[specs.Count];
         for (var i = 0; i < specs.Count; i++)

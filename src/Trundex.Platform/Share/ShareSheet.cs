@@ -19,12 +19,14 @@ public sealed class ShareSheet : Component
     public const string ContentName = "Share sheet card";
     public const string PictureName = "Share sheet picture";
     public const string CancelLabel = "Cancel";
+    public const string NoticeName = "Share sheet notice";
     public const int SortOrder = 1000;
 
     private const float Margin = 30;
     private const float Pad = 36;
     private const float ButtonHeight = 130;
     private const float PictureHeight = 620;
+    private const float NoticeHeight = 120;
 
     private SceneObject? _card;
     private int _openings;
@@ -53,9 +55,20 @@ public sealed class ShareSheet : Component
         return sheet;
     }
 
+    /// <summary>The page shown last, also after the sheet was closed.</summary>
+    public ShareSheetPage? LastPage { get; private set; }
+
+    /// <summary>Brings the last page back (or keeps the open one) with a notice for the user.</summary>
+    public void ShowNotice(string notice)
+    {
+        if ((Page ?? LastPage) is not { } page) return;
+        Open(page with { Notice = notice });
+    }
+
     /// <summary>Shows the page, in place of the one shown.</summary>
     public void Open(ShareSheetPage page)
     {
+        LastPage = page with { Notice = null };
         RemoveCard();
         Page = page;
         Picture = null;
@@ -106,7 +119,8 @@ public sealed class ShareSheet : Component
         var picturePath = page.Files.FirstOrDefault(f => ShareRequest.MimeTypeOf(f).StartsWith("image/", StringComparison.Ordinal));
         var choices = page.Options.Count + 1;
         var buttonRows = (choices + 1) / 2;
-        var height = Pad + 90 + (picturePath is null ? 0 : PictureHeight + Pad) + 70 + 190 + Pad + buttonRows * (ButtonHeight + 20) + Pad;
+        var height = Pad + 90 + (picturePath is null ? 0 : PictureHeight + Pad) + 70 + 190 + Pad + (page.Notice is null ? 0 : NoticeHeight + Pad)
+            + buttonRows * (ButtonHeight + 20) + Pad;
         var card = SheetUi.Node(root.Transform, "Share sheet panel", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Margin), new Vector2(-2 * Margin, height));
         SheetUi.Paint(card, SheetUi.Card, cornerRadius: 40);
 
@@ -128,6 +142,14 @@ public sealed class ShareSheet : Component
         y += 70;
         SheetUi.Label(SheetUi.Row(card.Transform, "Share sheet message", y, 190, Pad), page.Message, 32, SheetUi.DimText, TextAnchor.UpperLeft);
         y += 190 + Pad;
+        if (page.Notice is { } notice)
+        {
+            var row = SheetUi.Row(card.Transform, NoticeName, y, NoticeHeight, Pad);
+            SheetUi.Paint(row, SheetUi.NoticeBacking, cornerRadius: 20);
+            var text = SheetUi.Node(row.Transform, NoticeName + " text", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-40, 0));
+            SheetUi.Label(text, notice, 32, SheetUi.TextColor).WordWrap = true;
+            y += NoticeHeight + Pad;
+        }
 
         var labels = page.Options.Select(o => o.Label).Append(CancelLabel).ToList();
         var half = new Vector2(0.5f, 0);

@@ -13,6 +13,7 @@ internal static class SheetUi
     public static readonly Color ButtonColor = new(0.22f, 0.23f, 0.28f, 1f);
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.97f, 1f);
     public static readonly Color DimText = new(0.70f, 0.72f, 0.76f, 1f);
+    public static readonly Color NoticeBacking = new(0.55f, 0.12f, 0.10f, 1f);
 
     public static RectTransform Node(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {

@@ -58,6 +58,10 @@ public sealed class CaptureScene : IDisposable
     {
         public List<(string Program, string[] Arguments)> Started { get; } = new();
 
-        public void Start(string fileName, IReadOnlyList<string> arguments, byte[]? input = null) => Started.Add((fileName, arguments.ToArray()));
+        public Task<int> Start(string fileName, IReadOnlyList<string> arguments, byte[]? input = null)
+        {
+            Started.Add((fileName, arguments.ToArray()));
+            return Task.FromResult(0);
+        }
     }
 }

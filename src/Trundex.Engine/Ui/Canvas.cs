@@ -24,6 +24,13 @@ public sealed class Canvas : Component
         set => _match = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>
+    /// When set, the scale is the smaller of the two ratios, so that the whole reference resolution
+    /// fits in any window and the canvas grows along the other axis (wide in a landscape window,
+    /// tall in a narrow one); <see cref="MatchWidthOrHeight"/> is then not used.
+    /// </summary>
+    public bool ExpandToFitReference { get; set; }
+
     public int SortOrder { get; set; }
 
     /// <summary>Window pixels per canvas unit.</summary>
@@ -35,6 +42,7 @@ public sealed class Canvas : Component
             var reference = Vector2.Max(ReferenceResolution, new Vector2(1e-3f));
             var byWidth = screen.X / reference.X;
             var byHeight = screen.Y / reference.Y;
+            if (ExpandToFitReference) return MathF.Min(byWidth, byHeight);
             // The exact ratio where the blend cannot change it, so that whole pixels stay whole.
             if (_match == 0 || byWidth == byHeight) return byWidth;
             if (_match == 1) return byHeight;

@@ -50,6 +50,7 @@ public sealed class ShareSheet : Component
         holder.AddComponent<RectTransform>();
         var canvas = holder.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
+        canvas.ExpandToFitReference = true; // the card's full height fits a landscape window too
         var sheet = holder.AddComponent<ShareSheet>();
         runtime.Services.Set(sheet);
         return sheet;

@@ -22,8 +22,8 @@ public static class ArControlsBuilder
 
     public static Built Build(Scene scene, Parts parts)
     {
-        var canvas = UiKit.Canvas(scene, "AR Canvas");
-        var top = UiKit.Canvas(scene, "AR Top Canvas", sortOrder: 1);
+        var canvas = UiKit.Canvas(scene, "AR Canvas", expand: true);
+        var top = UiKit.Canvas(scene, "AR Top Canvas", sortOrder: 1, expand: true);
         var switchboard = canvas.Object.AddComponent<ARtarvokmanage>();
 
         BuildHint(canvas.Transform);
@@ -101,9 +101,10 @@ public static class ArControlsBuilder
             move[i] = ArControlKit.Slider(movePanel.Transform, "Move " + axes[i], Layout.At(0, 0, 30, 20 + i * 95, 780, 90), "Move " + axes[i], -ArScene.PositionRange, ArScene.PositionRange, 0);
         var movement = () => parts.Container.Scene.Runtime.Find("Position Sliders")?.GetComponent<kmain>();
         ArControlKit.Button(movePanel.Transform, "Angles To Place", Layout.At(1, 0, -25, 30, 190, 110), "Angles", () => movement()?.setobjdetails(null));
+        // Closes the slider panels and leaves the Size button where it is.
         ArControlKit.Button(movePanel.Transform, "Close Panels", Layout.At(1, 0, -25, 160, 190, 110), "Close", () =>
         {
-            switchboard.offscrol();
+            if (switchboard.ScrollFlag == 1) switchboard.onoffscrol();
             movePanel.Object.SetActive(false);
         });
         UiKit.Label(movePanel.Transform, "Move Note", Layout.At(0, 0, 30, 320, 980, 80), "Hold a slider aside to move; let go and it springs back.", 30, Palette.TextDim, TextAnchor.MiddleLeft);

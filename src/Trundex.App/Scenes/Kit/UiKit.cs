@@ -8,12 +8,14 @@ namespace Trundex.App.Scenes.Kit;
 /// <summary>Builds the app's UI elements: canvases, panels, labels and buttons in the app's style.</summary>
 public static class UiKit
 {
-    public static Canvas Canvas(Scene scene, string name, int sortOrder = 0)
+    /// <param name="expand">Scale so that the whole 1080 x 1920 reference fits in any window (portrait layouts then stand whole in a landscape or square one).</param>
+    public static Canvas Canvas(Scene scene, string name, int sortOrder = 0, bool expand = false)
     {
         var obj = scene.CreateObject(name);
         obj.AddComponent<RectTransform>();
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        canvas.ExpandToFitReference = expand;
         return canvas;
     }
 

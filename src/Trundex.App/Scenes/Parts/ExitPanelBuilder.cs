@@ -12,7 +12,7 @@ public static class ExitPanelBuilder
 
     public static exitpanel Build(Scene scene, AppLinks links)
     {
-        var canvas = UiKit.Canvas(scene, "Exit Canvas", sortOrder: 50);
+        var canvas = UiKit.Canvas(scene, "Exit Canvas", sortOrder: 50, expand: true);
         var owner = UiKit.Node(canvas.Transform, ObjectName, Layout.Fill()).Object;
         var panel = SlidingPanel.Build(owner, "Exit Sheet", "SlideOut",
             new Layout(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 980)),

@@ -118,4 +118,18 @@ public sealed class ArScriptedVisitTests
         Assert.InRange(grown * grown, 2.0f, 2.5f);
         Assert.True(Vector3.Distance(position, container.Position) < 0.05f, $"the vehicle was dragged from {position} to {container.Position}");
     }
+
+    /// <summary>Once the ring is live again (two seconds after the scene starts, or after "New marker"), a tap on the place button places.</summary>
+    [Theory]
+    [InlineData("tap \"Location\"\nframes 2\ntap \"Controls\"\nframes 2\ntap \"Place\"\nframes 2")]
+    [InlineData("tap \"Location\"\nwait 2.5\ntap \"Controls\"\nframes 2\ntap \"Place\"\nframes 2\ntap \"Marker Again\"\nframes 2")]
+    public void The_place_button_shows_Place_again_when_the_ring_comes_back_to_life(string steps)
+    {
+        using var app = Start(SceneNames.Ar);
+        app.Play(steps + "\nwait 2.2");
+
+        Assert.NotNull(app.Runtime.Find("tarvokmarker"));
+        Assert.NotNull(app.Runtime.Find("Place"));
+        Assert.Null(app.Runtime.Find("Move Again"));
+    }
 }

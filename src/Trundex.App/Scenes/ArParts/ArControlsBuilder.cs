@@ -167,6 +167,8 @@ public static class ArControlsBuilder
         });
         size.i = sizeButton.Object.GetComponent<Image>();
 
+        var follow = tools.Object.AddComponent<PlaceButtonFollowsRing>();
+        (follow.centre, follow.place, follow.moveAgain) = (centre, place.Object, moveAgain.Object);
         switchboard.makerplace = place.Object;
         switchboard.makerplace2 = moveAgain.Object;
         switchboard.screenshotiicon = shot.Object;

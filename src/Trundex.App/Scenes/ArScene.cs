@@ -97,9 +97,10 @@ public static class ArScene
         // Further parts of the AR scene (driving, capture) are added here, once the models and the canvases exist.
 
         // The catalogue's own operations, on a third row of the tools.
-        ArControlKit.Button(built.Tools.Transform, "Show Vehicle", ArControlKit.Cell(0, 3, 310), "Show vehicle", catalogue.StartAr);
-        ArControlKit.Button(built.Tools.Transform, "Hide Vehicle", ArControlKit.Cell(1, 3, 310), "Hide vehicle", catalogue.moveAr);
-        ArControlKit.Button(built.Tools.Transform, "Reload AR", ArControlKit.Cell(2, 3, 310), "Reload AR", catalogue.loadcurantscence);
+        var row = ArControlKit.Row(built.Tools.Transform, "Catalogue Row", 3, 310);
+        ArControlKit.Button(row, "Show Vehicle", ArControlKit.Cell(0, 3, 310), "Show vehicle", catalogue.StartAr);
+        ArControlKit.Button(row, "Hide Vehicle", ArControlKit.Cell(1, 3, 310), "Hide vehicle", catalogue.moveAr);
+        ArControlKit.Button(row, "Reload AR", ArControlKit.Cell(2, 3, 310), "Reload AR", catalogue.loadcurantscence);
 
         // The preview and the logo go on the top canvas, over every control.
         var capture = CaptureControls.Build(built.Top, links, built.Animbuton, built.Cantrolbuton);

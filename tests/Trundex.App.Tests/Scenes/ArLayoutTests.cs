@@ -89,6 +89,11 @@ public sealed class ArLayoutTests
                 if (OverlapArea(a.ScreenRect, b.ScreenRect) > 1)
                     faults.Add($"\"{a.Object.Name}\" at {Show(a.ScreenRect)} overlaps \"{b.Object.Name}\" at {Show(b.ScreenRect)}");
             }
+        if (runtime.EventSystem.FindUiRect("Location") is not null && controls.Count > 0)
+            faults.Add($"the start hint is up and {string.Join(", ", controls.Select(c => $"\"{c.Object.Name}\""))} can be tapped past it");
+        if (runtime.EventSystem.FindUiRect("LogoBrand") is { } brand && runtime.EventSystem.FindUiRect("Message") is { } message
+            && OverlapArea(brand.ScreenRect, message.ScreenRect) > 0)
+            faults.Add($"the start-up logo at {Show(brand.ScreenRect)} covers the message at {Show(message.ScreenRect)}");
         if (runtime.EventSystem.FindUiRect("quorblix_icon") is { } logo)
         {
             var middle = new Rect(screen.Width / 3, screen.Height / 3, screen.Width / 3, screen.Height / 3);

@@ -3,6 +3,7 @@ using Trundex.App.Driving;
 using Trundex.App.Flow;
 using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
+using Trundex.Engine.Ui;
 using Trundex.Platform.Vehicles;
 
 namespace Trundex.App.Tests.Scenes;
@@ -131,5 +132,39 @@ public sealed class ArScriptedVisitTests
         Assert.NotNull(app.Runtime.Find("tarvokmarker"));
         Assert.NotNull(app.Runtime.Find("Place"));
         Assert.Null(app.Runtime.Find("Move Again"));
+    }
+
+    [Fact]
+    public void The_message_tells_the_next_step_show_the_tools_then_place_then_handle_and_drive()
+    {
+        using var app = Start(SceneNames.Ar);
+        Text Message() => app.Get<Text>("Message Text");
+
+        app.Play("tap \"Location\"\nframes 2");
+        Assert.Contains("Show tools", Message().Content);
+        app.Play("wait 2.2\ntap \"Controls\"\nframes 2");
+        Assert.StartsWith("Point at the floor or the table", Message().Content);
+        Assert.NotNull(app.Runtime.Find("Place"));
+        app.Play("tap \"Place\"\nframes 2");
+        Assert.Contains("Drive", Message().Content);
+    }
+
+    [Theory]
+    [InlineData("tap \"Location\"\nframes 2")]
+    [InlineData("tap \"Location\"\nwait 2.2\ntap \"Controls\"\nframes 2\ntap \"Hide Place\"\nframes 2")]
+    public void The_shown_tools_of_a_row_stand_side_by_side_from_the_left_with_no_gap_for_a_hidden_one(string steps)
+    {
+        using var app = Start(SceneNames.Ar);
+        app.Play(steps);
+
+        foreach (var row in new[] { "Place Row", "Handling Row", "Catalogue Row" })
+        {
+            var rects = app.Get(row).Transform.Children.Where(c => c.Object.ActiveSelf)
+                .Select(c => c.Object.GetComponent<RectTransform>()!.ScreenRect).OrderBy(r => r.X).ToList();
+            Assert.True(rects.Count >= 2, $"{row} shows {rects.Count} tools");
+            var margin = rects[0].X;
+            for (var i = 1; i < rects.Count; i++)
+                Assert.Equal(margin, rects[i].X - rects[i - 1].XMax, 1);
+        }
     }
 }

@@ -36,6 +36,16 @@ public static class ArControlKit
 
     public static Image Panel(Transform parent, string name, Layout layout) => UiKit.Panel(parent, name, layout, PanelColor, cornerRadius: 28);
 
+    /// <summary>A row of buttons <paramref name="y"/> up from the bottom; its shown buttons stand side by side from the left.</summary>
+    public static Transform Row(Transform parent, string name, int slots, float y)
+    {
+        var row = UiKit.Node(parent, name, Layout.Fill());
+        var arrange = row.Object.AddComponent<ToolRow>();
+        arrange.Slots = slots;
+        arrange.Y = y;
+        return row.Transform;
+    }
+
     /// <summary>The n-th of <paramref name="count"/> equal cells of a row across the screen, <paramref name="y"/> up from the bottom.</summary>
     public static Layout Cell(int n, int count, float y, float height = 110)
     {

@@ -26,8 +26,11 @@ public static class ArControlsBuilder
         var top = UiKit.Canvas(scene, "AR Top Canvas", sortOrder: 1, expand: true);
         var switchboard = canvas.Object.AddComponent<ARtarvokmanage>();
 
-        BuildHint(canvas.Transform);
-        var logo = UiKit.Panel(top.Transform, "LogoBrand", Layout.At(0.5f, 0.5f, 0, -300, 560, 560), Color.White, sprite: scene.Runtime.Services.Get<ContentStore>().Pictures.Logo);
+        // The start hint lies over every other control until it is tapped; the start-up logo over it,
+        // between the message at the top and the hint's words.
+        var hintCanvas = UiKit.Canvas(scene, "AR Hint Canvas", sortOrder: 2, expand: true);
+        BuildHint(hintCanvas.Transform);
+        var logo = UiKit.Panel(hintCanvas.Transform, "LogoBrand", Layout.At(0.5f, 0.5f, 0, -200, 400, 400), Color.White, sprite: scene.Runtime.Services.Get<ContentStore>().Pictures.Logo);
         logo.RaycastTarget = false;
         logo.PreserveAspect = true;
 
@@ -85,14 +88,19 @@ public static class ArControlsBuilder
 
     private static (Slider?[] Move, Slider[] Turn, new_rotate131218 Size) BuildPanels(Transform tools, Parts parts, ARtarvokmanage switchboard)
     {
-        var message = ArControlKit.Panel(tools, "Message", Layout.At(0.5f, 0, 0, 320, 980, 230));
-        UiKit.Label(message.Transform, "Message Text", Layout.At(0, 0.5f, 30, 0, 720, 200),
-            "Point at the floor or the table: the ring follows the view. Tap Place to stand the vehicle there.", 34, Palette.Text, TextAnchor.MiddleLeft);
-        ArControlKit.Button(message.Transform, "Message OK", Layout.At(1, 0.5f, -30, 0, 170, 110), "OK", switchboard.messageesc);
-
         var intro = ArControlKit.Panel(tools, "Controls Card", Layout.At(0.5f, 1, 0, -460, 980, 150));
         UiKit.Label(intro.Transform, "Controls Card Text", Layout.At(0, 0.5f, 30, 0, 600, 130), "The tools are put away.", 36, Palette.Text, TextAnchor.MiddleLeft);
         ArControlKit.Button(intro.Transform, "Controls", Layout.At(1, 0.5f, -30, 0, 300, 110), "Show tools", switchboard.show);
+
+        var message = ArControlKit.Panel(tools, "Message", Layout.At(0.5f, 0, 0, 320, 980, 230));
+        var messageText = UiKit.Label(message.Transform, "Message Text", Layout.At(0, 0.5f, 30, 0, 720, 200),
+            NextStepMessage.PlaceText, 34, Palette.Text, TextAnchor.MiddleLeft);
+        var next = message.Object.AddComponent<NextStepMessage>();
+        next.text = messageText;
+        next.toolsCard = intro.Object;
+        next.switchboard = switchboard;
+        ArControlKit.Button(message.Transform, "Message OK", Layout.At(1, 0.5f, -30, 0, 170, 110), "OK", switchboard.messageesc);
+
 
         var movePanel = ArControlKit.Panel(tools, "Move Panel", Layout.At(0.5f, 1, 0, -460, 1030, 420));
         var move = new Slider?[3];
@@ -139,28 +147,30 @@ public static class ArControlsBuilder
     private static Button BuildRows(Transform tools, Parts parts, ARtarvokmanage switchboard, new_rotate131218 size)
     {
         var centre = parts.MarkerCentre;
-        var place = ArControlKit.Button(tools, "Place", ArControlKit.Cell(0, 5, 50), "Place", () =>
+        var placeRow = ArControlKit.Row(tools, "Place Row", 5, 50);
+        var place = ArControlKit.Button(placeRow, "Place", ArControlKit.Cell(0, 5, 50), "Place", () =>
         {
             centre.startArk();
             switchboard.place2();
         }, Palette.Accent);
-        var moveAgain = ArControlKit.Button(tools, "Move Again", ArControlKit.Cell(0, 5, 50), "Move again", () =>
+        var moveAgain = ArControlKit.Button(placeRow, "Move Again", ArControlKit.Cell(0, 5, 50), "Move again", () =>
         {
             centre.moveAr();
             switchboard.place2click();
         }, Palette.AccentDark);
-        ArControlKit.Button(tools, "Hide Place", ArControlKit.Cell(1, 5, 50), "Hide place", switchboard.hideplace);
-        var shot = ArControlKit.Button(tools, "screenshotiicon", ArControlKit.Cell(2, 5, 50), "Photo", static () => { });
-        ArControlKit.Button(tools, "Marker Again", ArControlKit.Cell(3, 5, 50), "New marker", centre.aftershare);
-        ArControlKit.Button(tools, "Tools Card", ArControlKit.Cell(4, 5, 50), "Tools card", switchboard.showob);
+        ArControlKit.Button(placeRow, "Hide Place", ArControlKit.Cell(1, 5, 50), "Hide place", switchboard.hideplace);
+        var shot = ArControlKit.Button(placeRow, "screenshotiicon", ArControlKit.Cell(2, 5, 50), "Photo", static () => { });
+        ArControlKit.Button(placeRow, "Marker Again", ArControlKit.Cell(3, 5, 50), "New marker", centre.aftershare);
+        ArControlKit.Button(placeRow, "Tools Card", ArControlKit.Cell(4, 5, 50), "Tools card", switchboard.showob);
 
         var spin = parts.Container.AddComponent<rotatetouch>();
         spin.t = parts.Container.Transform;
-        ArControlKit.Button(tools, "Sliders", ArControlKit.Cell(0, 5, 180), "Move", switchboard.onscellp);
-        var scroll = ArControlKit.Button(tools, "Turn Toggle", ArControlKit.Cell(1, 5, 180), "Turn", switchboard.onoffscrol);
-        var sizeButton = ArControlKit.Button(tools, "Size", ArControlKit.Cell(2, 5, 180), "Size", size.onof);
-        ArControlKit.Button(tools, "Spin", ArControlKit.Cell(3, 5, 180), "Spin", spin.Toggle);
-        ArControlKit.Button(tools, "Torch", ArControlKit.Cell(4, 5, 180), "Torch", () =>
+        var handlingRow = ArControlKit.Row(tools, "Handling Row", 5, 180);
+        ArControlKit.Button(handlingRow, "Sliders", ArControlKit.Cell(0, 5, 180), "Move", switchboard.onscellp);
+        var scroll = ArControlKit.Button(handlingRow, "Turn Toggle", ArControlKit.Cell(1, 5, 180), "Turn", switchboard.onoffscrol);
+        var sizeButton = ArControlKit.Button(handlingRow, "Size", ArControlKit.Cell(2, 5, 180), "Size", size.onof);
+        ArControlKit.Button(handlingRow, "Spin", ArControlKit.Cell(3, 5, 180), "Spin", spin.Toggle);
+        ArControlKit.Button(handlingRow, "Torch", ArControlKit.Cell(4, 5, 180), "Torch", () =>
         {
             var tracker = Platform.Tracking.ArTracker.Instance(parts.Container.Runtime);
             tracker.SetTorch(!tracker.TorchOn);

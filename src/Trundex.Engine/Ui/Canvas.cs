@@ -13,15 +13,30 @@ namespace Trundex.Engine.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private int _sortOrder;
+    private Vector2 _referenceResolution = new(1080, 1920);
     private float _match = 0.5f;
+    private bool _expand;
 
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            InvalidateUiLayout();
+        }
+    }
 
     /// <summary>0 follows the window's width, 1 its height, values between blend the two.</summary>
     public float MatchWidthOrHeight
     {
         get => _match;
-        set => _match = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _match = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
+            InvalidateUiLayout();
+        }
     }
 
     /// <summary>
@@ -29,9 +44,25 @@ public sealed class Canvas : Component
     /// fits in any window and the canvas grows along the other axis (wide in a landscape window,
     /// tall in a narrow one); <see cref="MatchWidthOrHeight"/> is then not used.
     /// </summary>
-    public bool ExpandToFitReference { get; set; }
+    public bool ExpandToFitReference
+    {
+        get => _expand;
+        set
+        {
+            _expand = value;
+            InvalidateUiLayout();
+        }
+    }
 
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            InvalidateUiLayout();
+        }
+    }
 
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale

@@ -4,6 +4,7 @@ using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
+using Trundex.Platform.Capture;
 using Trundex.Platform.Share;
 
 namespace Trundex.App.Tests.Scenes;
@@ -30,6 +31,7 @@ public sealed class ArLayoutTests
     {
         using var app = new AppHarness(scene, width: width, height: height);
         app.Host.Presenter = new CaptureScreen(); // captures are served, so the preview comes
+        app.Runtime.Services.Get<PictureLoader>().RunInBackground = work => work(); // and is read back in step with the frames
         app.RunUntilScene(scene, 10);
         app.Frames(2);
         var faults = new List<string>();
@@ -50,7 +52,7 @@ public sealed class ArLayoutTests
         Check("driving");
         app.Play("tap \"Capture\"\nframes 1");
         Check("capture");
-        // The picture is read back on a worker: it shows when that is done (by 3 s the controls are back).
+        // The preview shows a second after the capture, the controls come back at 3 s.
         app.RunUntil(() => app.Runtime.Find("PictureHolder") is not null && app.Runtime.Find("cantrolbuton") is not null, 10, "the preview");
         Check("preview");
         app.Play("tap \"Share Picture\"\nwait 0.5");

@@ -1,4 +1,3 @@
-using Trundex.App.Scenes.Kit;
 using Trundex.Engine.Core;
 using Trundex.Engine.Ui;
 
@@ -23,7 +22,7 @@ public sealed class ToolRow : Component
         {
             if (!child.Object.ActiveSelf || child.Object.GetComponent<RectTransform>() is not { } rect) continue;
             var cell = ArControlKit.Cell(n++, Slots, Y);
-            if (rect.AnchoredPosition != cell.Position) UiKit.Place(rect, cell);
+            if (rect.AnchoredPosition != cell.Position) UiBuilder.Place(rect, cell);
         }
     }
 }

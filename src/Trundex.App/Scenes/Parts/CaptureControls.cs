@@ -27,12 +27,12 @@ public static class CaptureControls
     public const string ManagerName = "Screenshot Manager";
 
     /// <summary>Where the capture button stands (second row of the top bar), in canvas units.</summary>
-    public static readonly Layout CaptureButtonLayout = Layout.At(0, 0, 265, 180, 220, 110);
+    public static readonly Placement CaptureButtonLayout = Placement.At(0, 0, 265, 180, 220, 110);
 
-    public static readonly Layout ShareAppButtonLayout = Layout.At(0, 0, 500, 180, 260, 110);
+    public static readonly Placement ShareAppButtonLayout = Placement.At(0, 0, 500, 180, 260, 110);
 
     /// <summary>The logo overlay: the bottom right corner, clear of the vehicle in the middle of the view.</summary>
-    public static readonly Layout LogoLayout = Layout.At(1, 1, -40, -40, 300, 300);
+    public static readonly Placement LogoLayout = Placement.At(1, 1, -40, -40, 300, 300);
 
     public const string PreviewBackdropName = "Preview Backdrop";
 
@@ -51,23 +51,23 @@ public static class CaptureControls
         appText.body = AppShareTexts.AppTextBody(links.StoreLink);
 
         // In the top bar: within reach whether the tools or the driving controls are out.
-        UiKit.Button(animationGroup.Transform, CaptureButtonName, CaptureButtonLayout, "Capture", script.TakeScreenshot, Palette.Accent, fontSize: 40);
-        UiKit.Button(animationGroup.Transform, ShareAppButtonName, ShareAppButtonLayout, "Share app", appText.shareText, Palette.Panel, fontSize: 38);
+        UiBuilder.Button(animationGroup.Transform, CaptureButtonName, CaptureButtonLayout, "Capture", script.TakeScreenshot, Palette.Button(Palette.Accent, 40));
+        UiBuilder.Button(animationGroup.Transform, ShareAppButtonName, ShareAppButtonLayout, "Share app", appText.shareText, Palette.Button(Palette.Panel, 38));
 
-        var logo = UiKit.Panel(root, LogoName, LogoLayout, Color.White, sprite: canvas.Runtime.Services.Get<ContentStore>().Pictures.Logo);
+        var logo = UiBuilder.Panel(root, LogoName, LogoLayout, Color.White, sprite: canvas.Runtime.Services.Get<ContentStore>().Pictures.Logo);
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
         logo.Object.SetActive(false);
 
         // Behind the preview, over every control: while the preview is up nothing else takes a tap.
-        var backdropHolder = UiKit.Node(root, PreviewBackdropName + " Holder", Layout.Fill());
-        var backdrop = UiKit.Panel(backdropHolder.Transform, PreviewBackdropName, Layout.Fill(), Palette.Scrim);
+        var backdropHolder = UiBuilder.Node(root, PreviewBackdropName + " Holder", Placement.Fill());
+        var backdrop = UiBuilder.Panel(backdropHolder.Transform, PreviewBackdropName, Placement.Fill(), Palette.Scrim);
 
         // The preview: the picture at the window's own shape in the space above its two controls.
-        var preview = UiKit.Panel(root, TestScript.PreviewName, new Layout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(-120, -320)), Color.White);
+        var preview = UiBuilder.Panel(root, TestScript.PreviewName, new Placement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(-120, -320)), Color.White);
         preview.PreserveAspect = true;
-        UiKit.Button(preview.Transform, ShareButtonName, Layout.At(0.5f, 1, -200, 190, 360, 130), "Share", script.Share, Palette.Accent, fontSize: 46);
-        UiKit.Button(preview.Transform, CancelButtonName, Layout.At(0.5f, 1, 200, 190, 360, 130), "Cancel", script.Cancel, Palette.Panel, fontSize: 46);
+        UiBuilder.Button(preview.Transform, ShareButtonName, Placement.At(0.5f, 1, -200, 190, 360, 130), "Share", script.Share, Palette.Button(Palette.Accent, 46));
+        UiBuilder.Button(preview.Transform, CancelButtonName, Placement.At(0.5f, 1, 200, 190, 360, 130), "Cancel", script.Cancel, Palette.Button(Palette.Panel, 46));
         var follow = backdropHolder.Object.AddComponent<ShownWith>();
         follow.target = preview.Object;
         follow.shown = backdrop.Object;
@@ -82,7 +82,7 @@ public static class CaptureControls
 
     /// <summary>The group of this name under the canvas (active or not), or a new one filling the canvas.</summary>
     private static SceneObject Group(Transform root, string name) =>
-        FindUnder(root, name) ?? UiKit.Node(root, name, Layout.Fill()).Object;
+        FindUnder(root, name) ?? UiBuilder.Node(root, name, Placement.Fill()).Object;
 
     private static SceneObject? FindUnder(Transform parent, string name)
     {

@@ -51,8 +51,8 @@ public static class ArScene
     public const string DrivingModeButtonName = "Drive Mode";
     public const float MaxSize = 1.2f;
 
-    /// <summary>The position sliders' range, in slider units (times the speed of 20 gives metres per second).</summary>
-    public const float PositionRange = 0.05f;
+    /// <summary>The position sliders' range, in slider units (times the speed of 20 gives metres per second): 0.2 m/s at full deflection keeps a table-top vehicle in view.</summary>
+    public const float PositionRange = 0.01f;
 
     /// <summary>The AR scene proper: the chosen vehicle on the table.</summary>
     public static SceneDefinition Definition(AppLinks links, ContentStore content) => Definition(SceneNames.Ar, links, content, onFloor: false);

@@ -167,4 +167,27 @@ public sealed class ArScriptedVisitTests
                 Assert.Equal(margin, rects[i].X - rects[i - 1].XMax, 1);
         }
     }
+
+    [Fact]
+    public void A_position_slider_held_at_its_end_moves_the_table_top_vehicle_about_a_fifth_of_a_metre_a_second_and_fills_from_its_middle()
+    {
+        using var app = Start(SceneNames.Ar);
+        app.Play("tap \"Location\"\nwait 2.5\ntap \"Controls\"\nframes 2\ntap \"Place\"\nframes 2\ntap \"Sliders\"\nframes 2");
+        Assert.Null(app.Runtime.Find("Turn Panel")); // Move opens the position sliders alone
+        var model = app.Get("Model").Transform;
+        var handle = app.Runtime.EventSystem.FindUiRect("Move X Handle")!.ScreenRect.Center;
+        var track = app.Runtime.EventSystem.FindUiRect("Move X")!.ScreenRect;
+        var end = new Vector2(track.XMax - 1, handle.Y);
+
+        app.Play($"press {handle.X} {handle.Y}\nmove {end.X} {end.Y}\nframes 1");
+        var start = model.Position;
+        var fill = app.Runtime.EventSystem.FindUiRect("Move X Fill")!.ScreenRect;
+        app.Play("wait 1");
+        var travelled = model.Position.X - start.X;
+        app.Play($"release {end.X} {end.Y}\nframes 2");
+
+        Assert.InRange(travelled, 0.15f, 0.25f);
+        Assert.InRange(fill.X, track.X + track.Width * 0.45f, track.X + track.Width * 0.55f);
+        Assert.InRange(fill.XMax, track.XMax - 2, track.XMax + 1);
+    }
 }

@@ -10,9 +10,13 @@ public static class ArControlKit
 {
     public static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.82f);
 
-    /// <summary>A horizontal slider the finger drags, with its caption on the left.</summary>
-    public static Slider Slider(Transform parent, string name, Placement layout, string caption, float min, float max, float value) =>
-        UiBuilder.Slider(parent, name, layout, caption, min, max, value, new SliderLook(Palette.Text, 34, new Color(1, 1, 1, 0.22f), Palette.Accent, Color.White));
+    /// <summary>A horizontal slider the finger drags, with its caption on the left; one whose range spans 0 fills from 0.</summary>
+    public static Slider Slider(Transform parent, string name, Placement layout, string caption, float min, float max, float value)
+    {
+        var slider = UiBuilder.Slider(parent, name, layout, caption, min, max, value, new SliderLook(Palette.Text, 34, new Color(1, 1, 1, 0.22f), Palette.Accent, Color.White));
+        if (min < 0 && max > 0) slider.FillFromValue = 0;
+        return slider;
+    }
 
     public static Button Button(Transform parent, string name, Placement layout, string caption, Action onClick, Color? color = null) =>
         UiBuilder.Button(parent, name, layout, caption, onClick, Palette.Button(color ?? Palette.Panel, 36));

@@ -91,6 +91,8 @@ public sealed class ArLayoutTests
                 if (OverlapArea(a.ScreenRect, b.ScreenRect) > 1)
                     faults.Add($"\"{a.Object.Name}\" at {Show(a.ScreenRect)} overlaps \"{b.Object.Name}\" at {Show(b.ScreenRect)}");
             }
+        foreach (var (label, contrast) in LabelsOverTheRoom(runtime).Where(l => l.Contrast < 4.5f))
+            faults.Add($"the label \"{label.Object.Name}\" (\"{Shorten(label.Content)}\") reads at {contrast:0.0}:1 over a bright or a dark room");
         if (runtime.EventSystem.FindUiRect("Location") is not null && controls.Count > 0)
             faults.Add($"the start hint is up and {string.Join(", ", controls.Select(c => $"\"{c.Object.Name}\""))} can be tapped past it");
         if (runtime.EventSystem.FindUiRect("LogoBrand") is { } brand && runtime.EventSystem.FindUiRect("Message") is { } message
@@ -114,6 +116,55 @@ public sealed class ArLayoutTests
         }
         return faults;
     }
+
+    /// <summary>
+    /// Every shown label that is not a button's caption, with the lower of its contrasts against
+    /// what lies behind it over a white and over a black camera picture: the colours of the images
+    /// it stands on, laid over each other.
+    /// </summary>
+    private static IEnumerable<(Text Label, float Contrast)> LabelsOverTheRoom(Runtime runtime)
+    {
+        foreach (var scene in runtime.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+                foreach (var label in WalkTexts(root.Transform))
+                {
+                    if (label.Content.Trim().Length == 0 || label.Object.GetComponentInParent<Button>() is not null) continue;
+                    if (label.Object.GetComponentInParent<ShareSheet>() is not null) continue;
+                    yield return (label, MathF.Min(Contrast(label, new Color(1, 1, 1)), Contrast(label, new Color(0, 0, 0))));
+                }
+    }
+
+    private static IEnumerable<Text> WalkTexts(Transform t)
+    {
+        if (!t.Object.ActiveInHierarchy) yield break;
+        if (t.Object.GetComponent<Text>() is { Enabled: true } text) yield return text;
+        foreach (var child in t.Children)
+            foreach (var found in WalkTexts(child))
+                yield return found;
+    }
+
+    private static float Contrast(Text label, Color room)
+    {
+        var backings = new List<Color>();
+        for (var t = label.Transform.Parent; t is not null; t = t.Parent)
+            if (t.Object.GetComponent<Image>() is { Enabled: true } image && image.Sprite is null) backings.Add(image.Color);
+        var behind = room;
+        for (var i = backings.Count - 1; i >= 0; i--) behind = Over(backings[i], behind);
+        var text = Over(label.Color, behind);
+        var (a, b) = (Luminance(text), Luminance(behind));
+        return (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+    }
+
+    private static Color Over(Color top, Color under) =>
+        new(top.R * top.A + under.R * (1 - top.A), top.G * top.A + under.G * (1 - top.A), top.B * top.A + under.B * (1 - top.A));
+
+    private static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+    }
+
+    private static string Shorten(string text) => text.Length <= 30 ? text : text[..30] + "…";
 
     /// <summary>The share sheet stands over the preview: its controls may be tapped.</summary>
     private static bool IsOnTopOf(RectTransform control, RectTransform preview) =>

@@ -1,3 +1,4 @@
+using Trundex.App.Ar;
 using Trundex.App.Scenes.Kit;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
@@ -20,6 +21,24 @@ public static class ArControlKit
 
     public static Button Button(Transform parent, string name, Placement layout, string caption, Action onClick, Color? color = null) =>
         UiBuilder.Button(parent, name, layout, caption, onClick, Palette.Button(color ?? Palette.Panel, 36));
+
+    /// <summary>Behind a label that stands over the camera picture: dark enough for light text to read over any room.</summary>
+    public static readonly Color BackingColor = new(0.02f, 0.03f, 0.05f, 0.8f);
+
+    /// <summary>
+    /// A label over the room on a backing of its own ("NAME Backing", placed as given), so that it
+    /// reads over a bright wall as well as a dark floor. The backing is shown only while the label
+    /// has something to say.
+    /// </summary>
+    public static Text BackedLabel(Transform parent, string name, Placement layout, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var backing = UiBuilder.Panel(parent, name + " Backing", layout, BackingColor, cornerRadius: 18);
+        backing.RaycastTarget = false;
+        var label = UiBuilder.Label(backing.Transform, name, Placement.Fill(16, 6), text, fontSize, color, alignment);
+        var follow = backing.Object.AddComponent<BackingFollowsText>();
+        (follow.backing, follow.text) = (backing, label);
+        return label;
+    }
 
     public static Image Panel(Transform parent, string name, Placement layout) => UiBuilder.Panel(parent, name, layout, PanelColor, cornerRadius: 28);
 

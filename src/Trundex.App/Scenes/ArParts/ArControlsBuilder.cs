@@ -43,10 +43,10 @@ public static class ArControlsBuilder
         if (parts.Style == ArStyle.TouchTurn) ArControlKit.Button(bar, "AR Demos", Placement.At(1, 0, -320, 50, 290, 110), "AR demos", parts.Markerless.OnBackHandler);
         // Its click listener is added by the placement UI when it starts.
         UiBuilder.Button(bar, "Refresh", Placement.At(1, 0, -30, 180, 270, 110), "Reset", static () => { }, Palette.Button(Palette.Panel, 36));
-        UiBuilder.Label(bar, "Walk Hint", Placement.At(0, 1, 40, -2, 600, 44), "H: walking keys", 28, Palette.TextDim, TextAnchor.MiddleLeft);
+        ArControlKit.BackedLabel(bar, "Walk Hint", Placement.At(0, 1, 30, -2, 300, 50), "H: walking keys", 28, Palette.TextDim, TextAnchor.MiddleLeft);
 
         var controls = UiBuilder.Node(canvas.Transform, "cantrolbuton", Placement.Fill()).Transform;
-        var status = UiBuilder.Label(controls, "Tracking Hint", Placement.At(0.5f, 0, 0, 570, 1000, 70), "", 40, Palette.Text);
+        var status = ArControlKit.BackedLabel(controls, "Tracking Hint", Placement.At(0.5f, 0, 0, 570, 1000, 70), "", 40, Palette.Text);
         status.Object.AddComponent<TrackingHint>().listener = parts.Listener;
         // The placement and handling tools, as one set that the driving controls can stand in for.
         var tools = UiBuilder.Node(controls, "Tools", Placement.Fill()).Transform;
@@ -82,10 +82,10 @@ public static class ArControlsBuilder
     /// <summary>The start hint covers the screen, so the first tap anywhere lands on it and starts placement.</summary>
     private static void BuildHint(Transform canvas)
     {
-        var hint = UiBuilder.Panel(canvas, "Location", Placement.Fill(), new Color(0.02f, 0.03f, 0.05f, 0.5f));
+        var hint = UiBuilder.Panel(canvas, "Location", Placement.Fill(), new Color(0.02f, 0.03f, 0.05f, 0.75f));
         UiBuilder.Label(hint.Transform, "Location Title", Placement.At(0.5f, 0.5f, 0, 120, 900, 120), "Tap to start", 72, Palette.Text);
         UiBuilder.Label(hint.Transform, "Location Text", Placement.At(0.5f, 0.5f, 0, 260, 900, 200),
-            "Walk the phone so that it sees the floor or the table for a moment; the ring then shows where the vehicle will stand.", 38, Palette.TextDim);
+            "Walk the phone so that it sees the floor or the table for a moment; the ring then shows where the vehicle will stand.", 38, Palette.Text);
     }
 
     private static (Slider?[] Move, Slider[] Turn, new_rotate131218 Size) BuildPanels(Transform tools, Parts parts, ARtarvokmanage switchboard)

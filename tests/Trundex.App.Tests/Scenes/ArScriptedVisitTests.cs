@@ -190,4 +190,21 @@ public sealed class ArScriptedVisitTests
         Assert.InRange(fill.X, track.X + track.Width * 0.45f, track.X + track.Width * 0.55f);
         Assert.InRange(fill.XMax, track.XMax - 2, track.XMax + 1);
     }
+
+    [Fact]
+    public void At_true_size_on_the_table_the_phone_is_inside_the_vehicle_and_the_tools_say_to_walk_back_until_it_is_clear()
+    {
+        using var app = Start(SceneNames.Ar);
+        app.Play("tap \"Location\"\nwait 2.5\ntap \"Controls\"\nframes 2\ntap \"Place\"\nframes 2\ntap \"Size\"\nframes 2");
+        Text Line() => app.Get<Text>("Size Hint");
+        Assert.Equal("", Line().Content);
+
+        app.Get<Slider>("Size Slider").Value = 1;
+        app.Frames(2);
+        Assert.Contains("walk back", Line().Content);
+
+        app.Get<Slider>("Size Slider").Value = 0.3f;
+        app.Frames(2);
+        Assert.Equal("", Line().Content);
+    }
 }

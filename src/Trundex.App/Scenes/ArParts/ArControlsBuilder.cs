@@ -47,6 +47,9 @@ public static class ArControlsBuilder
 
         var controls = UiBuilder.Node(canvas.Transform, "cantrolbuton", Placement.Fill()).Transform;
         var status = ArControlKit.BackedLabel(controls, "Tracking Hint", Placement.At(0.5f, 0, 0, 570, 1000, 70), "", 40, Palette.Text);
+        var sizeHint = controls.Object.AddComponent<SizeHint>();
+        sizeHint.text = ArControlKit.BackedLabel(controls, "Size Hint", Placement.At(0.5f, 0, 0, 660, 1000, 110), "", 34, Palette.Text);
+        sizeHint.container = parts.Container.Transform;
         status.Object.AddComponent<TrackingHint>().listener = parts.Listener;
         // The placement and handling tools, as one set that the driving controls can stand in for.
         var tools = UiBuilder.Node(controls, "Tools", Placement.Fill()).Transform;

@@ -19,6 +19,7 @@ public sealed class SizeHint : Component
 
     public Text? text;
     public Transform? container;
+    private VehicleController? _shown;
 
     public override void LateStep()
     {
@@ -30,7 +31,9 @@ public sealed class SizeHint : Component
     private bool CameraInVehicle()
     {
         if (container is null || !container.Object.ActiveInHierarchy || Runtime.MainCamera is not { } camera) return false;
-        if (container.Object.GetComponentInChildren<VehicleController>() is not { } vehicle) return false;
+        // The shown vehicle changes only when the catalogue switches models: look again only then.
+        if (_shown is not { IsRunning: true }) _shown = container.Object.GetComponentInChildren<VehicleController>();
+        if (_shown is not { } vehicle) return false;
         var body = vehicle.Tuning.BodySize;
         // The camera in the vehicle's own (true-size) space: the body box stands on the ground, centred.
         var local = vehicle.Transform.InverseTransformPoint(camera.Transform.Position);

@@ -18,8 +18,10 @@ public sealed class ToolRow : Component
     private void Arrange()
     {
         var n = 0;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
+            var child = children[i];
             if (!child.Object.ActiveSelf || child.Object.GetComponent<RectTransform>() is not { } rect) continue;
             var cell = ArControlKit.Cell(n++, Slots, Y);
             if (rect.AnchoredPosition != cell.Position) UiBuilder.Place(rect, cell);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
+using Trundex.App.Scenes.Parts;
 using Trundex.Content.Geometry;
 using Trundex.Content.Rooms;
 using Trundex.Content.Vehicles;
@@ -41,13 +42,8 @@ public static class FeatureStage
         cameraObject.Transform.Position = table + new Vector3(0.35f, 0.65f, 1.05f);
         cameraObject.Transform.LookAt(table);
         AddBackground(cameraObject, camera);
-        var torch = AddTorch(cameraObject);
-        sensed.Lights.Add(torch);
-
-        var handheld = cameraObject.AddComponent<HandheldPhone>();
-        handheld.room = sensed;
-        handheld.torch = torch;
-        cameraObject.AddComponent<ArTrackerBehaviour>().markerlessParent = markerlessParent;
+        var torch = PhoneParts.Torch(cameraObject, sensed);
+        PhoneParts.Carry(cameraObject, sensed, torch, markerlessParent);
 
         var lightObject = scene.CreateObject("Feature Light");
         lightObject.Transform.Rotation = VehicleFactory.LookRotation(new Vector3(-0.3f, -1f, -0.45f));
@@ -84,18 +80,5 @@ public static class FeatureStage
         material.SetInt(DemoSceneHelp.ScanModeProperty, 0);
         renderer.SharedMaterial = material;
         return renderer;
-    }
-
-    private static Light AddTorch(SceneObject cameraObject)
-    {
-        var torchObject = cameraObject.Runtime.CreateObject("Torch", cameraObject.Transform);
-        var torch = torchObject.AddComponent<Light>();
-        torch.Kind = LightKind.Spot;
-        torch.Color = new Color(1f, 0.98f, 0.94f);
-        torch.Intensity = 0.9f;
-        torch.Range = 4f;
-        torch.SpotAngle = 55f;
-        torch.Enabled = false;
-        return torch;
     }
 }

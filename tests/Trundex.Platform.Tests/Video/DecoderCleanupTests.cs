@@ -9,10 +9,11 @@ public class DecoderCleanupTests
     [Fact]
     public void Destroying_a_player_mid_decode_stops_its_ffmpeg_and_its_worker()
     {
-        using var host = new VideoHost(TestVideos.Counter);
+        // A minute of pictures is far more than the pipe and the queue hold: its ffmpeg cannot have finished.
+        using var host = new VideoHost(TestVideos.Long);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(10);
-        Assert.Equal(1, ChildProcessCensus.Ffmpeg()); // decoding ahead, held back by the full queue
+        Assert.Equal(1, ChildProcessCensus.Ffmpeg());
         Assert.NotEqual(0, DecoderThreads()); // the worker, and the threads converting its pictures
 
         host.Runtime.DestroyNow(host.Runtime.Find("Screen")!);

@@ -11,8 +11,8 @@ namespace Trundex.App.Tests.Scenes;
 /// <summary>
 /// Random slider drags, one- and two-finger gestures (fingers on top of each other included),
 /// resets, taps on the tools and walking keys in each of the three AR scenes: every transform stays
-/// a finite placement every frame and the vehicle never loses its size. The seed is printed:
-/// TRUNDEX_FUZZ_SEED=... replays a run.
+/// a finite placement every frame and the vehicle never loses its size. The seed is fixed and
+/// printed; TRUNDEX_FUZZ_SEED=... tries another or replays a printed one.
 /// </summary>
 public sealed class ArRandomHandlingTests(ITestOutputHelper output)
 {
@@ -32,8 +32,8 @@ public sealed class ArRandomHandlingTests(ITestOutputHelper output)
     [InlineData(SceneNames.ArCar)]
     public void Random_handling_never_puts_a_non_finite_number_into_a_transform(string scene)
     {
-        var seed = int.TryParse(Environment.GetEnvironmentVariable("TRUNDEX_FUZZ_SEED"), out var s) ? s : Environment.TickCount;
-        output.WriteLine($"Seed {seed} in '{scene}'");
+        var seed = FuzzSeed.Get(20261225);
+        output.WriteLine($"Seed {seed} in '{scene}' (replay with TRUNDEX_FUZZ_SEED={seed})");
         var random = new Random(seed);
         using var app = new AppHarness(SceneNames.Menu);
         app.Frames(2);

@@ -9,8 +9,8 @@ namespace Trundex.App.Tests.Scenes;
 /// <summary>
 /// Ten thousand random taps, drags and key presses across the menu and the AR scene: nothing they
 /// do may make a component fail. A quit chosen on the exit panel ends that run; the next run starts
-/// again from the opening, as a person would see it. The seed is printed so that a failure can be
-/// replayed: TRUNDEX_FUZZ_SEED=... dotnet test --filter RandomInputTests. (The longest frame is
+/// again from the opening, as a person would see it. The seed is fixed and printed; another one is
+/// tried with TRUNDEX_FUZZ_SEED=... dotnet test --filter RandomInputTests. (The longest frame is
 /// printed too; the frame-time goal is checked by the benchmark's random-input run.)
 /// </summary>
 public class RandomInputTests(ITestOutputHelper output)
@@ -18,8 +18,8 @@ public class RandomInputTests(ITestOutputHelper output)
     [Fact]
     public void Ten_thousand_random_inputs_cause_no_fault()
     {
-        var seed = int.TryParse(Environment.GetEnvironmentVariable("TRUNDEX_FUZZ_SEED"), out var s) ? s : Environment.TickCount;
-        output.WriteLine($"Random input seed: {seed}");
+        var seed = FuzzSeed.Get(20261225);
+        output.WriteLine($"Random input seed: {seed} (replay with TRUNDEX_FUZZ_SEED={seed})");
         var input = new RandomInput(seed);
         const int actions = 10_000;
         var runs = 0;

@@ -24,6 +24,7 @@ namespace Trundex.Bench;
 internal static class VideoBench
 {
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+    private static readonly string[] FfmpegQuiet = ["-v", "error", "-y", "-nostdin"];
 
     public static bool Run()
     {
@@ -229,7 +230,7 @@ internal static class VideoBench
         var mesh = new Mesh("quad");
         var n = Axis.Z;
         mesh.Set(new[] { new Vector3(-w, -h, 0), new Vector3(w, -h, 0), new Vector3(w, h, 0), new Vector3(-w, h, 0) },
-            new[] { n, n, n, n }, new[] { 0, 1, 2, 0, 2, 3 },
+            new[] { n, n, n, n }, [0, 1, 2, 0, 2, 3],
             new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) });
         return mesh;
     }
@@ -246,7 +247,7 @@ internal static class VideoBench
     private static void Ffmpeg(params string[] args)
     {
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-v", "error", "-y", "-nostdin" }.Concat(args)) start.ArgumentList.Add(a);
+        foreach (var a in FfmpegQuiet.Concat(args)) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg could not be started.");
         var errors = process.StandardError.ReadToEnd();
         process.WaitForExit();

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Trundex.App.Ar;
 using Trundex.App.ArFeatures;
-using Trundex.App.Content;
 using Trundex.App.Driving;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.ArParts;
 using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
+using Trundex.Content;
+using Trundex.Content.Markers;
+using Trundex.Content.Rooms;
+using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Trundex.App.Content;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
+using Trundex.Content;
+using Trundex.Content.Studio;
+using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;

@@ -1,7 +1,7 @@
-using Trundex.App.Content;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
+using Trundex.Content;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 

@@ -1,13 +1,14 @@
-using Trundex.Platform.Vehicles;
 using System.Numerics;
-using Trundex.App.Content;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Content;
 using Trundex.App.Tests.Support;
+using Trundex.Content.Rooms;
+using Trundex.Content.Tests;
+using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Tracking;
+using Trundex.Platform.Vehicles;
 
 namespace Trundex.App.Tests.Scenes;
 

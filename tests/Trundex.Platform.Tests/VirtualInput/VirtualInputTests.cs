@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Tests.Support;

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Trundex.App.Ar;
-using Trundex.App.Content;
-using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
+using Trundex.Content;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;

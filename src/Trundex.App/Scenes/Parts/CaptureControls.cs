@@ -1,7 +1,7 @@
 using Trundex.App.Capture;
-using Trundex.App.Content;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
+using Trundex.Content;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;

@@ -18,10 +18,10 @@ public static class XServerMark
         try
         {
             var value = new byte[] { 1 };
-            XChangeProperty(display, XDefaultRootWindow(display), XInternAtom(display, Name, false), 31 /* STRING */, 8, 0 /* replace */, value, 1);
-            XSync(display, false);
+            _ = XChangeProperty(display, XDefaultRootWindow(display), XInternAtom(display, Name, false), 31 /* STRING */, 8, 0 /* replace */, value, 1);
+            _ = XSync(display, false);
         }
-        finally { XCloseDisplay(display); }
+        finally { _ = XCloseDisplay(display); }
     }
 
     /// <summary>Whether the mark is still there; removes it.</summary>
@@ -32,12 +32,12 @@ public static class XServerMark
         {
             var root = XDefaultRootWindow(display);
             var atom = XInternAtom(display, Name, false);
-            XGetWindowProperty(display, root, atom, 0, 1, true, 0 /* any type */, out var type, out _, out _, out _, out var data);
-            if (data != 0) XFree(data);
-            XSync(display, false);
-            return type != 0;
+            var read = XGetWindowProperty(display, root, atom, 0, 1, true, 0 /* any type */, out var type, out _, out _, out _, out var data);
+            if (data != 0) _ = XFree(data);
+            _ = XSync(display, false);
+            return read == 0 && type != 0;
         }
-        finally { XCloseDisplay(display); }
+        finally { _ = XCloseDisplay(display); }
     }
 
     /// <summary>A new connection; a server in the middle of a reset refuses it for a moment.</summary>

@@ -1,5 +1,4 @@
 using Trundex.App.Driving;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
@@ -7,20 +6,21 @@ using Trundex.Engine.Logging;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Driving;
 
 /// <summary>Brake lamps held by keys, head lamps switched by a key, doors through "EtatAnim", and the views.</summary>
 public sealed class LampsDoorsViewsTests
 {
-    private static (FlowRuntime Flow, SceneObject Car) Scene(Action<SceneObject> wire)
+    private static (TestDriver Flow, SceneObject Car) Scene(Action<SceneObject> wire)
     {
         SceneObject car = null!;
-        var flow = new FlowRuntime(new SceneDefinition("extras", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("extras", scene =>
         {
             car = scene.CreateObject("Car");
             wire(car);
-        })).Start(withManager: false);
+        })).StartFlow(withManager: false);
         return (flow, car);
     }
 
@@ -32,9 +32,9 @@ public sealed class LampsDoorsViewsTests
             return lamp;
         }).ToArray();
 
-    private static void Down(FlowRuntime flow, KeyCode key) => flow.Frame(new InputFrame().Add(InputEvent.Pressed(key)));
+    private static void Down(TestDriver flow, KeyCode key) => flow.Frame(new InputFrame().Add(InputEvent.Pressed(key)));
 
-    private static void Up(FlowRuntime flow, KeyCode key) => flow.Frame(new InputFrame().Add(InputEvent.Released(key)));
+    private static void Up(TestDriver flow, KeyCode key) => flow.Frame(new InputFrame().Add(InputEvent.Released(key)));
 
     [Theory]
     // Keys: "1" the first key, "2" the second; "+" down, "-" up. Expected: the lamp after each event.

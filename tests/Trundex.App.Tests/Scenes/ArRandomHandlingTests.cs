@@ -1,10 +1,10 @@
 using System.Numerics;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Ui;
 using Xunit.Abstractions;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -35,7 +35,7 @@ public sealed class ArRandomHandlingTests(ITestOutputHelper output)
         var seed = FuzzSeed.Get(20261225);
         output.WriteLine($"Seed {seed} in '{scene}' (replay with TRUNDEX_FUZZ_SEED={seed})");
         var random = new Random(seed);
-        using var app = new AppHarness(SceneNames.Menu);
+        using var app = TestDriver.App(SceneNames.Menu);
         app.Frames(2);
         app.Play("tap \"Select\"\nframes 2\ntap \"Back To Menu\"\nframes 2");
         app.Runtime.Scenes.Load(scene);
@@ -117,7 +117,7 @@ public sealed class ArRandomHandlingTests(ITestOutputHelper output)
 
     private static Vector2 RandomPoint(Random random) => new(random.Next(-50, 590), random.Next(-50, 1010));
 
-    private static void CheckEveryTransform(AppHarness app, string where)
+    private static void CheckEveryTransform(TestDriver app, string where)
     {
         foreach (var scene in app.Runtime.Scenes.LoadedScenes)
             foreach (var root in scene.Roots)

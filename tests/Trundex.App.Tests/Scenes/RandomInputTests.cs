@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Trundex.App.Flow;
 using Trundex.App.Hosting;
-using Trundex.App.Tests.Support;
 using Xunit.Abstractions;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -31,7 +31,7 @@ public class RandomInputTests(ITestOutputHelper output)
         while (done < actions)
         {
             runs++;
-            using var app = new AppHarness(runs == 1 ? SceneNames.Menu : null);
+            using var app = TestDriver.App(runs == 1 ? SceneNames.Menu : null);
             if (runs > 1) app.RunUntilScene(SceneNames.Menu);
             while (done < actions && !app.Runtime.App.QuitRequested)
             {

@@ -4,7 +4,7 @@ using Trundex.Engine.Input;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Gestures;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Gestures;
 
@@ -12,7 +12,7 @@ public sealed class GestureTests
 {
     private sealed class Rig
     {
-        public required TestHost Host;
+        public required TestDriver Host;
         public required SceneObject Thing;
         public required Camera Camera;
         public FingerGestures Gestures => FingerGestures.For(Host.Runtime);
@@ -37,7 +37,7 @@ public sealed class GestureTests
     {
         SceneObject? thing = null;
         Camera? camera = null;
-        var host = new TestHost(s =>
+        var host = TestDriver.ForScene(s =>
         {
             var cam = s.CreateObject("Camera");
             if (withCamera) cam.Tag = Camera.MainTag;

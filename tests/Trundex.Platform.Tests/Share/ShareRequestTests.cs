@@ -1,13 +1,15 @@
 using Trundex.Engine.Logging;
 using Trundex.Platform.Share;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
+using Trundex.Testing.Fakes;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.Platform.Tests.Share;
 
 public sealed class ShareRequestTests : IDisposable
 {
     private static readonly ShareDefaults Defaults = new("Subject", "Text", "Title", " https://example.com/app");
-    private readonly CaptureHost _host = new();
+    private readonly TestDriver _host = TestDriver.Capture();
 
     public ShareRequestTests() => _host.Runtime.Services.Set(new ShareTargets(_host.Runtime, new RecordingShareLauncher(), Array.Empty<string>(), wayland: false));
 

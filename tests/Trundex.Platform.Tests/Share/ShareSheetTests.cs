@@ -1,18 +1,20 @@
 using Trundex.Engine.Ui;
 using Trundex.Platform.Share;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
+using Trundex.Testing.Fakes;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.Platform.Tests.Share;
 
 public sealed class ShareSheetTests : IDisposable
 {
-    private readonly CaptureHost _host;
+    private readonly TestDriver _host;
     private readonly RecordingShareLauncher _launcher = new();
     private int _beneathClicks;
 
     public ShareSheetTests()
     {
-        _host = new CaptureHost(scene =>
+        _host = TestDriver.Capture(scene =>
         {
             // A button filling the screen beneath the sheet.
             var canvasObject = scene.CreateObject("Scene canvas");

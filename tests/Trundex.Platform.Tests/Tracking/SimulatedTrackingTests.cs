@@ -2,9 +2,9 @@ using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Rendering;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Tracking;
 using Trundex.Platform.Tracking.Simulation;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Tracking;
 
@@ -13,7 +13,7 @@ public sealed class SimulatedTrackingTests
 {
     private sealed class Rig
     {
-        public required TestHost Host;
+        public required TestDriver Host;
         public required SceneObject Phone;
         public required HandheldPhone Walker;
         public required SceneObject Parent;
@@ -52,7 +52,7 @@ public sealed class SimulatedTrackingTests
     private static Rig Build(Vector3 from, Vector3 at)
     {
         Rig? rig = null;
-        var host = new TestHost(s =>
+        var host = TestDriver.ForScene(s =>
         {
             var tracker = ArTracker.Instance(s.Runtime);
             tracker.SetPlatformLayer(new DesktopArPlatformLayer());

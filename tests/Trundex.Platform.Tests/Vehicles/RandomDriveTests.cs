@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Vehicles;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Vehicles;
 
@@ -23,7 +23,7 @@ public sealed class RandomDriveTests
         var random = new Random(seed);
         SceneObject holder = null!;
         VehicleController car = null!;
-        var host = new TestHost(scene =>
+        var host = TestDriver.ForScene(scene =>
         {
             var room = scene.CreateObject("Room");
             holder = scene.CreateObject("Holder");

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Vehicles;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Vehicles;
 
@@ -12,11 +12,11 @@ public sealed class VehicleControllerTests
     private static readonly VehicleTuning Car = VehicleTuning.ForCar(1150, 4.05f, 1.76f, 1.47f, 2.56f, 1.52f, 0.31f, 0.195f, DrivenWheels.Front, 10f);
 
     /// <summary>A room in world space (floor at 0, a table 0.45 units high off to the side, walls), a model holder scaled down, the vehicle under it.</summary>
-    private static (TestHost Host, SceneObject Holder, VehicleController Car) Scene(float scale = 0.1f)
+    private static (TestDriver Host, SceneObject Holder, VehicleController Car) Scene(float scale = 0.1f)
     {
         SceneObject holder = null!;
         VehicleController car = null!;
-        var host = new TestHost(scene =>
+        var host = TestDriver.ForScene(scene =>
         {
             var room = scene.CreateObject("Room");
             holder = scene.CreateObject("Holder");
@@ -117,7 +117,7 @@ public sealed class VehicleControllerTests
     {
         SceneObject pivot = null!, spin = null!;
         VehicleController car = null!;
-        var host = new TestHost(scene =>
+        var host = TestDriver.ForScene(scene =>
         {
             var vehicle = scene.CreateObject("Vehicle");
             car = vehicle.AddComponent<VehicleController>();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trundex.Engine.Input;
 using Trundex.Engine.Ui;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.VirtualInput;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.VirtualInput;
 
@@ -12,11 +12,11 @@ public sealed class VirtualInputTests
     // The wheel is a 400 x 400 element in the middle of a 1080 x 1920 window.
     private static readonly Vector2 Centre = new(540, 960);
 
-    private static (TestHost Host, SteeringWheel Wheel, KeyboardAxis Keys) Scene()
+    private static (TestDriver Host, SteeringWheel Wheel, KeyboardAxis Keys) Scene()
     {
         SteeringWheel wheel = null!;
         KeyboardAxis keys = null!;
-        var host = new TestHost(scene =>
+        var host = TestDriver.ForScene(scene =>
         {
             scene.Runtime.Screen.Width = 1080;
             scene.Runtime.Screen.Height = 1920;
@@ -32,7 +32,7 @@ public sealed class VirtualInputTests
         return (host, wheel, keys);
     }
 
-    private static float Axis(TestHost host) => VirtualAxes.For(host.Runtime).GetAxis("Horizontal");
+    private static float Axis(TestDriver host) => VirtualAxes.For(host.Runtime).GetAxis("Horizontal");
 
     private static Vector2 OnRim(float degreesClockwiseFromTop) =>
         Centre + 150 * new Vector2(MathF.Sin(degreesClockwiseFromTop * MathF.PI / 180), -MathF.Cos(degreesClockwiseFromTop * MathF.PI / 180));

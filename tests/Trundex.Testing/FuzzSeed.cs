@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trundex.App.Tests.Support;
+namespace Trundex.Testing;
 
 /// <summary>
 /// The seed of a random test: the test's own fixed seed, so that every run makes the same moves,

@@ -18,13 +18,15 @@ internal sealed class ContentScene
 
     public static ContentScene Build(Action<Runtime> build)
     {
-        var driver = new TestDriver(new SceneDefinition("s", scene => build(scene.Runtime))).Start();
+        var driver = new TestDriver(new SceneDefinition("s", scene => build(scene.Runtime)));
+        driver.Runtime.Services.Set(Store);
+        driver.Start();
         driver.Frame(Step);
         return new ContentScene(driver.Runtime);
     }
 
     /// <summary>One shared store, so the vehicles are generated once for all the tests.</summary>
-    public static ContentStore Store { get; } = new();
+    public static ContentStore Store => TestServices.Content;
 
     public static (ContentScene Scene, SceneObject Root) Vehicle(VehicleSpec spec, Transform? parent = null)
     {

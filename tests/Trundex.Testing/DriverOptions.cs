@@ -8,6 +8,9 @@ public sealed record DriverOptions
 {
     public ISettingsBackend? Settings { get; init; }
 
+    /// <summary>Registers the app's services through its root (with share programs never started); without it the runtime has none (engine tests).</summary>
+    public bool AppServices { get; init; }
+
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
 
     public IUrlOpener? UrlOpener { get; init; }

@@ -11,7 +11,6 @@ using Trundex.Engine.Scenes;
 using Trundex.Engine.Settings;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Capture;
-using Trundex.Platform.Share;
 using Trundex.Testing.Fakes;
 using Trundex.Testing.Fixtures;
 
@@ -65,6 +64,7 @@ public sealed class TestDriver : IDisposable
             },
         });
         if (options.Screen is { } size) Resize(size.Width, size.Height);
+        if (options.AppServices) TestServices.Register(Runtime, _dataDir, ShareLauncher);
         Presenter = options.Presenter;
         Host = new HeadlessHost(Runtime);
     }
@@ -75,12 +75,19 @@ public sealed class TestDriver : IDisposable
         _appOptions = options;
         _folder = new TempFolder("trundex-test-");
         _dataDir = _folder.Path;
-        _options = new AppHostOptions { DataDir = _dataDir, ConsoleLog = false, Width = options.Width, Height = options.Height, Links = options.Links };
+        _options = new AppHostOptions
+        {
+            DataDir = _dataDir,
+            ConsoleLog = false,
+            Width = options.Width,
+            Height = options.Height,
+            Links = options.Links,
+            ConfigureServices = r => TestServices.InstallShareFakes(r, ShareLauncher), // no real clipboard or mail program
+        };
         var sinks = options.KeepLog ? options.Sinks.Prepend(Log) : options.Sinks;
         Runtime = TrundexApp.CreateRuntime(_options, options.Settings ?? new MemorySettingsBackend(), sinks.ToArray());
         Host = new HeadlessHost(Runtime);
         Runtime.App.UrlOpener = Links;
-        Runtime.Services.Set(new ShareTargets(Runtime, ShareLauncher, Array.Empty<string>(), wayland: false)); // no real clipboard or mail program
         Presenter = options.Presenter;
         if (options.Start) StartApp();
     }
@@ -103,7 +110,7 @@ public sealed class TestDriver : IDisposable
     {
         var scenes = new List<SceneDefinition> { new("first", build) };
         if (second is not null) scenes.Add(new SceneDefinition("second", second));
-        return new TestDriver(new DriverOptions { Platform = platform, UrlOpener = opener }, scenes.ToArray()).StartQuietly();
+        return new TestDriver(new DriverOptions { Platform = platform, UrlOpener = opener, AppServices = true }, scenes.ToArray()).StartQuietly();
     }
 
     /// <summary>A started runtime with one scene, "ui", on a screen of this size.</summary>
@@ -116,7 +123,7 @@ public sealed class TestDriver : IDisposable
     /// </summary>
     public static TestDriver Capture(Action<Scene>? build = null)
     {
-        var driver = new TestDriver(new DriverOptions { DataFolder = true, Presenter = new CaptureScreen(PngFixture.Gradient(6, 4)) }, new SceneDefinition("first", build ?? (_ => { })));
+        var driver = new TestDriver(new DriverOptions { DataFolder = true, AppServices = true, Presenter = new CaptureScreen(PngFixture.Gradient(6, 4)) }, new SceneDefinition("first", build ?? (_ => { })));
         driver.Start();
         driver.LoadPicturesInPlace();
         driver.Log.Clear();
@@ -131,7 +138,7 @@ public sealed class TestDriver : IDisposable
     public static TestDriver Flow(ISettingsBackend settings, params SceneDefinition[] scenes) => Flow(settings, false, scenes);
 
     public static TestDriver Flow(ISettingsBackend settings, bool editor, params SceneDefinition[] scenes) =>
-        new(new DriverOptions { Settings = settings, Platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Desktop }, scenes);
+        new(new DriverOptions { Settings = settings, Platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Desktop, AppServices = true }, scenes);
 
     /// <summary>A started runtime with one scene, "Main".</summary>
     public static TestDriver Started(Action<Scene> build) => new TestDriver(new SceneDefinition("Main", build)).Start();
@@ -332,7 +339,7 @@ public sealed class TestDriver : IDisposable
     public void RunUntilScene(string name, float seconds = 30) => RunUntil(() => SceneName == name, seconds, $"scene '{name}'");
 
     /// <summary>Has pictures loaded on the calling thread, so that a load is done by the next frame.</summary>
-    public void LoadPicturesInPlace() => PictureLoader.For(Runtime).RunInBackground = work => work();
+    public void LoadPicturesInPlace() => Runtime.Services.Get<PictureLoader>().RunInBackground = work => work();
 
     /// <summary>The active object with this name; fails the test when there is none.</summary>
     public SceneObject Get(string name) => Runtime.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}' in '{SceneName}'.");

@@ -16,7 +16,7 @@ namespace Trundex.App.Scenes;
 /// <summary>The menu "scene": one vehicle at a time on a turning podium, paged with next and previous.</summary>
 public static class MenuScene
 {
-    public static SceneDefinition Definition(AppLinks links) => new(SceneNames.Menu, scene => Build(scene, links), ContentCache.Prepare);
+    public static SceneDefinition Definition(AppLinks links, ContentStore content) => new(SceneNames.Menu, scene => Build(scene, links), content.Prepare);
 
     private static void Build(Scene scene, AppLinks links)
     {

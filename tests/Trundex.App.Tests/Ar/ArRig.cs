@@ -7,6 +7,7 @@ using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Tracking;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Ar;
 
@@ -23,6 +24,7 @@ public sealed class ArRig
         var log = new Log();
         log.AddSink(Log);
         Runtime = new Runtime(new RuntimeOptions { Log = log, BuildList = new BuildList().Add(new SceneDefinition("AR test", s => Build(s, build))) });
+        TestServices.Register(Runtime);
         Runtime.Start(Array.Empty<Assembly>(), null, () => ArTracker.Instance(Runtime).SetPlatformLayer(Layer));
         Frame();
     }

@@ -19,7 +19,7 @@ public sealed class TestWindow : IDisposable
     /// <param name="dataDir">The runtime's data folder; by default the window's own temporary folder.</param>
     public TestWindow(Action<Scene> build, string? dataDir = null)
     {
-        Driver = new TestDriver(new DriverOptions { DataDir = dataDir ?? _folder.Path }, new SceneDefinition("test", build));
+        Driver = new TestDriver(new DriverOptions { DataDir = dataDir ?? _folder.Path, AppServices = true }, new SceneDefinition("test", build));
         Window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, Hidden = true });
         Presenter = new RaylibPresenter(Runtime.Log);
         Driver.Resize(Window.Width, Window.Height);

@@ -23,6 +23,7 @@ public sealed class VideoScene : IDisposable
     public VideoScene(string? source, bool loop = false, bool playOnLoad = true, FfmpegTools? tools = null, IAudioOutput? audio = null)
     {
         Driver = new TestDriver(
+            new DriverOptions { AppServices = true },
             new SceneDefinition("video", scene =>
             {
                 var screen = scene.CreateObject("Screen");
@@ -50,7 +51,7 @@ public sealed class VideoScene : IDisposable
 
     public List<string> Events { get; } = new();
 
-    public bool IsHeld => PlatformPreparations.Of(Runtime).IsWaiting;
+    public bool IsHeld => Runtime.Services.Get<PlatformPreparations>().IsWaiting;
 
     /// <summary>One frame as a script runs it; returns the game time it lasted.</summary>
     public float Frame()

@@ -51,7 +51,7 @@ public static class CaptureControls
         UiKit.Button(animationGroup.Transform, CaptureButtonName, CaptureButtonLayout, "Capture", script.TakeScreenshot, Palette.Accent, fontSize: 40);
         UiKit.Button(animationGroup.Transform, ShareAppButtonName, ShareAppButtonLayout, "Share app", appText.shareText, Palette.Panel, fontSize: 38);
 
-        var logo = UiKit.Panel(root, LogoName, LogoLayout, Color.White, sprite: ContentSprites.Logo);
+        var logo = UiKit.Panel(root, LogoName, LogoLayout, Color.White, sprite: canvas.Runtime.Services.Get<ContentStore>().Pictures.Logo);
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
         logo.Object.SetActive(false);

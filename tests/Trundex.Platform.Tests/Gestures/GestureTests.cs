@@ -124,12 +124,11 @@ public sealed class GestureTests
     public void Turning_about_the_viewing_axis_follows_a_counter_clockwise_twist_on_screen()
     {
         var rig = Build();
-        var tip = new Vector3(0.5f, 0, 0); // the object's own +x, seen from the camera on +z
         GestureMoves.RotateObject(rig.Thing.Transform, 90);
-        var turned = rig.Thing.Transform.TransformDirection(Axis.X);
+        var turned = rig.Thing.Transform.TransformDirection(Axis.X); // the object's own +x, seen from the camera on +z
         // A quarter turn counter-clockwise on screen takes screen-right to screen-up (world +y here).
         Assert.Equal(1f, turned.Y, 4);
-        Assert.Equal(0.5f, tip.X);
+        Assert.Equal(0f, turned.X, 4);
     }
 
     [Fact]

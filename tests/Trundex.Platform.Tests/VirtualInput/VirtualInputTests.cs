@@ -103,4 +103,49 @@ public sealed class VirtualInputTests
         Assert.Equal(0f, Axis(host));
         Assert.Equal(0f, host.Runtime.Services.Get<VirtualAxes>().GetAxis("Vertical"));
     }
+    [Theory]
+    [InlineData(3f, 1f)]
+    [InlineData(-3f, -1f)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void A_feed_keeps_within_one_either_way(float fed, float read)
+    {
+        var axes = new VirtualAxes();
+        axes.Feed("Vertical").Value = fed;
+        Assert.Equal(read, axes.GetAxis("Vertical"));
+    }
+
+    [Fact]
+    public void A_held_arrow_runs_the_axis_up_at_three_a_second_and_let_go_it_returns_at_five()
+    {
+        const float fixedStep = 1f / 64f; // one fixed step a frame
+        var (host, _, _) = Scene();
+        host.Frame(fixedStep, new InputFrame().Add(InputEvent.Pressed(KeyCode.RightArrow)));
+        for (var t = 0f; t < 0.2f; t += fixedStep) host.Frame(fixedStep);
+        Assert.Equal(0.6f, Axis(host), 0.05f);
+
+        host.Frame(fixedStep, new InputFrame().Add(InputEvent.Released(KeyCode.RightArrow)));
+        var released = host.Runtime.Clock.Time;
+        while (Axis(host) > 0 && host.Runtime.Clock.Time - released < 1f) host.Frame(fixedStep);
+        Assert.Equal(0.12f, host.Runtime.Clock.Time - released, 2 * fixedStep);
+    }
+
+    [Fact]
+    public void A_second_finger_on_the_wheel_neither_steers_it_nor_lets_it_go()
+    {
+        var (host, wheel, _) = Scene();
+        host.Frame(new InputFrame().Add(InputEvent.Down(OnRim(0))));
+        for (var a = 10; a <= 30; a += 10) host.Frame(new InputFrame().Add(InputEvent.Move(OnRim(a))));
+        Assert.Equal(30f, wheel.Angle, 1);
+
+        host.Frame(new InputFrame().Add(InputEvent.Down(OnRim(90), 1)));
+        for (var a = 100; a <= 150; a += 10) host.Frame(new InputFrame().Add(InputEvent.Move(OnRim(a), 1)));
+        host.Frame(new InputFrame().Add(InputEvent.Up(OnRim(150), 1)));
+        host.Frames(30);
+
+        Assert.True(wheel.IsHeld);
+        Assert.Equal(30f, wheel.Angle, 1);
+        Assert.Equal(30f / wheel.MaxAngle, Axis(host), 3);
+    }
 }

@@ -88,4 +88,30 @@ public sealed class ShareRequestTests : IDisposable
         }
         finally { File.Delete(outside); }
     }
+    [Fact]
+    public void A_request_with_only_a_link_opens_the_sheet_with_the_link_as_its_message()
+    {
+        new ShareRequest(_host.Runtime, ShareDefaults.None) { Link = "https://example.com/app" }.Share();
+
+        var page = ShareSheet.Of(_host.Runtime)!.Page!;
+        Assert.Equal("https://example.com/app", page.Message);
+        Assert.Empty(_host.Log.Texts(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("Screenshot.png", true)]
+    [InlineData("SHOT.PNG", true)]
+    [InlineData("photo.jpeg", true)]
+    [InlineData("clip.mp4", false)]
+    [InlineData("notes.txt", false)]
+    public void A_file_given_without_a_type_offers_to_copy_the_picture_when_its_name_says_it_is_one(string name, bool picture)
+    {
+        var path = _host.File(name);
+        File.WriteAllBytes(path, PngFixture.Gradient(2, 2));
+
+        new ShareRequest(_host.Runtime, Defaults).AddFile(path).Share();
+
+        var labels = ShareSheet.Of(_host.Runtime)!.Page!.Options.Select(o => o.Label);
+        Assert.Equal(picture, labels.Contains("Copy picture"));
+    }
 }

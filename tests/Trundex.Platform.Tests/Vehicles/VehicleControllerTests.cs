@@ -143,4 +143,34 @@ public sealed class VehicleControllerTests
         var forward = Vector3.Transform(-Axis.Z, q);
         return new Vector3(0, MathF.Atan2(-forward.X, -forward.Z) * 180 / MathF.PI, 0);
     }
+    [Fact]
+    public void A_pose_written_from_outside_by_less_than_a_centimetre_is_honoured()
+    {
+        var (host, _, car) = Scene(scale: 1);
+        host.Frames(60);
+        var rest = car.Transform.LocalPosition;
+
+        car.Transform.LocalPosition = rest + new Vector3(0.004f, 0, -0.003f);
+        host.Frames(5);
+
+        Assert.Equal(rest.X + 0.004f, car.Simulation.Position.X, 3);
+        Assert.Equal(rest.Z - 0.003f, car.Simulation.Position.Z, 3);
+    }
+
+    [Fact]
+    public void Time_on_its_side_counts_afresh_once_the_vehicle_has_stood_up_in_between()
+    {
+        var (host, _, car) = Scene(scale: 1);
+        host.Frames(10);
+        var side = Quaternion.CreateFromAxisAngle(Axis.Z, MathF.PI / 2);
+        car.Teleport(new Vector3(0, 0.9f, 0), side);
+        host.Frames(60 * 2); // 2 s on its side: not yet long enough to be set back
+        car.Teleport(new Vector3(0, 0.05f, 0), Quaternion.Identity);
+        host.Frames(30);
+        car.Teleport(new Vector3(0, 0.9f, 0), side);
+        host.Frames(60 * 2); // 2 s more, 4 s in all
+
+        Assert.DoesNotContain(host.Log.Texts(LogLevel.Info), l => l.Contains("set back on its wheels", StringComparison.Ordinal));
+        Assert.True(Vector3.Dot(car.Simulation.Up, Axis.Y) < 0.3f, "it was set back on its wheels");
+    }
 }

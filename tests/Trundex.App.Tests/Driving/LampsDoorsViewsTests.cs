@@ -63,6 +63,33 @@ public sealed class LampsDoorsViewsTests
     }
 
     [Fact]
+    public void A_held_key_flips_the_head_lamps_once_and_keeps_the_brake_lamps_lit_while_held()
+    {
+        Light[] head = null!, brake = null!;
+        var (flow, _) = Scene(car =>
+        {
+            var lamps = car.AddComponent<on_off_light>();
+            lamps.lights = head = Lamps(car, false, false);
+            lamps.keyboard = KeyCode.L;
+            var brakes = car.AddComponent<brake_light>();
+            brakes.lights = brake = Lamps(car, false, false);
+            brakes.keyboard = KeyCode.DownArrow;
+            brakes.keyboard2 = KeyCode.Space;
+        });
+
+        Down(flow, KeyCode.L);
+        Down(flow, KeyCode.Space);
+        for (var i = 0; i < 5; i++)
+        {
+            flow.Frame();
+            Assert.Equal((true, true), (head[0].Enabled, brake[0].Enabled));
+        }
+        Up(flow, KeyCode.Space);
+        flow.Frames(5);
+        Assert.Equal((true, false), (head[0].Enabled, brake[0].Enabled));
+    }
+
+    [Fact]
     public void Brake_lamps_whose_two_keys_are_the_same_never_change_and_no_key_never_triggers()
     {
         Light[] same = null!, none = null!;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Platform;
@@ -8,6 +7,7 @@ using Trundex.Engine.Scenes;
 using Trundex.Engine.Video;
 using Trundex.Platform.Tracking.Events;
 using Trundex.Platform.Video;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Support;
 
@@ -16,40 +16,36 @@ namespace Trundex.Platform.Tests.Support;
 /// video player, stepped the way a script steps it: 1/60 s a frame, no time while the player's
 /// next picture is not decoded yet. The player's events are recorded in order.
 /// </summary>
-public sealed class VideoHost : IDisposable
+public sealed class VideoScene : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float Step = TestDriver.Step;
 
-    public VideoHost(string? source, bool loop = false, bool playOnLoad = true, FfmpegTools? tools = null, IAudioOutput? audio = null)
+    public VideoScene(string? source, bool loop = false, bool playOnLoad = true, FfmpegTools? tools = null, IAudioOutput? audio = null)
     {
-        var log = new Log();
-        log.AddSink(Log);
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Log = log,
-            BuildList = new BuildList()
-                .Add(new SceneDefinition("video", scene =>
-                {
-                    var screen = scene.CreateObject("Screen");
-                    screen.AddComponent<MeshRenderer>().SharedMaterial = new Material("screen", Color.White);
-                    Player = screen.AddComponent<NativeVideoPlayer>();
-                    Player.loop = loop;
-                    Player.playOnLoad = playOnLoad;
-                    Player.source = source;
-                    foreach (var name in new[] { ArEventNames.Ready, ArEventNames.End, ArEventNames.Error })
-                        Player.AddEventListener(name, e => Events.Add(e.Name));
-                }))
-                .Add(new SceneDefinition("empty", _ => { })),
-        });
-        TestServices.Register(Runtime);
+        Driver = new TestDriver(
+            new DriverOptions { AppServices = true },
+            new SceneDefinition("video", scene =>
+            {
+                var screen = scene.CreateObject("Screen");
+                screen.AddComponent<MeshRenderer>().SharedMaterial = new Material("screen", Color.White);
+                Player = screen.AddComponent<NativeVideoPlayer>();
+                Player.loop = loop;
+                Player.playOnLoad = playOnLoad;
+                Player.source = source;
+                foreach (var name in new[] { ArEventNames.Ready, ArEventNames.End, ArEventNames.Error })
+                    Player.AddEventListener(name, e => Events.Add(e.Name));
+            }),
+            new SceneDefinition("empty", _ => { }));
         Runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory, tools));
         if (audio is not null) Runtime.Services.Set(audio);
-        Runtime.Start(Array.Empty<Assembly>());
+        Driver.Start();
     }
 
-    public Runtime Runtime { get; }
+    public TestDriver Driver { get; }
 
-    public MemoryLogSink Log { get; } = new();
+    public Runtime Runtime => Driver.Runtime;
+
+    public MemoryLogSink Log => Driver.Log;
 
     public NativeVideoPlayer Player { get; private set; } = null!;
 
@@ -62,7 +58,7 @@ public sealed class VideoHost : IDisposable
     {
         var held = IsHeld;
         if (held) Thread.Sleep(1);
-        Runtime.Frame(held ? 0 : Step);
+        Driver.Frame(held ? 0 : Step);
         return held ? 0 : Step;
     }
 

@@ -2,13 +2,16 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Trundex.Platform.Tests.Support;
+namespace Trundex.Testing.Fixtures;
 
 /// <summary>Small PNG files written by hand (RGBA, 8 bits a channel, no filter), to feed the decoder independent input.</summary>
 public static class PngFixture
 {
     /// <summary>A picture whose pixel (x, y) is (x * 40, y * 40, 200, 255).</summary>
     public static byte[] Gradient(int width, int height) => Encode(width, height, (x, y) => ((byte)(x * 40), (byte)(y * 40), (byte)200, (byte)255));
+
+    /// <summary>A plain grey, half-transparent picture: every channel 128.</summary>
+    public static byte[] Grey(int width, int height) => Encode(width, height, (_, _) => (128, 128, 128, 128));
 
     public static byte[] Solid(int width, int height, (byte R, byte G, byte B) color) => Encode(width, height, (_, _) => (color.R, color.G, color.B, (byte)255));
 

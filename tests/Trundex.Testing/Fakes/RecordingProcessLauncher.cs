@@ -1,8 +1,9 @@
 using Trundex.Platform.Links;
 
-namespace Trundex.Platform.Tests.Support;
+namespace Trundex.Testing.Fakes;
 
-public sealed class RecordingLauncher : IProcessLauncher
+/// <summary>Notes every program it is asked to start and starts none.</summary>
+public sealed class RecordingProcessLauncher : IProcessLauncher
 {
     public List<(string FileName, string[] Arguments)> Started { get; } = new();
 

@@ -1,7 +1,8 @@
 using Trundex.Engine.Platform;
 
-namespace Trundex.App.Tests.Support;
+namespace Trundex.Testing.Fakes;
 
+/// <summary>Notes every link it is asked to open and opens none.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();

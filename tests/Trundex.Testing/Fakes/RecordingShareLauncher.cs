@@ -2,8 +2,9 @@ using System.ComponentModel;
 using System.Text;
 using Trundex.Platform.Share;
 
-namespace Trundex.Platform.Tests.Support;
+namespace Trundex.Testing.Fakes;
 
+/// <summary>Notes every share program it is asked to start, with what it would be given on its input, and starts none.</summary>
 public sealed class RecordingShareLauncher : IShareLauncher
 {
     public List<(string Program, string[] Arguments, string? Input)> Started { get; } = new();

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
+using Trundex.Engine.Rendering;
+using Trundex.Platform.Tracking.Recognition;
+using Trundex.Platform.Tracking.Targets;
 
 namespace Trundex.Platform.Tracking;
 
@@ -19,15 +22,22 @@ public sealed class ArTracker
     private bool _anchorPending;
     private bool _missingParentReported;
 
-    private ArTracker(Log log) => _log = log;
+    private ArTracker(Runtime runtime)
+    {
+        _log = runtime.Log;
+        ImageTargets = new ImageTargetTracker(runtime);
+    }
 
     /// <summary>The run's tracker: always the same one for a runtime.</summary>
     public static ArTracker Instance(Runtime runtime) => runtime.Services.Get<ArTracker>() ?? Create(runtime);
 
     // Apart from Instance: a closure over its parameter would be made on every call, found or not.
-    private static ArTracker Create(Runtime runtime) => runtime.Services.GetOrAdd(() => new ArTracker(runtime.Log));
+    private static ArTracker Create(Runtime runtime) => runtime.Services.GetOrAdd(() => new ArTracker(runtime));
 
     public IArPlatformLayer? PlatformLayer { get; private set; }
+
+    /// <summary>The picture targets: added, finished, removed at run time and recognised in the camera's frames.</summary>
+    public ImageTargetTracker ImageTargets { get; }
 
     public ArTrackingSettings? Settings { get; private set; }
 
@@ -68,6 +78,7 @@ public sealed class ArTracker
         _anchorPending = false;
         _missingParentReported = false;
         _parentListener = settings.MarkerlessParent?.GetComponent<IArTrackingListener>();
+        ImageTargets.SceneSource = PlatformLayer!.CameraSource;
         return true;
     }
 
@@ -92,7 +103,23 @@ public sealed class ArTracker
         if (PlatformLayer is null || State == ArTrackingState.NotInitialised) return;
         PlatformLayer.Advance(deltaSeconds);
         if (State == ArTrackingState.Tracking) Follow(PlatformLayer.Look());
+        if (Settings?.CameraObject is { IsDestroyed: false } phone)
+        {
+            var fieldOfView = phone.GetComponent<Camera>()?.FieldOfView ?? 60f;
+            ImageTargets.Advance(new CameraPose(phone.Transform.Position, phone.Transform.Rotation, fieldOfView));
+        }
     }
+
+    /// <summary>Makes the target's picture trackable with the object as its content; a path already known is not registered again.</summary>
+    public bool AddImageTarget(ImageTargetBase target, SceneObject content) => ImageTargets.Add(target, content);
+
+    /// <summary>Targets added since the last call start being tracked.</summary>
+    public void FinishAddImageTarget() => ImageTargets.FinishAdding();
+
+    public bool HasImageTarget(string path) => ImageTargets.Has(path);
+
+    /// <summary>Stops tracking the picture, destroys the target's object (with its children) at once and forgets the path.</summary>
+    public bool RemoveImageTarget(string path) => ImageTargets.Remove(path);
 
     public void SetTorch(bool on) => PlatformLayer?.SetTorch(on);
 

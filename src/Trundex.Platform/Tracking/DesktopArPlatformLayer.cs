@@ -1,4 +1,5 @@
 using Trundex.Engine.Rendering;
+using Trundex.Platform.Tracking.Recognition;
 using Trundex.Platform.Tracking.Simulation;
 
 namespace Trundex.Platform.Tracking;
@@ -28,12 +29,16 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
     /// <summary>The camera of the current scene; null when the scene has no phone in a room.</summary>
     public SimulatedCamera? Camera { get; private set; }
 
+    /// <summary>The room's pictures as the camera films them; null when the scene's room has none.</summary>
+    public ICameraSource? CameraSource { get; private set; }
+
     public bool Initialise(ArTrackingSettings settings)
     {
         if (settings.CameraIndex < 0) return false;
         Settings = settings;
         IsMarkerlessTracking = false;
         Camera = null;
+        CameraSource = null;
         _torch = null;
         var cameraObject = settings.CameraObject;
         var phone = cameraObject?.GetComponent<HandheldPhone>();
@@ -46,6 +51,7 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
                 () => screen.Height > 0 ? (float)screen.Width / screen.Height : 1f,
                 cameraObject.Runtime.Log);
             _torch = phone.torch;
+            if (room.Pictures.Count > 0) CameraSource = new RoomPictureSource(room);
         }
         SetTorch(TorchOn);
         return true;

@@ -30,6 +30,9 @@ public sealed class SimulatedRoom
 
     public List<RoomSolid> Solids { get; } = new();
 
+    /// <summary>The pictures on the walls and the table, as the camera films them (set up before the camera opens).</summary>
+    public List<HungPicture> Pictures { get; } = new();
+
     public float WallAlbedo { get; set; } = 0.7f;
 
     /// <summary>The window in a wall, as a thin box around the opening; the sky seen through it has <see cref="WindowLuminance"/>.</summary>

@@ -95,4 +95,36 @@ public sealed class DynamicTargetSceneTests
         Assert.Equal(0, tracker.ImageTargets.Count);
         Assert.Empty(app.Errors);
     }
+
+    public static TheoryData<int, string, string> BadTargets => new()
+    {
+        { 1, "{data}/missing.jpg", "there is no such file" },
+        { 1, "{data}/plain.png", "it has 0 features, fewer than the 60 needed to recognise it" },
+        { 1, "relative/Panda.jpg", "storage type 1 needs an absolute path" },
+        { 0, "../Panda.jpg", "a packaged picture's path must lie inside the packaged assets" },
+        { 7, "Panda.jpg", "storage type 7 is not known (0 is a packaged picture, 1 an absolute path)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTargets))]
+    public void A_target_whose_picture_cannot_be_used_is_created_logs_one_line_and_is_never_found(int storage, string path, string reason)
+    {
+        using var app = new AppHarness(DynamicTargetScene.Name);
+        app.Frames(2);
+        File.WriteAllBytes(Path.Combine(app.DataDir, "plain.png"), SmallPng.Make(64, 64));
+        path = path.Replace("{data}", app.DataDir);
+        var obj = app.Runtime.CreateObject("Bad Target");
+        var child = app.Runtime.CreateObject("Content", obj.Transform);
+        var target = obj.AddComponent<ImageExtensionBehaviour>();
+        target.storageType = storage;
+        target.path = path;
+        app.Play("wait 0.5");
+
+        var line = $"ArTracker: the image target \"{path}\" will never be found: {reason}.";
+        Assert.Equal(new[] { line }, app.Log.Texts(LogLevel.Warning).Where(l => l.Contains(path)).ToArray());
+        Assert.True(ArTracker.Instance(app.Runtime).HasImageTarget(path));
+        Assert.False(target.IsFound);
+        Assert.False(child.ActiveSelf);
+        Assert.Empty(app.Errors);
+    }
 }

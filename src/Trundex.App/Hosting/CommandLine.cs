@@ -17,6 +17,9 @@ public static class CommandLine
           --hidden              open the window hidden
           --multisampling on|off  smooth edges with 4x multisampling (default: on with a GPU, off on software GL)
           --device-profile FILE use this device profile (installed apps, review behaviour)
+          --target FILE         a picture that becomes an image target (may be given more than once)
+          --camera-file FILE    the camera's pictures come from this video file
+          --camera-device DEV   the camera's pictures come from this camera device (/dev/videoN)
           --help                show this text
         """;
 
@@ -51,6 +54,9 @@ public static class CommandLine
                     case "--hidden": options = options with { HiddenWindow = true }; break;
                     case "--multisampling": options = options with { Multisampling = ParseSwitch(arg, Value()) }; break;
                     case "--device-profile": options = options with { DeviceProfilePath = Value() }; break;
+                    case "--target": options = options with { TargetPaths = options.TargetPaths.Append(Value()).ToArray() }; break;
+                    case "--camera-file": options = options with { CameraFile = Value() }; break;
+                    case "--camera-device": options = options with { CameraDevice = Value() }; break;
                     case "--help" or "-h": options = options with { ShowHelp = true }; break;
                     default: throw new FormatException($"Unknown option '{arg}'.");
                 }
@@ -60,6 +66,11 @@ public static class CommandLine
                 error = e.Message;
                 return false;
             }
+        }
+        if (options is { CameraFile: not null, CameraDevice: not null })
+        {
+            error = "--camera-file and --camera-device both name the camera: give one of them.";
+            return false;
         }
         if (options is { Headless: true, ScriptPath: null, QuitAfterSeconds: null, ShowHelp: false })
         {

@@ -70,6 +70,7 @@ public static class TrundexApp
         AndroidBridge.Use(bridge);
         runtime.Services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
         runtime.Services.Set(DataFolderOf(options.DataDir));
+        CommandLineCamera.Install(runtime, options);
         return runtime;
     }
 

@@ -7,7 +7,9 @@ using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Platform.Tracking;
+using Trundex.Platform.Tracking.Recognition;
 using Trundex.Platform.Tracking.Simulation;
+using Trundex.Platform.Tracking.Targets;
 
 namespace Trundex.App.Scenes;
 
@@ -27,16 +29,20 @@ public static class DynamicTargetScene
 {
     public const string Name = "DynamicImageTarget";
 
-    /// <param name="ownPictures">Pictures of the person's own (from the command line) hung on the room's free walls.</param>
-    public static SceneDefinition Definition(Func<IReadOnlyList<(string Name, Texture2D Picture)>>? ownPictures = null) =>
-        new(Name, scene => Build(scene, ownPictures?.Invoke() ?? Array.Empty<(string, Texture2D)>()), ContentCache.Prepare);
+    /// <summary>Longest side, in pixels, of a picture of the person's own as it is drawn on the wall.</summary>
+    private const int OwnPictureSize = 1024;
 
-    private static void Build(Scene scene, IReadOnlyList<(string Name, Texture2D Picture)> own)
+    public static SceneDefinition Definition() => new(Name, Build, ContentCache.Prepare);
+
+    private static void Build(Scene scene)
     {
         var runtime = scene.Runtime;
         var room = RoomFactory.Build(runtime, null);
         var sensed = RoomSensing.ForTracker(room);
-        RoomPictures.HangAll(runtime, room, sensed, own);
+        var ownPaths = runtime.Services.Get<OwnPictures>()?.Paths ?? Array.Empty<string>();
+        var filmsRoom = ArTracker.Instance(runtime).ImageTargets.ExternalSource is null;
+        RoomPictures.HangAll(runtime, room, sensed, filmsRoom ? OwnPicturesToHang(ownPaths) : Array.Empty<(string, Texture2D)>());
+        for (var i = 0; i < ownPaths.Count; i++) OwnTarget(scene, ownPaths[i], i);
 
         var cameraObject = scene.CreateObject("AR Camera");
         cameraObject.Tag = Camera.MainTag;
@@ -48,6 +54,11 @@ public static class DynamicTargetScene
         cameraObject.Transform.LookAt(panda);
         var phone = cameraObject.AddComponent<HandheldPhone>();
         phone.room = sensed;
+        if (ArTracker.Instance(runtime).ImageTargets.ExternalSource is ICameraPicture filmed)
+        {
+            room.Root.SetActive(false); // the real picture is the camera's, not the room
+            cameraObject.AddComponent<CameraBackdrop>().source = filmed;
+        }
         var tracking = cameraObject.AddComponent<ArTrackerBehaviour>();
         tracking.trackingMode = ArTrackingMode.Image;
         tracking.maxTargets = 4;
@@ -64,4 +75,36 @@ public static class DynamicTargetScene
         UiKit.Button(canvas.Transform, "Back", Layout.At(0, 1, 40, -150, 300, 110), "Back", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Panel, 44);
         UiKit.Label(canvas.Transform, "Walk Help", Layout.At(0.5f, 1, 0, -290, 1000, 80), "W A S D walk  ·  Q E turn  ·  Z X tilt  ·  right mouse looks", 34, Palette.TextDim);
     }
+
+    /// <summary>The person's pictures that can be read, for the walls; one that cannot is left to the tracker, which says why.</summary>
+    private static List<(string Name, Texture2D Picture)> OwnPicturesToHang(IReadOnlyList<string> paths)
+    {
+        var pictures = new List<(string, Texture2D)>();
+        foreach (var path in paths)
+        {
+            if (TargetPictures.ReadColour(path, OwnPictureSize, out _) is not { } read) continue;
+            var texture = new Texture2D(read.Width, read.Height, Path.GetFileName(path));
+            texture.Replace(read.Width, read.Height, read.Rgba);
+            pictures.Add((Path.GetFileName(path), texture));
+        }
+        return pictures;
+    }
+
+    /// <summary>A target for a picture of the person's own, with a cube standing on it.</summary>
+    private static void OwnTarget(Scene scene, string path, int number)
+    {
+        var runtime = scene.Runtime;
+        var obj = scene.CreateObject($"Own Target {number + 1}");
+        var cube = runtime.CreateObject("Cube", obj.Transform);
+        var renderer = cube.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Cube();
+        renderer.SharedMaterial = MaterialResources.Load(DynamicTargetsMaterial) ?? new Material("Own Target", Palette.Accent);
+        cube.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
+        cube.Transform.LocalScale = new Vector3(0.3f);
+        var target = obj.AddComponent<ImageTargetBehaviour>();
+        target.storageType = ImageTargetStorage.Absolute;
+        target.path = path;
+    }
+
+    private const string DynamicTargetsMaterial = "dynamicMaterial";
 }

@@ -55,10 +55,10 @@ public static class RoomPictures
         var (localCentre, rotation) = Places[place];
         var centre = room.Root.Transform.TransformPoint(localCentre);
         var hung = HungPicture.FromRgba(name, picture.Width, picture.Height, picture.Pixels, Width, centre, rotation);
-        var c = hung.Corners();
+        var c = hung.Corners().Select(room.Root.Transform.InverseTransformPoint).ToArray();
         var b = new MeshBuilder();
         b.AddFlatQuad(c[3], c[2], c[1], c[0]);
-        var obj = runtime.CreateObject("Picture " + name, null, null);
+        var obj = runtime.CreateObject("Picture " + name, room.Root.Transform);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = b.ToMesh("Picture " + name);
         renderer.SharedMaterial = new Material("Picture " + name, Color.White) { Texture = picture, Glossiness = 0.1f };

@@ -60,6 +60,27 @@ public static class TargetPictures
         }
     }
 
+    /// <summary>Reads a picture file for showing it: RGBA, rows from the top, scaled down to at most <paramref name="maxSide"/> pixels a side.</summary>
+    public static (byte[] Rgba, int Width, int Height)? ReadColour(string path, int maxSide, out string problem)
+    {
+        using var grey = Read(path, out problem);
+        if (grey is null) return null;
+        using var colour = Cv2.ImRead(path, ImreadModes.Color);
+        if (colour.Empty())
+        {
+            problem = "it is not a picture that can be decoded";
+            return null;
+        }
+        using var scaled = new Mat();
+        var longer = Math.Max(colour.Cols, colour.Rows);
+        if (longer > maxSide) Cv2.Resize(colour, scaled, new Size(Math.Max(1, colour.Cols * maxSide / longer), Math.Max(1, colour.Rows * maxSide / longer)), 0, 0, InterpolationFlags.Area);
+        else colour.CopyTo(scaled);
+        using var rgba = new Mat();
+        Cv2.CvtColor(scaled, rgba, ColorConversionCodes.BGR2RGBA);
+        var bytes = MatBytes.Copy(rgba);
+        return (bytes, rgba.Cols, rgba.Rows);
+    }
+
     /// <summary>Decodes picture bytes to grey after checking the size their header gives.</summary>
     public static Mat? Decode(byte[] bytes, out string problem)
     {

@@ -37,9 +37,7 @@ public sealed class PictureFrameComposer : IDisposable
             .Select(p => (Picture: p, Distance: Vector3.DistanceSquared(p.Centre, position)))
             .OrderByDescending(p => p.Distance);
         foreach (var (picture, _) in order) Draw(frame, picture, position, inverse, k);
-        var grey = new byte[width * height];
-        frame.GetArray(out byte[] pixels);
-        Buffer.BlockCopy(pixels, 0, grey, 0, grey.Length);
+        var grey = MatBytes.Copy(frame);
         return new CameraFrame(width, height, grey, k, pose.Position, pose.Rotation, _number++);
     }
 

@@ -66,12 +66,33 @@ public static class TargetArt
             ? Color.Lerp(new Color(0.98f, 0.62f, 0.3f), new Color(0.55f, 0.25f, 0.45f), p.Y / horizon)
             : Color.Lerp(new Color(0.22f, 0.22f, 0.26f), new Color(0.1f, 0.1f, 0.12f), (p.Y - horizon) / (height - horizon)));
         var random = new Random(9);
+        // Kites, balloons and birds of many colours across the sky: corners to be recognised by.
+        for (var i = 0; i < 70; i++)
+        {
+            var at = new Vector2(random.Next(width), random.Next((int)horizon - 20));
+            var r = (4 + random.Next(12)) * k;
+            var tone = new Color((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble());
+            var shape = random.Next(3) switch
+            {
+                0 => Shapes.Circle(at, r),
+                1 => Shapes.Polygon(new[] { at + new Vector2(0, -r), at + new Vector2(r, 0), at + new Vector2(0, r * 1.4f), at + new Vector2(-r, 0) }),
+                _ => Shapes.Polyline(new[] { at + new Vector2(-r, -r / 2), at, at + new Vector2(r, -r / 2) }, 2.5f * k),
+            };
+            c.Fill(shape, tone, Box(at, r * 1.6f));
+        }
         for (var i = 0; i < 9; i++)
         {
             var x = random.Next(width);
             var peak = new Vector2(x, horizon - 40 - random.Next(90));
             c.Fill(Shapes.Polygon(new[] { new Vector2(x - 90, horizon), peak, new Vector2(x + 90, horizon) }), new Color(0.2f + 0.05f * (i % 3), 0.16f, 0.3f), Box(x - 92, (int)peak.Y - 2, x + 92, (int)horizon + 1, 1));
             c.Fill(Shapes.Polygon(new[] { peak + new Vector2(-18, 24), peak, peak + new Vector2(18, 24) }), Fur, Box(x - 20, (int)peak.Y - 2, x + 20, (int)peak.Y + 26, 1));
+        }
+        for (var i = 0; i < 60; i++)
+        {
+            var at = new Vector2(random.Next(width), horizon + 4 + random.Next((int)(height - horizon) - 8));
+            var half = new Vector2(3 + random.Next(10), 2 + random.Next(5)) * k;
+            var v = 0.05f + 0.5f * (float)random.NextDouble();
+            c.Fill(Shapes.RoundedBox(at, half, 1), new Color(v, v, v * 1.1f), Box(at, 16 * k));
         }
         for (var i = 0; i < 8; i++)
         {
@@ -90,7 +111,6 @@ public static class TargetArt
             c.Fill(Shapes.Circle(new Vector2(x, 304) * k, 22 * k), Ink, Box(x - 26, 278, x + 26, 330, k));
             c.Fill(Shapes.Circle(new Vector2(x, 304) * k, 10 * k), new Color(0.75f, 0.75f, 0.78f), Box(x - 12, 292, x + 12, 316, k));
         }
-        Frame(c, k);
         Word(c, "TARVOK", new Vector2(width / 2f, 36 * k), 30 * k, Fur);
         return c;
     }

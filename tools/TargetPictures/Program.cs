@@ -1,5 +1,5 @@
 using SkiaSharp;
-using Trundex.App.Content;
+using Trundex.Content.Imaging;
 
 // Writes the packaged picture targets: dotnet run --project tools/TargetPictures -- src/Trundex.App/StreamingAssets
 var folder = args.Length > 0 ? args[0] : "src/Trundex.App/StreamingAssets";

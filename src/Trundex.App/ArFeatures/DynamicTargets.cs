@@ -1,5 +1,7 @@
 using System.Numerics;
-using Trundex.App.Content;
+using Trundex.Content;
+using Trundex.Content.Geometry;
+using Trundex.Content.Imaging;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Platform.Tracking;

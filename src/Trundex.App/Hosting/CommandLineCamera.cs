@@ -30,6 +30,6 @@ public static class CommandLineCamera
         }
         if (source is null) return;
         runtime.Log.Info($"The camera's pictures come from the {source.Name}.");
-        ArTracker.Instance(runtime).ImageTargets.ExternalSource = source;
+        ArTracker.Instance(runtime).ImageTargets!.ExternalSource = source;
     }
 }

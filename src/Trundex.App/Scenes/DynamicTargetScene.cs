@@ -1,9 +1,11 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
-using Trundex.App.Content;
 using Trundex.App.Flow;
+using Trundex.Content;
+using Trundex.Content.Geometry;
+using Trundex.Content.Rooms;
+using Trundex.Content.Vehicles;
 using Trundex.App.Scenes.Kit;
-using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Platform.Tracking;
@@ -32,15 +34,15 @@ public static class DynamicTargetScene
     /// <summary>Longest side, in pixels, of a picture of the person's own as it is drawn on the wall.</summary>
     private const int OwnPictureSize = 1024;
 
-    public static SceneDefinition Definition() => new(Name, Build, ContentCache.Prepare);
+    public static SceneDefinition Definition(ContentStore content) => new(Name, Build, content.Prepare);
 
     private static void Build(Scene scene)
     {
         var runtime = scene.Runtime;
         var room = RoomFactory.Build(runtime, null);
         var sensed = RoomSensing.ForTracker(room);
-        var ownPaths = runtime.Services.Get<OwnPictures>()?.Paths ?? Array.Empty<string>();
-        var filmsRoom = ArTracker.Instance(runtime).ImageTargets.ExternalSource is null;
+        var ownPaths = runtime.Services.Find<OwnPictures>()?.Paths ?? Array.Empty<string>();
+        var filmsRoom = ArTracker.Instance(runtime).ImageTargets?.ExternalSource is null;
         RoomPictures.HangAll(runtime, room, sensed, filmsRoom ? OwnPicturesToHang(ownPaths) : Array.Empty<(string, Texture2D)>());
         for (var i = 0; i < ownPaths.Count; i++) OwnTarget(scene, ownPaths[i], i);
 
@@ -54,7 +56,7 @@ public static class DynamicTargetScene
         cameraObject.Transform.LookAt(panda);
         var phone = cameraObject.AddComponent<HandheldPhone>();
         phone.room = sensed;
-        if (ArTracker.Instance(runtime).ImageTargets.ExternalSource is ICameraPicture filmed)
+        if (ArTracker.Instance(runtime).ImageTargets?.ExternalSource is ICameraPicture filmed)
         {
             room.Root.SetActive(false); // the real picture is the camera's, not the room
             cameraObject.AddComponent<CameraBackdrop>().source = filmed;

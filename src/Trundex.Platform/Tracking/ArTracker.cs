@@ -2,14 +2,17 @@ using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Timing;
 using Trundex.Platform.Tracking.Recognition;
 using Trundex.Platform.Tracking.Targets;
 
 namespace Trundex.Platform.Tracking;
 
 /// <summary>
-/// The AR tracker: one for the whole run (<see cref="Instance"/>), doing its platform work through
-/// the platform layer installed once at start-up. In markerless mode it keeps the scene's markerless
+/// The AR tracker: one per runtime, made by the app's root and reached through
+/// <see cref="Instance"/>, doing its platform work through the platform layer installed once at
+/// start-up. Its look at the centre of the view is taken once a frame, in the device stage, and
+/// kept for the frame (<see cref="View"/>): a restart of tracking later in the frame reuses it. In markerless mode it keeps the scene's markerless
 /// parent on the surface that was at the centre of the view when tracking was (re)started, and on
 /// every change of the tracking state code shows the parent's children at code 1, hides them
 /// otherwise, and tells the listener.
@@ -17,27 +20,30 @@ namespace Trundex.Platform.Tracking;
 public sealed class ArTracker
 {
     private readonly Log _log;
+    private readonly Clock? _clock;
     private readonly List<IArTrackingListener> _listeners = new();
     private IArTrackingListener? _parentListener;
     private bool _anchorPending;
     private bool _missingParentReported;
+    private ArCameraView _view = ArCameraView.Blind;
+    private int _viewFrame = -1;
 
-    private ArTracker(Runtime runtime)
+    /// <param name="clock">The runtime's clock: the look at the view is kept for the frame it was taken in.</param>
+    /// <param name="imageTargets">The picture targets' list and recognition; without it the image-target operations refuse with a log line.</param>
+    public ArTracker(Log log, Clock? clock = null, ImageTargetTracker? imageTargets = null)
     {
-        _log = runtime.Log;
-        ImageTargets = new ImageTargetTracker(runtime);
+        _log = log;
+        _clock = clock;
+        ImageTargets = imageTargets;
     }
 
-    /// <summary>The run's tracker: always the same one for a runtime.</summary>
-    public static ArTracker Instance(Runtime runtime) => runtime.Services.Get<ArTracker>() ?? Create(runtime);
-
-    // Apart from Instance: a closure over its parameter would be made on every call, found or not.
-    private static ArTracker Create(Runtime runtime) => runtime.Services.GetOrAdd(() => new ArTracker(runtime));
+    /// <summary>The runtime's tracker: always the same one for a runtime (registered by the app's root).</summary>
+    public static ArTracker Instance(Runtime runtime) => runtime.Services.Get<ArTracker>();
 
     public IArPlatformLayer? PlatformLayer { get; private set; }
 
     /// <summary>The picture targets: added, finished, removed at run time and recognised in the camera's frames.</summary>
-    public ImageTargetTracker ImageTargets { get; }
+    public ImageTargetTracker? ImageTargets { get; }
 
     public ArTrackingSettings? Settings { get; private set; }
 
@@ -77,8 +83,9 @@ public sealed class ArTracker
         Anchor = null;
         _anchorPending = false;
         _missingParentReported = false;
+        _viewFrame = -1;
         _parentListener = settings.MarkerlessParent?.GetComponent<IArTrackingListener>();
-        ImageTargets.SceneSource = PlatformLayer!.CameraSource;
+        if (ImageTargets is not null) ImageTargets.SceneSource = PlatformLayer!.PictureSource;
         return true;
     }
 
@@ -93,33 +100,68 @@ public sealed class ArTracker
         }
         State = ArTrackingState.Tracking;
         _anchorPending = true;
-        Follow(PlatformLayer.Look());
+        Follow(View);
         return true;
     }
 
-    /// <summary>Takes in one camera frame; in markerless mode the state code follows what the camera sees.</summary>
+    /// <summary>
+    /// Takes in this frame's camera frame and looks at the centre of the view once; in markerless
+    /// mode the state code follows what the camera sees. Called from the device stage.
+    /// </summary>
     public void Advance(float deltaSeconds)
     {
         if (PlatformLayer is null || State == ArTrackingState.NotInitialised) return;
         PlatformLayer.Advance(deltaSeconds);
-        if (State == ArTrackingState.Tracking) Follow(PlatformLayer.Look());
-        if (Settings?.CameraObject is { IsDestroyed: false } phone)
+        TakeLook();
+        if (State == ArTrackingState.Tracking) Follow(_view);
+        AdvanceImageTargets();
+    }
+
+    /// <summary>The picture targets take the newest recognition and ask for a frame from where the camera is in this frame.</summary>
+    private void AdvanceImageTargets()
+    {
+        if (ImageTargets is null) return;
+        if (PlatformLayer is DesktopArPlatformLayer { LatestFrame: { } frame })
         {
-            var fieldOfView = phone.GetComponent<Camera>()?.FieldOfView ?? 60f;
-            ImageTargets.Advance(new CameraPose(phone.Transform.Position, phone.Transform.Rotation, fieldOfView));
+            ImageTargets.Advance(new CameraPose(frame.Position, frame.Rotation, frame.Intrinsics.VerticalFieldOfViewDegrees));
+            return;
+        }
+        if (Settings?.CameraObject is { IsDestroyed: false } phone)
+            ImageTargets.Advance(new CameraPose(phone.Transform.Position, phone.Transform.Rotation, phone.GetComponent<Camera>()?.FieldOfView ?? 60f));
+    }
+
+    /// <summary>What the camera sees at the centre of the view in this frame: looked at once a frame and kept for it.</summary>
+    public ArCameraView View
+    {
+        get
+        {
+            if (PlatformLayer is null) return ArCameraView.Blind;
+            if (_clock is null || _viewFrame != _clock.FrameCount) TakeLook();
+            return _view;
         }
     }
 
+    private void TakeLook()
+    {
+        _view = PlatformLayer!.Look();
+        _viewFrame = _clock?.FrameCount ?? -1;
+    }
+
     /// <summary>Makes the target's picture trackable with the object as its content; a path already known is not registered again.</summary>
-    public bool AddImageTarget(ImageTargetBase target, SceneObject content) => ImageTargets.Add(target, content);
+    public bool AddImageTarget(ImageTargetBase target, SceneObject content)
+    {
+        if (ImageTargets is not null) return ImageTargets.Add(target, content);
+        _log.Warning($"ArTracker: picture targets are not set up; the target on {content} is not added.");
+        return false;
+    }
 
     /// <summary>Targets added since the last call start being tracked.</summary>
-    public void FinishAddImageTarget() => ImageTargets.FinishAdding();
+    public void FinishAddImageTarget() => ImageTargets?.FinishAdding();
 
-    public bool HasImageTarget(string path) => ImageTargets.Has(path);
+    public bool HasImageTarget(string path) => ImageTargets?.Has(path) ?? false;
 
     /// <summary>Stops tracking the picture, destroys the target's object (with its children) at once and forgets the path.</summary>
-    public bool RemoveImageTarget(string path) => ImageTargets.Remove(path);
+    public bool RemoveImageTarget(string path) => ImageTargets?.Remove(path) ?? false;
 
     public void SetTorch(bool on) => PlatformLayer?.SetTorch(on);
 

@@ -29,8 +29,16 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
     /// <summary>The camera of the current scene; null when the scene has no phone in a room.</summary>
     public SimulatedCamera? Camera { get; private set; }
 
-    /// <summary>The room's pictures as the camera films them; null when the scene's room has none.</summary>
-    public ICameraSource? CameraSource { get; private set; }
+    /// <summary>The room's pictures in pixels as the camera films them, for recognition; null when the scene's room has none.</summary>
+    public IPictureSource? PictureSource { get; private set; }
+
+    /// <summary>Where the pictures come from: the simulated room's camera while there is one.</summary>
+    public ICameraSource? Source => Camera;
+
+    /// <summary>The latest frame the source gave; null before the first one.</summary>
+    public CameraFrame? LatestFrame { get; private set; }
+
+    private int _frames;
 
     public bool Initialise(ArTrackingSettings settings)
     {
@@ -38,7 +46,8 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
         Settings = settings;
         IsMarkerlessTracking = false;
         Camera = null;
-        CameraSource = null;
+        PictureSource = null;
+        LatestFrame = null;
         _torch = null;
         var cameraObject = settings.CameraObject;
         var phone = cameraObject?.GetComponent<HandheldPhone>();
@@ -51,7 +60,7 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
                 () => screen.Height > 0 ? (float)screen.Width / screen.Height : 1f,
                 cameraObject.Runtime.Log);
             _torch = phone.torch;
-            if (room.Pictures.Count > 0) CameraSource = new RoomPictureSource(room);
+            if (room.Pictures.Count > 0) PictureSource = new RoomPictureSource(room);
         }
         SetTorch(TorchOn);
         return true;
@@ -64,7 +73,10 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
         return true;
     }
 
-    public void Advance(float deltaSeconds) => Camera?.Advance(deltaSeconds);
+    public void Advance(float deltaSeconds)
+    {
+        if (Source is { } source && source.TryTakeFrame(deltaSeconds, ++_frames, out var frame)) LatestFrame = frame;
+    }
 
     public ArCameraView Look() => Camera?.Look() ?? ArCameraView.Blind;
 

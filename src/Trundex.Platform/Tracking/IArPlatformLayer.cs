@@ -29,6 +29,6 @@ public interface IArPlatformLayer
     /// <summary>Writes the light estimate of the latest frames and gives true, or leaves it and gives false when there is no estimate.</summary>
     bool GetLightEstimate(ref float intensity);
 
-    /// <summary>The camera's pictures for picture recognition, as set up by the last <see cref="Initialise"/>; null when the camera films nothing.</summary>
-    ICameraSource? CameraSource => null;
+    /// <summary>The camera's pixels for picture recognition, read on the recognition worker, as set up by the last <see cref="Initialise"/>; null when the camera films nothing.</summary>
+    IPictureSource? PictureSource => null;
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
-using Trundex.App.Content;
 using Trundex.App.Scenes;
 using Trundex.App.Tests.Support;
 using Trundex.Engine.Logging;
@@ -86,13 +85,13 @@ public sealed class DynamicTargetSceneTests
         var tracker = ArTracker.Instance(app.Runtime);
         var objects = app.Runtime.Scenes.ActiveScene.Roots.Where(o => o.Name == "ImageTarget1").ToList();
         Assert.Equal(2, objects.Count);
-        Assert.Equal(1, tracker.ImageTargets.Count);
-        Assert.Same(objects[0].GetComponent<ImageTargetBase>(), tracker.ImageTargets.Get(objects[0].GetComponent<ImageTargetBase>()!.path));
+        Assert.Equal(1, tracker.ImageTargets!.Count);
+        Assert.Same(objects[0].GetComponent<ImageTargetBase>(), tracker.ImageTargets!.Get(objects[0].GetComponent<ImageTargetBase>()!.path));
 
         app.Play(ClearTarget + "\nframes 2");
         Assert.True(objects[0].IsDestroyed);
         Assert.False(objects[1].IsDestroyed);
-        Assert.Equal(0, tracker.ImageTargets.Count);
+        Assert.Equal(0, tracker.ImageTargets!.Count);
         Assert.Empty(app.Errors);
     }
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Trundex.App.ArFeatures;
-using Trundex.App.Content;
+using Trundex.Content.Imaging;
 using Trundex.App.Hosting;
 using Trundex.App.Scenes;
 using Trundex.Engine.Logging;
@@ -49,7 +48,7 @@ public sealed class CommandLineCameraTests : IDisposable
         var options = new AppHostOptions { DataDir = Path.Combine(_folder, "data"), ConsoleLog = false, CameraFile = kind == "file" ? path : null, CameraDevice = kind == "device" ? path : null };
         var runtime = TrundexApp.CreateRuntime(options, new MemorySettingsBackend(), log);
         Assert.Equal(new[] { string.Format(line, path) }, log.Texts(LogLevel.Warning).ToArray());
-        Assert.Null(ArTracker.Instance(runtime).ImageTargets.ExternalSource);
+        Assert.Null(ArTracker.Instance(runtime).ImageTargets!.ExternalSource);
     }
 
     [Fact]
@@ -85,7 +84,7 @@ public sealed class CommandLineCameraTests : IDisposable
         while (!player.IsFinished)
         {
             host.Step(player);
-            var result = tracker.ImageTargets.Worker?.Latest;
+            var result = tracker.ImageTargets!.Worker?.Latest;
             if (result is null || result.FrameNumber == seen || result.FrameNumber < 2) continue;
             seen = result.FrameNumber;
             if (checkedFrames == 0 && result.Sightings.Count == 0) continue; // the picture is still being described

@@ -50,7 +50,7 @@ public sealed class PictureRecognizer : IDisposable
 
     public TargetIndex? Index => _index;
 
-    public RecognitionResult Process(CameraFrame frame)
+    public RecognitionResult Process(PictureFrame frame)
     {
         var grey = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC1, frame.Grey);
         var sightings = new List<Sighting>();
@@ -69,7 +69,7 @@ public sealed class PictureRecognizer : IDisposable
     }
 
     /// <summary>Looks for every target in one frame, as if none had been seen before (the detector alone).</summary>
-    public IReadOnlyList<Sighting> Detect(CameraFrame frame)
+    public IReadOnlyList<Sighting> Detect(PictureFrame frame)
     {
         var index = _index;
         var sightings = new List<Sighting>();
@@ -83,7 +83,7 @@ public sealed class PictureRecognizer : IDisposable
         return sightings;
     }
 
-    private void Follow(Mat grey, CameraFrame frame, TargetIndex index, List<Sighting> sightings)
+    private void Follow(Mat grey, PictureFrame frame, TargetIndex index, List<Sighting> sightings)
     {
         if (_followed.Count == 0) return;
         foreach (var target in index.Targets)
@@ -130,7 +130,7 @@ public sealed class PictureRecognizer : IDisposable
         return PictureGeometry.ToArray(h);
     }
 
-    private void Search(Mat grey, CameraFrame frame, TargetIndex index, List<Sighting> sightings)
+    private void Search(Mat grey, PictureFrame frame, TargetIndex index, List<Sighting> sightings)
     {
         using var descriptors = new Mat();
         var points = _orb.Detect(grey, descriptors);
@@ -170,7 +170,7 @@ public sealed class PictureRecognizer : IDisposable
         }
     }
 
-    private static bool Plausible(double[] h, RecognitionTarget target, CameraFrame frame)
+    private static bool Plausible(double[] h, RecognitionTarget target, PictureFrame frame)
     {
         var corners = PictureGeometry.Corners(h, target.Width, target.Height);
         if (!PictureGeometry.IsConvex(corners)) return false;
@@ -179,7 +179,7 @@ public sealed class PictureRecognizer : IDisposable
         return PictureGeometry.FractionInside(corners, frame.Width, frame.Height) >= MinFractionInView;
     }
 
-    private static Sighting? Accept(RecognitionTarget target, double[] h, CameraFrame frame, bool tracked)
+    private static Sighting? Accept(RecognitionTarget target, double[] h, PictureFrame frame, bool tracked)
     {
         if (!Plausible(h, target, frame)) return null;
         var pose = PoseSolver.Solve(h, target.Width, target.Height, target.PhysicalWidth, frame.Intrinsics);

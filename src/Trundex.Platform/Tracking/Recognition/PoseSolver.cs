@@ -13,7 +13,7 @@ public static class PoseSolver
     private static readonly float[] Grid = { 0f, 0.5f, 1f };
 
     /// <summary>Position and rotation of the picture's content in the camera's space (see <see cref="Sighting"/>), or null when there is no solution.</summary>
-    public static (Vector3 Position, Quaternion Rotation)? Solve(double[] homography, int width, int height, float physicalWidth, CameraIntrinsics k)
+    public static (Vector3 Position, Quaternion Rotation)? Solve(double[] homography, int width, int height, float physicalWidth, PinholeIntrinsics k)
     {
         var metresPerPixel = physicalWidth / width;
         var world = new List<Point3f>(9);

@@ -22,7 +22,7 @@ public sealed class RecognitionWorker : IPlatformPreparation, IDisposable
     private readonly PictureRecognizer _recognizer = new();
     private readonly Thread? _thread;
     private readonly Action<Exception>? _onFault;
-    private (ICameraSource Source, CameraPose Pose)? _request;
+    private (IPictureSource Source, CameraPose Pose)? _request;
     private int _openChanges;
     private bool _busy;
     private bool _stopping;
@@ -63,7 +63,7 @@ public sealed class RecognitionWorker : IPlatformPreparation, IDisposable
     public double LastFrameMilliseconds { get; private set; }
 
     /// <summary>Asks for a frame of <paramref name="source"/>; replaces a request the worker has not begun.</summary>
-    public void Request(ICameraSource source, in CameraPose pose)
+    public void Request(IPictureSource source, in CameraPose pose)
     {
         lock (_gate)
         {
@@ -176,7 +176,7 @@ public sealed class RecognitionWorker : IPlatformPreparation, IDisposable
             Guard(change);
             lock (_gate) _openChanges--;
         }
-        (ICameraSource Source, CameraPose Pose)? request;
+        (IPictureSource Source, CameraPose Pose)? request;
         lock (_gate)
         {
             request = _request;

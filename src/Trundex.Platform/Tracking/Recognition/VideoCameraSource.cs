@@ -9,7 +9,7 @@ namespace Trundex.Platform.Tracking.Recognition;
 /// field of view, since neither a file nor a device says what lens it was taken with. The newest
 /// picture is also kept in colour for showing behind the AR content.
 /// </summary>
-public sealed class VideoCameraSource : ICameraSource, ICameraPicture
+public sealed class VideoCameraSource : IPictureSource, ICameraPicture
 {
     public const int MaxWidth = 640;
     public const int MaxSide = 8192;
@@ -111,14 +111,14 @@ public sealed class VideoCameraSource : ICameraSource, ICameraPicture
 
     public int PictureHeight { get; private set; }
 
-    public CameraFrame? Capture(in CameraPose pose)
+    public PictureFrame? Capture(in CameraPose pose)
     {
         if (!ReadNext(rewind: _loops)) return null;
         var width = _grey.Cols;
         var height = _grey.Rows;
         var pixels = MatBytes.Copy(_grey);
-        var k = CameraIntrinsics.FromVerticalFieldOfView(width, height, pose.FieldOfViewDegrees);
-        return new CameraFrame(width, height, pixels, k, pose.Position, pose.Rotation, _number);
+        var k = PinholeIntrinsics.FromVerticalFieldOfView(width, height, pose.FieldOfViewDegrees);
+        return new PictureFrame(width, height, pixels, k, pose.Position, pose.Rotation, _number);
     }
 
     private bool ReadNext(bool rewind)

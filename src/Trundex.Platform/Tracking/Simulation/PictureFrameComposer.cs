@@ -26,9 +26,9 @@ public sealed class PictureFrameComposer : IDisposable
 
     public List<HungPicture> Pictures { get; } = new();
 
-    public CameraFrame Compose(in CameraPose pose, int width = FrameWidth, int height = FrameHeight)
+    public PictureFrame Compose(in CameraPose pose, int width = FrameWidth, int height = FrameHeight)
     {
-        var k = CameraIntrinsics.FromVerticalFieldOfView(width, height, pose.FieldOfViewDegrees);
+        var k = PinholeIntrinsics.FromVerticalFieldOfView(width, height, pose.FieldOfViewDegrees);
         using var frame = new Mat(height, width, MatType.CV_8UC1);
         DrawBackground(frame, pose, k);
         var inverse = Quaternion.Inverse(Quaternion.Normalize(pose.Rotation));
@@ -38,11 +38,11 @@ public sealed class PictureFrameComposer : IDisposable
             .OrderByDescending(p => p.Distance);
         foreach (var (picture, _) in order) Draw(frame, picture, position, inverse, k);
         var grey = MatBytes.Copy(frame);
-        return new CameraFrame(width, height, grey, k, pose.Position, pose.Rotation, _number++);
+        return new PictureFrame(width, height, grey, k, pose.Position, pose.Rotation, _number++);
     }
 
     /// <summary>Where a world point lands in the frame, or null when it is behind the camera.</summary>
-    public static Point2d? Project(Vector3 world, Vector3 position, Quaternion inverseRotation, CameraIntrinsics k)
+    public static Point2d? Project(Vector3 world, Vector3 position, Quaternion inverseRotation, PinholeIntrinsics k)
     {
         var p = Vector3.Transform(world - position, inverseRotation);
         var z = -p.Z;
@@ -50,7 +50,7 @@ public sealed class PictureFrameComposer : IDisposable
         return new Point2d(k.Fx * p.X / z + k.Cx, k.Fy * -p.Y / z + k.Cy);
     }
 
-    private static void Draw(Mat frame, HungPicture picture, Vector3 position, Quaternion inverse, CameraIntrinsics k)
+    private static void Draw(Mat frame, HungPicture picture, Vector3 position, Quaternion inverse, PinholeIntrinsics k)
     {
         var corners = picture.Corners();
         var projected = new Point2f[4];
@@ -80,7 +80,7 @@ public sealed class PictureFrameComposer : IDisposable
         Cv2.WarpPerspective(source, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Transparent);
     }
 
-    private void DrawBackground(Mat frame, in CameraPose pose, CameraIntrinsics k)
+    private void DrawBackground(Mat frame, in CameraPose pose, PinholeIntrinsics k)
     {
         // The background turns with the phone's heading and tilt, as far walls would.
         var forward = Vector3.Transform(-Vector3.UnitZ, pose.Rotation);

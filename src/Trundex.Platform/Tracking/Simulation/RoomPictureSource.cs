@@ -3,7 +3,7 @@ using Trundex.Platform.Tracking.Recognition;
 namespace Trundex.Platform.Tracking.Simulation;
 
 /// <summary>The simulated room's camera picture, composed on the CPU: its pictures seen from the phone over a textured background.</summary>
-public sealed class RoomPictureSource : ICameraSource
+public sealed class RoomPictureSource : IPictureSource
 {
     private readonly PictureFrameComposer _composer = new();
 
@@ -14,7 +14,7 @@ public sealed class RoomPictureSource : ICameraSource
 
     public string Name => "simulated room";
 
-    public CameraFrame? Capture(in CameraPose pose) => _composer.Compose(pose);
+    public PictureFrame? Capture(in CameraPose pose) => _composer.Compose(pose);
 
     public void Dispose() => _composer.Dispose();
 }

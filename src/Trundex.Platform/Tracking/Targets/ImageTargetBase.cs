@@ -36,7 +36,7 @@ public class ImageTargetBase : ArEventSource
     protected override void OnStarted()
     {
         var tracker = ArTracker.Instance(Runtime);
-        if (path.Length > 0 && !tracker.ImageTargets.Holds(this) && tracker.AddImageTarget(this, Object)) tracker.FinishAddImageTarget();
+        if (path.Length > 0 && tracker.ImageTargets?.Holds(this) == false && tracker.AddImageTarget(this, Object)) tracker.FinishAddImageTarget();
         StartStep();
     }
 

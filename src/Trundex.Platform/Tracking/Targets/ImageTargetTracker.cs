@@ -28,10 +28,10 @@ public sealed class ImageTargetTracker : IDisposable
     public ImageTargetTracker(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The camera given on the command line (a video file or a device); it replaces the scene's.</summary>
-    public ICameraSource? ExternalSource { get; set; }
+    public IPictureSource? ExternalSource { get; set; }
 
     /// <summary>The camera of the current scene (the simulated room), set when tracking is set up.</summary>
-    public ICameraSource? SceneSource
+    public IPictureSource? SceneSource
     {
         get => _sceneSource;
         set
@@ -43,9 +43,9 @@ public sealed class ImageTargetTracker : IDisposable
         }
     }
 
-    private ICameraSource? _sceneSource;
+    private IPictureSource? _sceneSource;
 
-    public ICameraSource? Source => ExternalSource ?? SceneSource;
+    public IPictureSource? Source => ExternalSource ?? SceneSource;
 
     /// <summary>The worker, once a target has been added (null before: no thread runs for a scene without targets).</summary>
     public RecognitionWorker? Worker => _worker;
@@ -206,12 +206,12 @@ public sealed class ImageTargetTracker : IDisposable
     {
         if (_worker is not null) return _worker;
         _worker = new RecognitionWorker(background: true, onFault: fault => _runtime.Log.Fault("ArTracker: picture recognition failed on a frame", fault));
-        PlatformPreparations.Of(_runtime).Add(_worker);
+        _runtime.Services.Get<PlatformPreparations>().Add(_worker);
         return _worker;
     }
 
     /// <summary>Disposes a source the worker may still be reading, once the worker is between frames.</summary>
-    private void Retire(ICameraSource source)
+    private void Retire(IPictureSource source)
     {
         if (_worker is null) source.Dispose();
         else _worker.Retire(source);
@@ -235,7 +235,7 @@ public sealed class ImageTargetTracker : IDisposable
     {
         if (_worker is not null)
         {
-            PlatformPreparations.Of(_runtime).Remove(_worker);
+            _runtime.Services.Get<PlatformPreparations>().Remove(_worker);
             _worker.Dispose();
         }
         ExternalSource?.Dispose();

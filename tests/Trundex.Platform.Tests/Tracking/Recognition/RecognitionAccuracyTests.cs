@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trundex.Platform.Tracking.Recognition;
 using Xunit.Abstractions;
 
 namespace Trundex.Platform.Tests.Tracking.Recognition;

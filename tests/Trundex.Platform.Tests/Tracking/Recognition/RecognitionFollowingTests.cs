@@ -23,7 +23,7 @@ public sealed class RecognitionFollowingTests
             var pose = ViewFixture.Pose(0.9f, 0, 0.02f * MathF.Sin(i * 0.2f));
             pose = pose with { Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180 * 0.6f) };
             var result = scene.Recognizer.Process(scene.Frame(pose, 0.6, 2, seed: i));
-            var sighting = result.Sightings.FirstOrDefault();
+            var sighting = result.Sightings.Count > 0 ? result.Sightings[0] : null;
             var inView = InView(scene.TrueCorners(pose));
             log.Add($"{i}:{(sighting is null ? "-" : sighting.Tracked ? "t" : "d")}{(inView ? "" : "(out)")}");
             if (sighting is not null)

@@ -6,7 +6,7 @@ namespace Trundex.Platform.Tests.Tracking.Recognition;
 /// <summary>
 /// A clip of a picture filmed by a moving phone: the picture of <see cref="ViewFixture"/> seen from
 /// a phone that swings from one side to the other and steps closer, each frame composed, then
-/// encoded with ffmpeg (H.264). <see cref="Poses"/> holds the phone's pose of every frame.
+/// encoded with ffmpeg (H.264). <see cref="Pose"/> gives the phone's pose of every frame.
 /// </summary>
 internal static class TargetClip
 {

@@ -45,13 +45,13 @@ internal sealed class ViewFixture : IDisposable
     /// <summary>Where the picture's corners really are in a frame taken from this pose.</summary>
     public Vector2[] TrueCorners(CameraPose pose)
     {
-        var k = CameraIntrinsics.FromVerticalFieldOfView(PictureFrameComposer.FrameWidth, PictureFrameComposer.FrameHeight, pose.FieldOfViewDegrees);
+        var k = PinholeIntrinsics.FromVerticalFieldOfView(PictureFrameComposer.FrameWidth, PictureFrameComposer.FrameHeight, pose.FieldOfViewDegrees);
         var inverse = Quaternion.Inverse(pose.Rotation);
         return Picture.Corners().Select(c => PictureFrameComposer.Project(c, pose.Position, inverse, k)!.Value).Select(p => new Vector2((float)p.X, (float)p.Y)).ToArray();
     }
 
     /// <summary>A frame with the picture, blurred by <paramref name="blurSigma"/> pixels and with noise of this standard deviation in grey levels.</summary>
-    public CameraFrame Frame(CameraPose pose, double blurSigma = 0, double noise = 0, int seed = 1)
+    public PictureFrame Frame(CameraPose pose, double blurSigma = 0, double noise = 0, int seed = 1)
     {
         var frame = Composer.Compose(pose);
         if (blurSigma <= 0 && noise <= 0) return frame;
@@ -73,7 +73,7 @@ internal sealed class ViewFixture : IDisposable
         var grey = new byte[frame.Width * frame.Height];
         mat.GetArray(out byte[] pixels);
         Buffer.BlockCopy(pixels, 0, grey, 0, grey.Length);
-        return new CameraFrame(frame.Width, frame.Height, grey, frame.Intrinsics, frame.PhonePosition, frame.PhoneRotation, frame.Number);
+        return new PictureFrame(frame.Width, frame.Height, grey, frame.Intrinsics, frame.PhonePosition, frame.PhoneRotation, frame.Number);
     }
 
     public void Dispose()

@@ -29,15 +29,29 @@ public sealed class PictureRecognizer : IDisposable
     public const int SearchEvery = 4;
 
     private const int FrameFeatures = 1000;
-    private static readonly Size FlowWindow = new(21, 21);
+
+    /// <summary>How far, in pixels, a picture may move between two frames and still be followed.</summary>
+    private const int FlowReach = 60;
+
+    private const int FlowStride = 3;
+    private const int MinFlowPoints = 10;
+    private static readonly Size FlowWindow = new(15, 15);
     private static readonly TermCriteria FlowCriteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
 
     private readonly OrbFeatures _orb = new(FrameFeatures);
     private readonly PictureFit _fit = new();
     private readonly Dictionary<int, double[]> _followed = new();
+    private readonly Dictionary<int, PoseSolver.Solution> _poses = new();
     private Mat? _previous;
     private TargetIndex? _index;
     private long _frames;
+
+    public PictureRecognizer()
+    {
+        // Each step works on a few hundred points or a patch of the frame: handing such work to
+        // OpenCV's thread pool costs more than it saves, and the cores are the renderer's.
+        Cv2.SetNumThreads(1);
+    }
 
     /// <summary>The targets to look for from the next frame on; targets no longer in it are dropped.</summary>
     public void Use(TargetIndex index)
@@ -45,7 +59,11 @@ public sealed class PictureRecognizer : IDisposable
         _index = index;
         var ids = index.Targets.Select(t => t.Id).ToHashSet();
         foreach (var id in _followed.Keys.ToList())
-            if (!ids.Contains(id)) _followed.Remove(id);
+            if (!ids.Contains(id))
+            {
+                _followed.Remove(id);
+                _poses.Remove(id);
+            }
     }
 
     public TargetIndex? Index => _index;
@@ -91,10 +109,11 @@ public sealed class PictureRecognizer : IDisposable
             if (!_followed.TryGetValue(target.Id, out var last)) continue;
             var predicted = _previous is not null && _previous.Size() == grey.Size() ? Flow(_previous, grey, target, last) : last;
             var fitted = predicted is null ? null : _fit.Refine(grey, target, predicted, 1);
-            var sighting = fitted is null ? null : Accept(target, fitted, frame, tracked: true);
+            var sighting = fitted is null ? null : Accept(target, fitted, frame, tracked: true, _poses.GetValueOrDefault(target.Id));
             if (sighting is null)
             {
                 _followed.Remove(target.Id);
+                _poses.Remove(target.Id);
                 continue;
             }
             _followed[target.Id] = fitted!;
@@ -108,12 +127,26 @@ public sealed class PictureRecognizer : IDisposable
         var points = target.Pyramid.Points[0];
         var from = PictureGeometry.Apply(last, points);
         var keep = new List<int>(from.Length);
-        for (var i = 0; i < from.Length; i++)
-            if (from[i].X >= 0 && from[i].Y >= 0 && from[i].X < current.Width && from[i].Y < current.Height) keep.Add(i);
-        if (keep.Count < MinInliers) return null;
-        var start = keep.Select(i => from[i]).ToArray();
+        var width = current.Cols;
+        var height = current.Rows;
+        // A third of the points is enough to say where the picture went; the fine fit then uses them all.
+        for (var i = 0; i < from.Length; i += FlowStride)
+            if (from[i].X >= 0 && from[i].Y >= 0 && from[i].X < width && from[i].Y < height) keep.Add(i);
+        if (keep.Count < MinFlowPoints) return null;
+        // Only the part of the frames around the picture: the pyramids of whole frames cost more than the flow.
+        var minX = keep.Min(i => from[i].X) - FlowReach;
+        var minY = keep.Min(i => from[i].Y) - FlowReach;
+        var maxX = keep.Max(i => from[i].X) + FlowReach;
+        var maxY = keep.Max(i => from[i].Y) + FlowReach;
+        var x0 = (int)Math.Clamp(minX, 0, width - 1);
+        var y0 = (int)Math.Clamp(minY, 0, height - 1);
+        var roi = new Rect(x0, y0, (int)Math.Clamp(maxX, x0 + 1, width) - x0, (int)Math.Clamp(maxY, y0 + 1, height) - y0);
+        var start = keep.Select(i => new Point2f(from[i].X - x0, from[i].Y - y0)).ToArray();
         var to = (Point2f[])start.Clone();
-        Cv2.CalcOpticalFlowPyrLK(previous, current, start, ref to, out var status, out _, FlowWindow, 3, FlowCriteria);
+        byte[] status;
+        using (var before = new Mat(previous, roi))
+        using (var after = new Mat(current, roi))
+            Cv2.CalcOpticalFlowPyrLK(before, after, start, ref to, out status, out _, FlowWindow, 2, FlowCriteria);
         var src = new List<Point2d>(keep.Count);
         var dst = new List<Point2d>(keep.Count);
         for (var i = 0; i < keep.Count; i++)
@@ -121,12 +154,12 @@ public sealed class PictureRecognizer : IDisposable
             if (status[i] == 0) continue;
             var p = points[keep[i]];
             src.Add(new Point2d(p.X, p.Y));
-            dst.Add(new Point2d(to[i].X, to[i].Y));
+            dst.Add(new Point2d(to[i].X + x0, to[i].Y + y0));
         }
-        if (src.Count < MinInliers) return null;
+        if (src.Count < MinFlowPoints) return null;
         using var mask = new Mat();
         using var h = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, RansacPixels, mask);
-        if (h.Empty() || Cv2.CountNonZero(mask) < MinInliers) return null;
+        if (h.Empty() || Cv2.CountNonZero(mask) < MinFlowPoints) return null;
         return PictureGeometry.ToArray(h);
     }
 
@@ -179,13 +212,15 @@ public sealed class PictureRecognizer : IDisposable
         return PictureGeometry.FractionInside(corners, frame.Width, frame.Height) >= MinFractionInView;
     }
 
-    private static Sighting? Accept(RecognitionTarget target, double[] h, PictureFrame frame, bool tracked)
+    /// <param name="guess">The pose of the last frame: the solve then only polishes it.</param>
+    private Sighting? Accept(RecognitionTarget target, double[] h, PictureFrame frame, bool tracked, PoseSolver.Solution? guess = null)
     {
         if (!Plausible(h, target, frame)) return null;
-        var pose = PoseSolver.Solve(h, target.Width, target.Height, target.PhysicalWidth, frame.Intrinsics);
+        var pose = PoseSolver.Solve(h, target.Width, target.Height, target.PhysicalWidth, frame.Intrinsics, guess);
         if (pose is null) return null;
+        _poses[target.Id] = pose;
         var corners = PictureGeometry.Corners(h, target.Width, target.Height).Select(c => new Vector2((float)c.X, (float)c.Y)).ToArray();
-        return new Sighting(target.Id, target.Key, corners, h, pose.Value.Position, pose.Value.Rotation, tracked);
+        return new Sighting(target.Id, target.Key, corners, h, pose.Position, pose.Rotation, tracked);
     }
 
     public void Dispose()

@@ -12,8 +12,14 @@ public static class PoseSolver
 {
     private static readonly float[] Grid = { 0f, 0.5f, 1f };
 
-    /// <summary>Position and rotation of the picture's content in the camera's space (see <see cref="Sighting"/>), or null when there is no solution.</summary>
-    public static (Vector3 Position, Quaternion Rotation)? Solve(double[] homography, int width, int height, float physicalWidth, PinholeIntrinsics k)
+    /// <summary>A pose: the content's position and rotation in the camera's space, and the solver's own rotation and translation vectors.</summary>
+    public sealed record Solution(Vector3 Position, Quaternion Rotation, double[] RotationVector, double[] Translation);
+
+    /// <summary>
+    /// The picture's pose (see <see cref="Sighting"/>), or null when there is no solution. With the
+    /// last frame's pose as <paramref name="guess"/> the solve only polishes it, which is much cheaper.
+    /// </summary>
+    public static Solution? Solve(double[] homography, int width, int height, float physicalWidth, PinholeIntrinsics k, Solution? guess = null)
     {
         var metresPerPixel = physicalWidth / width;
         var world = new List<Point3f>(9);
@@ -29,10 +35,10 @@ public static class PoseSolver
             }
 
         var camera = new double[,] { { k.Fx, 0, k.Cx }, { 0, k.Fy, k.Cy }, { 0, 0, 1 } };
-        var rvec = new double[3];
-        var tvec = new double[3];
-        Cv2.SolvePnP(world, image, camera, new double[5], ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
-        // Polished by Levenberg-Marquardt from that start: planar solutions are coarse when the picture faces the camera squarely.
+        var rvec = guess is null ? new double[3] : (double[])guess.RotationVector.Clone();
+        var tvec = guess is null ? new double[3] : (double[])guess.Translation.Clone();
+        if (guess is null) Cv2.SolvePnP(world, image, camera, new double[5], ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+        // Polished by Levenberg-Marquardt: planar solutions are coarse when the picture faces the camera squarely.
         Cv2.SolvePnP(world, image, camera, new double[5], ref rvec, ref tvec, true, SolvePnPMethod.Iterative);
         if (rvec is not { Length: 3 } || tvec is not { Length: 3 }) return null;
         Cv2.Rodrigues(rvec, out var rotation, out _);
@@ -41,7 +47,8 @@ public static class PoseSolver
             for (var j = 0; j < 3; j++) r[i * 3 + j] = rotation[i, j];
         var t = new Vector3((float)tvec[0], (float)tvec[1], (float)tvec[2]);
         if (!(t.Z > 0)) return null;
-        return FromCameraConvention(r, t);
+        var (position, orientation) = FromCameraConvention(r, t);
+        return new Solution(position, orientation, rvec, tvec);
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using OpenCvSharp;
-using OpenCvSharp.Flann;
 
 namespace Trundex.Platform.Tracking.Recognition;
 
@@ -7,15 +6,16 @@ namespace Trundex.Platform.Tracking.Recognition;
 /// The descriptors of all known targets in one index, each row tagged with its target and its
 /// point in that target. A frame is matched against the whole index at once, so its cost grows
 /// slowly with the number of targets. Small indexes are searched exhaustively (exact Hamming
-/// distances); large ones through locality-sensitive hashing, which answers in near-constant time.
+/// distances); large ones through locality-sensitive hashing, whose cost hardly grows with them.
 /// Used by one thread at a time.
 /// </summary>
 public sealed class TargetIndex : IDisposable
 {
     /// <summary>Above this many descriptors the index hashes instead of comparing with every row.</summary>
-    public const int ExhaustiveLimit = 6000;
+    public const int ExhaustiveLimit = 4000;
 
-    private readonly DescriptorMatcher? _matcher;
+    private readonly BFMatcher? _exhaustive;
+    private readonly HammingHashIndex? _hashed;
     private readonly Mat _all;
 
     public TargetIndex(IReadOnlyList<RecognitionTarget> targets)
@@ -35,14 +35,8 @@ public sealed class TargetIndex : IDisposable
                 Point[at++] = j;
             }
         Cv2.VConcat(targets.Select(t => t.Descriptors).ToArray(), _all);
-        if (rows <= ExhaustiveLimit)
-            _matcher = new BFMatcher(NormTypes.Hamming);
-        else
-        {
-            _matcher = new FlannBasedMatcher(new LshIndexParams(10, 18, 1), new SearchParams(32));
-            _matcher.Add(new[] { _all });
-            _matcher.Train();
-        }
+        if (rows <= ExhaustiveLimit) _exhaustive = new BFMatcher(NormTypes.Hamming);
+        else _hashed = new HammingHashIndex(_all);
     }
 
     public IReadOnlyList<RecognitionTarget> Targets { get; }
@@ -55,18 +49,19 @@ public sealed class TargetIndex : IDisposable
 
     public int DescriptorCount => Owner.Length;
 
-    public bool IsHashed => _matcher is FlannBasedMatcher;
+    public bool IsHashed => _hashed is not null;
 
     /// <summary>For each frame descriptor, its two nearest rows of the index (fewer where there are none).</summary>
     internal DMatch[][] Nearest(Mat frameDescriptors)
     {
-        if (_matcher is null || frameDescriptors.Rows == 0) return Array.Empty<DMatch[]>();
-        return _matcher is BFMatcher ? _matcher.KnnMatch(frameDescriptors, _all, 2) : _matcher.KnnMatch(frameDescriptors, 2);
+        if (frameDescriptors.Rows == 0) return Array.Empty<DMatch[]>();
+        if (_hashed is not null) return _hashed.Nearest(frameDescriptors);
+        return _exhaustive?.KnnMatch(frameDescriptors, _all, 2) ?? Array.Empty<DMatch[]>();
     }
 
     public void Dispose()
     {
-        _matcher?.Dispose();
+        _exhaustive?.Dispose();
         _all.Dispose();
     }
 }

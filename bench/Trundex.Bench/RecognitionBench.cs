@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using OpenCvSharp;
+using Trundex.App.ArFeatures;
+using Trundex.App.Flow;
+using Trundex.App.Hosting;
+using Trundex.App.Scenes;
+using Trundex.Engine.Input;
+using Trundex.Engine.Settings;
 using Trundex.Platform.Tracking.Recognition;
 using Trundex.Platform.Tracking.Simulation;
 
@@ -25,6 +31,7 @@ internal static class RecognitionBench
         ok &= Detection(100, goalMs: 30);
         ok &= Following(goalMs: 3);
         Table();
+        ok &= MainThread(goalRatio: 1.05);
         Console.WriteLine($"OpenCV threads: {Cv2.GetNumThreads()}");
         return ok;
     }
@@ -111,6 +118,55 @@ internal static class RecognitionBench
             Console.WriteLine($"{d,6:F2} m | " + string.Join(" | ", cells));
         }
         foreach (var t in targets) t.Dispose();
+    }
+
+    /// <summary>
+    /// The main thread's frame in the picture-target scene (headless host, engine and scene work)
+    /// without a target, with the panda target being recognised on the worker, and without again.
+    /// </summary>
+    private static bool MainThread(double goalRatio)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("trundex-bench-");
+        try
+        {
+            var links = new AppLinks();
+            var options = new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links };
+            var runtime = TrundexApp.CreateRuntime(options, new MemorySettingsBackend());
+            TrundexApp.Start(runtime, DynamicTargetScene.Name, links);
+            var host = new HeadlessHost(runtime);
+            while (runtime.Scenes.IsLoadingInBackground || runtime.Scenes.ActiveScene.Name != DynamicTargetScene.Name) host.Step();
+            var help = runtime.Find("Dynamic Load")!.GetComponent<DynamicLoadHelp>()!;
+            var input = new InputFrame();
+            double Frames(int count)
+            {
+                var ticks = new List<double>(count);
+                for (var i = 0; i < count; i++)
+                {
+                    input.Clear();
+                    var start = Stopwatch.GetTimestamp();
+                    runtime.Frame(1f / 60, input);
+                    ticks.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+                return Median(ticks);
+            }
+            Frames(600);
+            var before = Frames(2000);
+            help.AddTarget();
+            var target = runtime.Find("ImageTarget1")!.GetComponent<ImageTargetBehaviour>()!;
+            var watch = Stopwatch.StartNew();
+            while (!target.IsFound && watch.Elapsed < TimeSpan.FromSeconds(20)) Frames(10);
+            var during = Frames(2000);
+            var found = target.IsFound;
+            help.RemoveTarget();
+            var after = Frames(2000);
+            var ratio = during / ((before + after) / 2);
+            Console.WriteLine($"main thread's frame in \"{DynamicTargetScene.Name}\": median {before:F3} ms without a target, {during:F3} ms with the panda {(found ? "found and followed" : "NOT FOUND")} on the worker, {after:F3} ms without again: {ratio:F3}x; goal at most {goalRatio}x: {(ratio <= goalRatio && found ? "met" : "MISSED")}");
+            return ratio <= goalRatio && found;
+        }
+        finally
+        {
+            try { dataDir.Delete(recursive: true); } catch (IOException) { /* a log file still open */ }
+        }
     }
 
     private static CameraPose Pose(float distance, float angleDegrees)

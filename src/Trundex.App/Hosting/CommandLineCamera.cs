@@ -15,7 +15,7 @@ public static class CommandLineCamera
 {
     public static void Install(Runtime runtime, AppHostOptions options)
     {
-        runtime.Services.Set(new OwnPictures(options.TargetPaths.Select(p => Path.GetFullPath(p)).ToArray()));
+        runtime.Services.Set(new OwnPictures(options.TargetPaths.Select(p => Path.GetFullPath(p))));
         VideoCameraSource? source = null;
         string problem;
         if (options.CameraFile is { } file)

@@ -45,6 +45,17 @@ public static class DynamicTargetScene
         var filmsRoom = ArTracker.Instance(runtime).ImageTargets?.ExternalSource is null;
         RoomPictures.HangAll(runtime, room, sensed, filmsRoom ? OwnPicturesToHang(ownPaths) : Array.Empty<(string, Texture2D)>());
         for (var i = 0; i < ownPaths.Count; i++) OwnTarget(scene, ownPaths[i], i);
+        if (runtime.Services.Find<OwnPictures>() is { } own)
+        {
+            var drops = scene.CreateObject("Own Picture Drops").AddComponent<OwnPictureDrops>();
+            drops.pictures = own;
+            drops.add = path =>
+            {
+                if (filmsRoom && RoomPictures.FreePlace(sensed) is var place and >= 0 && OwnPicturesToHang(new[] { path }) is [var picture])
+                    RoomPictures.Hang(runtime, room, sensed, picture.Name, picture.Picture, place);
+                OwnTarget(scene, path, own.Paths.Count - 1);
+            };
+        }
 
         var cameraObject = scene.CreateObject("AR Camera");
         cameraObject.Tag = Camera.MainTag;

@@ -52,6 +52,9 @@ public static class RoomPictures
         return hung;
     }
 
+    /// <summary>The first place without a picture, or -1 when every place has one.</summary>
+    public static int FreePlace(SimulatedRoom sensed) => sensed.PicturesNow().Length < Places.Count ? sensed.PicturesNow().Length : -1;
+
     /// <summary>Hangs one picture on a place: a textured quad under the room, and the picture the camera films.</summary>
     public static HungPicture Hang(Runtime runtime, Room room, SimulatedRoom sensed, string name, Texture2D picture, int place)
     {
@@ -65,7 +68,7 @@ public static class RoomPictures
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = b.ToMesh("Picture " + name);
         renderer.SharedMaterial = new Material("Picture " + name, Color.White) { Texture = picture, Glossiness = 0.1f };
-        sensed.Pictures.Add(hung);
+        sensed.Hang(hung);
         return hung;
     }
 

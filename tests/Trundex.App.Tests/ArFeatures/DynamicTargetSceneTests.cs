@@ -126,4 +126,34 @@ public sealed class DynamicTargetSceneTests
         Assert.False(child.ActiveSelf);
         Assert.Empty(app.Errors);
     }
+
+    [Fact]
+    public void A_picture_added_while_the_scene_runs_hangs_on_a_free_wall_and_is_found_there()
+    {
+        using var app = new AppHarness(DynamicTargetScene.Name);
+        app.Frames(2);
+        var path = Path.Combine(app.DataDir, "poster.png");
+        var poster = Trundex.Content.Imaging.TargetArt.Poster().ToTexture("Poster");
+        var info = new SkiaSharp.SKImageInfo(poster.Width, poster.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        using (var bitmap = new SkiaSharp.SKBitmap(info))
+        {
+            System.Runtime.InteropServices.Marshal.Copy(poster.Pixels, 0, bitmap.GetPixels(), poster.Pixels.Length);
+            using var data = SkiaSharp.SKImage.FromBitmap(bitmap).Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(path, data.ToArray());
+        }
+
+        app.Runtime.Services.Get<OwnPictures>().Add(path);
+        var wall = app.Runtime.Find("Room")!.Transform.TransformPoint(RoomPictures.Places[2].Centre);
+        var phone = app.Get("AR Camera").Transform;
+        phone.Position = wall - new Vector3(0.6f, 0, 0);
+        phone.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        app.Get<Trundex.Platform.Tracking.Simulation.HandheldPhone>("AR Camera").TakePose();
+        app.Play("wait 0.5");
+
+        var target = app.Get("Own Target 1");
+        Assert.True(target.GetComponent<ImageTargetBehaviour>()!.IsFound, "the dropped picture was not found on the wall");
+        Assert.True(Vector3.Distance(wall, target.Transform.Position) < 0.01f, $"the target stands at {target.Transform.Position}, the picture hangs at {wall}");
+        Assert.NotNull(app.Runtime.Find("Picture poster.png"));
+        Assert.Empty(app.Errors);
+    }
 }

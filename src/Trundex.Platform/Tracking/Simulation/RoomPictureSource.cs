@@ -6,15 +6,22 @@ namespace Trundex.Platform.Tracking.Simulation;
 public sealed class RoomPictureSource : IPictureSource
 {
     private readonly PictureFrameComposer _composer = new();
+    private readonly SimulatedRoom _room;
 
-    public RoomPictureSource(SimulatedRoom room)
-    {
-        _composer.Pictures.AddRange(room.Pictures);
-    }
+    public RoomPictureSource(SimulatedRoom room) => _room = room;
 
     public string Name => "simulated room";
 
-    public PictureFrame? Capture(in CameraPose pose) => _composer.Compose(pose);
+    public PictureFrame? Capture(in CameraPose pose)
+    {
+        var now = _room.PicturesNow();
+        if (now.Length != _composer.Pictures.Count)
+        {
+            _composer.Pictures.Clear();
+            _composer.Pictures.AddRange(now);
+        }
+        return _composer.Compose(pose);
+    }
 
     public void Dispose() => _composer.Dispose();
 }

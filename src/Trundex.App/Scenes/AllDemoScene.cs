@@ -31,6 +31,7 @@ public static class AllDemoScene
         UiKit.Button(root, "Arcar", Layout.At(0.5f, 0, 0, 480, 760, 150), "Drive in the room", () => Manager(runtime)?.ar(), Palette.Accent);
         UiKit.Button(root, "Reload", Layout.At(0.5f, 0, 0, 670, 760, 150), "Start again", () => Manager(runtime)?.Home());
         UiKit.Button(root, "Picture Targets", Layout.At(0.5f, 0, 0, 860, 760, 150), "Picture targets", () => runtime.Scenes.Load(DynamicTargetScene.Name));
+        UiKit.Button(root, "Video On Target", Layout.At(0.5f, 0, 0, 1050, 760, 150), "Video on a picture", () => runtime.Scenes.Load(VideoTargetScene.Name));
 
         var exit = ExitPanelBuilder.Build(scene, links);
         UiKit.Button(root, "Back to Menu", Layout.At(0.5f, 1, 0, -200, 760, 150), "Back to the menu", exit.ladlevel, Palette.Panel);

@@ -123,7 +123,7 @@ public sealed class ArTracker
         if (ImageTargets is null) return;
         if (PlatformLayer is DesktopArPlatformLayer { LatestFrame: { } frame })
         {
-            ImageTargets.Advance(new CameraPose(frame.Position, frame.Rotation, frame.Intrinsics.VerticalFieldOfViewDegrees));
+            ImageTargets.Advance(new CameraPose(frame.Position, frame.Rotation, frame.Intrinsics.VerticalFieldOfViewDegrees, frame.Intrinsics.Aspect));
             return;
         }
         if (Settings?.CameraObject is { IsDestroyed: false } phone)

@@ -26,7 +26,16 @@ public sealed class PictureFrameComposer : IDisposable
 
     public List<HungPicture> Pictures { get; } = new();
 
-    public PictureFrame Compose(in CameraPose pose, int width = FrameWidth, int height = FrameHeight)
+    /// <summary>The frame seen from the pose: its longer side <see cref="FrameWidth"/> pixels, in the pose's aspect (640 x 480 by default).</summary>
+    public PictureFrame Compose(in CameraPose pose)
+    {
+        var aspect = pose.Aspect > 0 && float.IsFinite(pose.Aspect) ? pose.Aspect : 4f / 3;
+        return aspect >= 1
+            ? Compose(pose, FrameWidth, Math.Max(2, (int)MathF.Round(FrameWidth / aspect)))
+            : Compose(pose, Math.Max(2, (int)MathF.Round(FrameWidth * aspect)), FrameWidth);
+    }
+
+    public PictureFrame Compose(in CameraPose pose, int width, int height)
     {
         var k = PinholeIntrinsics.FromVerticalFieldOfView(width, height, pose.FieldOfViewDegrees);
         using var frame = new Mat(height, width, MatType.CV_8UC1);

@@ -8,6 +8,7 @@ using Trundex.Content.Vehicles;
 using Trundex.App.Scenes.Kit;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
+using Trundex.Engine.Ui;
 using Trundex.Platform.Tracking;
 using Trundex.Platform.Tracking.Recognition;
 using Trundex.Platform.Tracking.Simulation;
@@ -84,9 +85,9 @@ public static class DynamicTargetScene
 
         scene.CreateObject("Dynamic Load").AddComponent<DynamicLoadHelp>();
 
-        var canvas = UiKit.Canvas(scene, "Target Canvas");
-        UiKit.Button(canvas.Transform, "Back", Layout.At(0, 1, 40, -150, 300, 110), "Back", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Panel, 44);
-        UiKit.Label(canvas.Transform, "Walk Help", Layout.At(0.5f, 1, 0, -290, 1000, 80), "W A S D walk  ·  Q E turn  ·  Z X tilt  ·  right mouse looks", 34, Palette.TextDim);
+        var canvas = UiBuilder.Canvas(scene, "Target Canvas");
+        UiBuilder.Button(canvas.Transform, "Back", Placement.At(0, 1, 40, -150, 300, 110), "Back", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Button(Palette.Panel, 44));
+        UiBuilder.Label(canvas.Transform, "Walk Help", Placement.At(0.5f, 1, 0, -290, 1000, 80), "W A S D walk  ·  Q E turn  ·  Z X tilt  ·  right mouse looks", 34, Palette.TextDim);
     }
 
     /// <summary>The person's pictures that can be read, for the walls; one that cannot is left to the tracker, which says why.</summary>

@@ -65,21 +65,21 @@ public static class VideoTargetScene
         target.storageType = ImageTargetStorage.Absolute;
         target.path = runtime.App.StreamingAssetsPath + "/" + TargetArt.PandaFile;
 
-        var canvas = UiKit.Canvas(scene, "Video Canvas");
-        var panel = UiKit.Panel(canvas.Transform, "Video Panel", Layout.At(0.5f, 1, 0, -700, 1000, 620), new Color(0, 0, 0, 0.55f), 24);
-        var pictureRect = UiKit.Node(panel.Transform, "Video Picture", Layout.At(0.5f, 0, 0, 20, 960, 460));
+        var canvas = UiBuilder.Canvas(scene, "Video Canvas");
+        var panel = UiBuilder.Panel(canvas.Transform, "Video Panel", Placement.At(0.5f, 1, 0, -700, 1000, 620), new Color(0, 0, 0, 0.55f), 24);
+        var pictureRect = UiBuilder.Node(panel.Transform, "Video Picture", Placement.At(0.5f, 0, 0, 20, 960, 460));
         var picture = pictureRect.Object.AddComponent<RawImage>();
         pictureRect.Object.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
-        var bar = UiKit.Node(panel.Transform, "Control Bar", Layout.At(0.5f, 1, 0, -130, 960, 110));
-        var playButton = UiKit.Button(bar.Transform, "Play Button", Layout.At(0, 0.5f, 0, -50, 100, 100), "", () => { }, Palette.Accent);
-        var current = UiKit.Label(bar.Transform, "Current Time", Layout.At(0, 0.5f, 120, -30, 170, 60), "00:00", 36, Palette.Text);
-        var track = UiKit.Panel(bar.Transform, "Progress Track", Layout.At(0, 0.5f, 300, -12, 480, 24), new Color(1, 1, 1, 0.2f), 12);
-        var progress = UiKit.Panel(track.Transform, "Progress Bar", Layout.Fill(), Palette.Accent, 12);
+        var bar = UiBuilder.Node(panel.Transform, "Control Bar", Placement.At(0.5f, 1, 0, -130, 960, 110));
+        var playButton = UiBuilder.Button(bar.Transform, "Play Button", Placement.At(0, 0.5f, 0, -50, 100, 100), "", () => { }, Palette.Button(Palette.Accent));
+        var current = UiBuilder.Label(bar.Transform, "Current Time", Placement.At(0, 0.5f, 120, -30, 170, 60), "00:00", 36, Palette.Text);
+        var track = UiBuilder.Panel(bar.Transform, "Progress Track", Placement.At(0, 0.5f, 300, -12, 480, 24), new Color(1, 1, 1, 0.2f), 12);
+        var progress = UiBuilder.Panel(track.Transform, "Progress Bar", Placement.Fill(), Palette.Accent, 12);
         progress.Type = ImageType.Filled;
         progress.FillAmount = 0;
         progress.Object.AddComponent<VideoProgressBar>();
-        var duration = UiKit.Label(bar.Transform, "Duration", Layout.At(0, 0.5f, 790, -30, 170, 60), "00:00", 36, Palette.Text);
-        UiKit.Button(canvas.Transform, "Back", Layout.At(0, 0, 40, 40, 300, 110), "Back", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Panel, 44);
+        var duration = UiBuilder.Label(bar.Transform, "Duration", Placement.At(0, 0.5f, 790, -30, 170, 60), "00:00", 36, Palette.Text);
+        UiBuilder.Button(canvas.Transform, "Back", Placement.At(0, 0, 40, 40, 300, 110), "Back", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Button(Palette.Panel, 44));
 
         var controller = scene.CreateObject("Video Controller").AddComponent<VideoPlayerController>();
         controller.imageTargetBehaviour = target;

@@ -71,6 +71,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The user closed the window (close button or the window manager).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>The files dropped on the window since the last call (none most of the time).</summary>
+    public string[] TakeDroppedFiles() => Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : Array.Empty<string>();
+
     public FramePacing? Pacing => _pacing;
 
     /// <summary>Applies the app's frame-rate settings; cheap when nothing changed, so it can run every frame.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
-using Trundex.App.Tests.Support;
+using Trundex.Testing;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
@@ -10,11 +10,11 @@ namespace Trundex.App.Tests.ArFeatures;
 /// <summary>The feature menu's slide-in: from 1,080 units left and invisible to its place and opaque in half a second, after its delay.</summary>
 public class MenuItemEffectTests
 {
-    private static (FlowRuntime Flow, RectTransform Rect, Image Background, Image Picture) Item(float delay)
+    private static (TestDriver Flow, RectTransform Rect, Image Background, Image Picture) Item(float delay)
     {
         RectTransform rect = null!;
         Image background = null!, picture = null!;
-        var flow = new FlowRuntime(new SceneDefinition("Menu", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("Menu", scene =>
         {
             var canvas = UiBuilder.Canvas(scene, "Canvas");
             // Placed and tinted by the editor: the effect starts from its own values regardless.
@@ -23,7 +23,7 @@ public class MenuItemEffectTests
             picture = UiBuilder.Panel(background.Transform, "Item Picture", Placement.Fill(20), new Color(0, 0, 1, 0.5f));
             background.Object.AddComponent<MenuItemEffect>().delay = delay;
         }));
-        flow.Start();
+        flow.StartFlow();
         return (flow, rect, background, picture);
     }
 
@@ -72,7 +72,7 @@ public class MenuItemEffectTests
     [Fact]
     public void An_item_without_a_picture_child_is_a_scene_fault_logged_by_the_engine_and_the_frame_goes_on()
     {
-        var flow = new FlowRuntime(new SceneDefinition("Menu", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("Menu", scene =>
         {
             var canvas = UiBuilder.Canvas(scene, "Canvas");
             UiBuilder.Panel(canvas.Transform, "Lonely Item", Placement.Fill(), Color.White).Object.AddComponent<MenuItemEffect>();
@@ -80,7 +80,7 @@ public class MenuItemEffectTests
             UiBuilder.Panel(good.Transform, "Good Picture", Placement.Fill(), Color.White);
             good.Object.AddComponent<MenuItemEffect>();
         }));
-        flow.Start();
+        flow.StartFlow();
         flow.Frames(40);
         Assert.Single(flow.Errors);
         Assert.Equal(Vector2.Zero, flow.Get<RectTransform>("Good Item").AnchoredPosition);

@@ -1,5 +1,5 @@
 using Trundex.App.ArFeatures;
-using Trundex.App.Tests.Support;
+using Trundex.Testing;
 using Trundex.Engine.ImmediateUi;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
@@ -29,7 +29,7 @@ public class SceneHelpTests
     {
         var shared = new Material("Camera Background", Color.Clear);
         shared.SetInt("_ScanMode", 3);
-        var flow = new FlowRuntime(FeatureScene(withBackground: true, shared), new SceneDefinition("AllDemo", _ => { })).Start();
+        var flow = TestDriver.Flow(FeatureScene(withBackground: true, shared), new SceneDefinition("AllDemo", _ => { })).StartFlow();
 
         var renderer = flow.Get<MeshRenderer>("Background");
         Assert.True(renderer.SharedMaterial!.HasProperty("_ScanMode"));
@@ -46,7 +46,7 @@ public class SceneHelpTests
     [Fact]
     public void A_main_camera_without_a_child_is_a_scene_fault_the_engine_logs_and_the_scene_runs_on()
     {
-        var flow = new FlowRuntime(FeatureScene(withBackground: false), new SceneDefinition("AllDemo", _ => { })).Start();
+        var flow = TestDriver.Flow(FeatureScene(withBackground: false), new SceneDefinition("AllDemo", _ => { })).StartFlow();
         flow.Frames(3);
 
         var error = Assert.Single(flow.Errors);
@@ -69,7 +69,7 @@ public class SceneHelpTests
     [MemberData(nameof(Buttons))]
     public void The_immediate_mode_buttons_sit_where_they_are_sized_from_the_screen_height(string scene, int width, int height, (string Text, Rect Rect)[] expected)
     {
-        using var app = new AppHarness(scene, width: width, height: height);
+        using var app = TestDriver.App(scene, width: width, height: height);
         app.Frames(2);
 
         var buttons = app.Runtime.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Button).ToList();
@@ -86,7 +86,7 @@ public class SceneHelpTests
     [Fact]
     public void The_torch_buttons_switch_the_phone_s_light_on_and_off()
     {
-        using var app = new AppHarness("FlashTest", width: 1920, height: 1080);
+        using var app = TestDriver.App("FlashTest", width: 1920, height: 1080);
         app.Frames(2);
         var torch = app.Get<Light>("Torch");
         var tracker = ArTracker.Instance(app.Runtime);
@@ -111,7 +111,7 @@ public class SceneHelpTests
     [Fact]
     public void Start_begins_markerless_tracking_and_the_vehicle_stands_on_the_table_once_the_surface_is_tracked()
     {
-        using var app = new AppHarness("Markerless");
+        using var app = TestDriver.App("Markerless");
         app.Frames(2);
         var tracker = ArTracker.Instance(app.Runtime);
         Assert.NotEqual(ArTrackingState.Tracking, tracker.State);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
-using Trundex.App.Tests.Support;
+using Trundex.Testing;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 
@@ -9,12 +9,12 @@ namespace Trundex.App.Tests.ArFeatures;
 /// <summary>The scrolling texture: the rate times the time, on the renderer's own material; on while the renderer is off, still while the component is off.</summary>
 public class ScrollBehaviourTests
 {
-    private static (FlowRuntime Flow, MeshRenderer Renderer, ScrollBehaviour Scroll, Material[] Shared) Scene(Action<ScrollBehaviour> setUp)
+    private static (TestDriver Flow, MeshRenderer Renderer, ScrollBehaviour Scroll, Material[] Shared) Scene(Action<ScrollBehaviour> setUp)
     {
         MeshRenderer renderer = null!;
         ScrollBehaviour scroll = null!;
         var shared = new[] { new Material("Base", Color.White), new Material("Detail", Color.White) };
-        var flow = new FlowRuntime(new SceneDefinition("Scroll", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("Scroll", scene =>
         {
             var obj = scene.CreateObject("Belt");
             renderer = obj.AddComponent<MeshRenderer>();
@@ -22,7 +22,7 @@ public class ScrollBehaviourTests
             scroll = obj.AddComponent<ScrollBehaviour>();
             setUp(scroll);
         }));
-        flow.Start();
+        flow.StartFlow();
         return (flow, renderer, scroll, shared);
     }
 

@@ -1,7 +1,7 @@
 using Trundex.App.Flow;
 using Trundex.App.Scenes;
 using Trundex.App.Scenes.Features;
-using Trundex.App.Tests.Support;
+using Trundex.Testing;
 using Trundex.Content.Imaging;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
@@ -15,7 +15,7 @@ public class FeatureMenuTests
     [Fact]
     public void The_menu_s_AR_features_control_opens_AllDemo()
     {
-        using var app = new AppHarness("scene");
+        using var app = TestDriver.App("scene");
         app.Frames(2);
 
         app.Play("tap \"AR Features\"\nframes 2");
@@ -29,7 +29,7 @@ public class FeatureMenuTests
     [InlineData("Torch", "FlashTest")]
     public void A_card_opens_its_scene_whose_back_control_and_back_key_both_return_to_AllDemo(string card, string scene)
     {
-        using var app = new AppHarness("AllDemo");
+        using var app = TestDriver.App("AllDemo");
         app.Play("wait 1.2");
 
         app.Play($"tap \"{card}\"\nframes 2");
@@ -46,7 +46,7 @@ public class FeatureMenuTests
     [Fact]
     public void Every_feature_scene_in_the_build_is_opened_by_its_card_and_left_again_by_the_back_key()
     {
-        using var app = new AppHarness("AllDemo");
+        using var app = TestDriver.App("AllDemo");
         var inBuild = FeatureMenuItems.All.Where(i => app.Runtime.Scenes.BuildList.IndexOf(i.SceneName) >= 0).ToList();
         Assert.Contains(inBuild, i => i.SceneName == "Markerless");
         Assert.Contains(inBuild, i => i.SceneName == "FlashTest");
@@ -64,13 +64,13 @@ public class FeatureMenuTests
     [Fact]
     public void A_card_whose_scene_is_not_in_the_build_is_greyed_and_a_tap_only_says_so()
     {
-        var flow = new FlowRuntime(
+        var flow = TestDriver.Flow(
             new SceneDefinition("Before", _ => { }),
             AllDemoScene.Definition(new AppLinks(), new[]
             {
                 new FeatureMenuItem("Before", "Back before", FeatureIcon.Torch),
                 new FeatureMenuItem("Nowhere", "Teleport", FeatureIcon.Cloud),
-            })).Start("AllDemo");
+            })).StartFlow("AllDemo");
         flow.Seconds(1);
         var loads = flow.Runtime.Scenes.LoadCount;
         Assert.NotEqual(flow.Get<Image>("Back before").Sprite!.Texture, flow.Get<Image>("Teleport").Sprite!.Texture);
@@ -92,7 +92,7 @@ public class FeatureMenuTests
     [Fact]
     public void The_cards_slide_in_one_after_another_and_all_stand_in_place_within_a_second()
     {
-        using var app = new AppHarness("AllDemo");
+        using var app = TestDriver.App("AllDemo");
         app.Play("frames 15");
         var x = FeatureMenuItems.All.Select(i => app.Get<RectTransform>(i.Title).AnchoredPosition.X).ToList();
         Assert.True(x[0] > -1080 && x[^1] == -1080, string.Join(", ", x));
@@ -110,7 +110,7 @@ public class FeatureMenuTests
     [InlineData(1080, 1920)]
     public void The_menu_s_controls_lie_inside_the_window_and_clear_of_one_another(int width, int height)
     {
-        using var app = new AppHarness("AllDemo", width: width, height: height);
+        using var app = TestDriver.App("AllDemo", width: width, height: height);
         app.Play("wait 1.2");
         var names = FeatureMenuItems.All.Select(i => i.Title).Concat(new[] { "Arcar", "Reload", "Back to Menu" }).ToList();
         AssertLaidOut(app, width, height, names.Append("Feature Title").ToList(), names);
@@ -120,7 +120,7 @@ public class FeatureMenuTests
         AssertLaidOut(app, width, height, new[] { "AR Features", "Menu Button", "Select" }, new[] { "AR Features", "Menu Button", "Select" });
     }
 
-    private static void AssertLaidOut(AppHarness app, int width, int height, IReadOnlyList<string> inside, IReadOnlyList<string> apart)
+    private static void AssertLaidOut(TestDriver app, int width, int height, IReadOnlyList<string> inside, IReadOnlyList<string> apart)
     {
         var window = new Rect(0, 0, width, height);
         foreach (var name in inside)

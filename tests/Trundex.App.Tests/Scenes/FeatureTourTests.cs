@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Trundex.App.Scenes.Features;
-using Trundex.App.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -10,7 +10,7 @@ public partial class FeatureTourTests
     [Fact]
     public void The_tour_visits_every_feature_scene_in_the_build_from_AllDemo_and_returns_each_time()
     {
-        using var app = new AppHarness("scene");
+        using var app = TestDriver.App("scene");
         app.Frames(2);
 
         // Without a window there is nothing to read back: the tour is played without its screenshots.

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Trundex.App.Flow;
 using Trundex.App.Hosting;
-using Trundex.App.Tests.Support;
 using Xunit.Abstractions;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -10,8 +10,8 @@ namespace Trundex.App.Tests.Scenes;
 /// Ten thousand random taps, drags and key presses across the app's scenes: nothing they do may
 /// make a component fail. A quit chosen on the exit panel, or the run's length, ends that run; the
 /// next run starts again from the opening, as a person would see it, and goes on to the next
-/// scene of the build list. The seed is printed so that a failure can be
-/// replayed: TRUNDEX_FUZZ_SEED=... dotnet test --filter RandomInputTests. (The longest frame is
+/// scene of the build list. The seed is fixed and printed; another one is tried with
+/// TRUNDEX_FUZZ_SEED=... dotnet test --filter RandomInputTests. (The longest frame is
 /// printed too; the frame-time goal is checked by the benchmark's random-input run.)
 /// </summary>
 public class RandomInputTests(ITestOutputHelper output)
@@ -19,8 +19,8 @@ public class RandomInputTests(ITestOutputHelper output)
     [Fact]
     public void Ten_thousand_random_inputs_cause_no_fault()
     {
-        var seed = int.TryParse(Environment.GetEnvironmentVariable("TRUNDEX_FUZZ_SEED"), out var s) ? s : Environment.TickCount;
-        output.WriteLine($"Random input seed: {seed}");
+        var seed = FuzzSeed.Get(20261225);
+        output.WriteLine($"Random input seed: {seed} (replay with TRUNDEX_FUZZ_SEED={seed})");
         var input = new RandomInput(seed);
         const int actions = 10_000;
         var runs = 0;
@@ -32,12 +32,11 @@ public class RandomInputTests(ITestOutputHelper output)
         while (done < actions)
         {
             runs++;
-            var start = runs == 1 ? SceneNames.Menu : null;
-            using var app = new AppHarness(start);
+            using var app = TestDriver.App(runs == 1 ? SceneNames.Menu : null);
             if (runs > 1)
             {
                 // Every later run in the next scene of the build list, so the feature scenes get runs too.
-                start = RandomInput.StartScene(app.Runtime.Scenes.BuildList, runs);
+                var start = RandomInput.StartScene(app.Runtime.Scenes.BuildList, runs);
                 app.RunUntilScene(SceneNames.Menu);
                 app.Runtime.Scenes.Load(start);
                 app.RunUntilScene(start);

@@ -12,8 +12,8 @@ public static class FeatureMenuItems
     public static readonly IReadOnlyList<FeatureMenuItem> All = new FeatureMenuItem[]
     {
         new(SceneNames.Markerless, "Markerless placement", FeatureIcon.Markerless),
-        new("VideoOnTarget", "Video on a picture", FeatureIcon.VideoOnPicture),
-        new("DynamicImageTarget", "Picture targets", FeatureIcon.PictureTargets),
+        new(VideoTargetScene.Name, "Video on a picture", FeatureIcon.VideoOnPicture),
+        new(DynamicTargetScene.Name, "Picture targets", FeatureIcon.PictureTargets),
         new("Recording", "Screen recording", FeatureIcon.Recording),
         new("CloudRecognition", "Cloud recognition", FeatureIcon.Cloud),
         new(SceneNames.FlashTest, "Torch", FeatureIcon.Torch),

@@ -41,7 +41,7 @@ public static class FeatureStage
         var table = room.TableTopCentre;
         cameraObject.Transform.Position = table + new Vector3(0.35f, 0.65f, 1.05f);
         cameraObject.Transform.LookAt(table);
-        AddBackground(cameraObject, camera);
+        var help = AddSceneHelp(scene, cameraObject, camera);
         var torch = PhoneParts.Torch(cameraObject, sensed);
         PhoneParts.Carry(cameraObject, sensed, torch, markerlessParent);
 
@@ -52,11 +52,24 @@ public static class FeatureStage
         light.Color = new Color(0.22f, 0.215f, 0.21f);
         light.Intensity = 1.5f;
 
+        return new Built(room, sensed, cameraObject, torch, help, help.GetComponent<BackKey>()!);
+    }
+
+    /// <summary>
+    /// What makes a scene a feature scene: the camera picture's pass as the main camera's first
+    /// child (call this before the camera has children), and "Demo Scene Help" with the scene's
+    /// <see cref="DemoSceneHelp"/> and the back key, which goes back to "AllDemo" as the help does.
+    /// Bind the scene's back control to the help's <see cref="DemoSceneHelp.OnBackHandler"/>.
+    /// </summary>
+    public static DemoSceneHelp AddSceneHelp(Scene scene, SceneObject cameraObject, Camera camera)
+    {
+        if (cameraObject.Transform.Children.Count > 0)
+            throw new InvalidOperationException($"The camera picture must be the first child of '{cameraObject.Name}', which has children already.");
+        AddBackground(cameraObject, camera);
         var helpObject = scene.CreateObject("Demo Scene Help");
         var help = helpObject.AddComponent<DemoSceneHelp>();
-        var back = helpObject.AddComponent<BackKey>();
-        back.onBack = help.OnBackHandler;
-        return new Built(room, sensed, cameraObject, torch, help, back);
+        helpObject.AddComponent<BackKey>().onBack = help.OnBackHandler;
+        return help;
     }
 
     /// <summary>

@@ -39,10 +39,11 @@ internal static class RandomInputBench
             var log = driver.Log;
             var runtime = driver.Runtime;
             var host = driver.Host;
-            for (var i = 0; i < 1200 && runtime.Scenes.ActiveScene.Name != SceneNames.Menu; i++) { host.Step(); Thread.Sleep(0); }
+            // Until the menu, however long a busy machine takes to prepare the content behind the loading screen.
+            driver.RunUntilScene(SceneNames.Menu);
             var start = RandomInput.StartScene(runtime.Scenes.BuildList, runs);
             if (start != SceneNames.Menu) runtime.Scenes.Load(start);
-            for (var i = 0; i < 10 && runtime.Scenes.ActiveScene.Name != start; i++) host.Step();
+            driver.RunUntilScene(start);
 
             var runEnd = done + RandomInput.RunLength(runtime.Scenes.BuildList, actions);
             while (done < actions && done < runEnd && !runtime.App.QuitRequested && faults.Count == 0)

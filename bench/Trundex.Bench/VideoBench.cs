@@ -31,7 +31,7 @@ internal static class VideoBench
         try
         {
             Console.WriteLine();
-            Console.WriteLine("Video decoding: 300 frames (10 s at 30 fps) of testsrc2, H.264 veryfast, yuv420p; best of 3");
+            Console.WriteLine($"Video decoding: 300 frames (10 s at 30 fps) of testsrc2, H.264 veryfast, yuv420p; {DecodeRounds} rounds, each running the three in turn; medians, and the median of each round's ratio");
             Console.WriteLine();
             Console.WriteLine("| size | ffmpeg to nothing (fps) | ffmpeg to RGBA, nothing (fps) | player's decoder (fps) | ratio to nothing | ratio to RGBA |");
             Console.WriteLine("|-----:|------------------------:|------------------------------:|-----------------------:|-----------------:|--------------:|");
@@ -40,11 +40,19 @@ internal static class VideoBench
             {
                 var file = Path.Combine(folder.FullName, $"{w}x{h}.mp4");
                 Ffmpeg("-f", "lavfi", "-i", $"testsrc2=size={w}x{h}:rate=30:duration=10", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", file);
-                var plain = Best(() => Time(() => Ffmpeg("-i", file, "-f", "null", "-")));
-                var rgba = Best(() => Time(() => Ffmpeg("-i", file, "-pix_fmt", "rgba", "-f", "null", "-")));
-                var ours = Best(() => DecodeAll(file, 300));
-                Console.WriteLine(string.Create(C, $"| {w} x {h} | {300 / plain,23:0} | {300 / rgba,29:0} | {300 / ours,22:0} | {plain / ours,16:0.00} | {rgba / ours,13:0.00} |"));
-                ok &= plain / ours >= 0.8;
+                DecodeAll(file, 300); // warm-up: the file in the page cache, the code compiled
+                var (plain, rgba, ours) = (new List<double>(), new List<double>(), new List<double>());
+                // In turns, so that a machine whose speed drifts (it is shared) weighs on all three alike.
+                for (var round = 0; round < DecodeRounds; round++)
+                {
+                    plain.Add(Time(() => Ffmpeg("-i", file, "-f", "null", "-")));
+                    rgba.Add(Time(() => Ffmpeg("-i", file, "-pix_fmt", "rgba", "-f", "null", "-")));
+                    ours.Add(DecodeAll(file, 300));
+                }
+                var toPlain = Median(plain.Zip(ours, (p, o) => p / o));
+                var toRgba = Median(rgba.Zip(ours, (r, o) => r / o));
+                Console.WriteLine(string.Create(C, $"| {w} x {h} | {300 / Median(plain),23:0} | {300 / Median(rgba),29:0} | {300 / Median(ours),22:0} | {toPlain,16:0.00} | {toRgba,13:0.00} |"));
+                ok &= toPlain >= 0.9;
             }
             if (!DesktopWindow.DisplayAvailable)
             {
@@ -234,7 +242,13 @@ internal static class VideoBench
         return mesh;
     }
 
-    private static double Best(Func<double> run) => Enumerable.Range(0, 3).Select(_ => run()).Min();
+    private static readonly int DecodeRounds = int.TryParse(Environment.GetEnvironmentVariable("TRUNDEX_BENCH_DECODE_ROUNDS"), out var n) && n > 0 ? n : 7;
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
 
     private static double Time(Action action)
     {

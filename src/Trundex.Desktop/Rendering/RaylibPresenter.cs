@@ -41,7 +41,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         _faults = new FaultOnce(log);
         _ownsFonts = fonts is null;
         Fonts = fonts ?? FontLibrary.Load(log);
-        Textures = new TextureCache();
+        Textures = new TextureCache(log);
         Meshes = new MeshCache(log);
         _world = new WorldRenderer(log, Meshes, Textures, RenderSettings);
         _immediateUi = new ImmediateUiPainter(Fonts);

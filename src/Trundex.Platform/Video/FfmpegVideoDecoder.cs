@@ -62,7 +62,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     /// <summary>The video's own picture size, as the file holds it; valid once Ready.</summary>
     public (int Width, int Height) SourceSize => (_source.Width, _source.Height);
 
-    /// <summary>The decoding threads ffmpeg is given.</summary>
+    /// <summary>The decoding threads ffmpeg is given; 0 leaves it to ffmpeg.</summary>
     public int Threads => DecodingThreads(_source.Width, _source.Height);
 
     public VideoFrameQueue? Frames => _frames;
@@ -83,11 +83,15 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         return (Math.Min(w, width), Math.Min(h, height));
     }
 
-    /// <summary>One thread a core, fewer when the pictures are so large that each thread's picture would cost too much.</summary>
+    /// <summary>
+    /// One thread a core, fewer when the pictures are so large that each thread's picture would cost
+    /// too much; 0 (ffmpeg's own choice for the machine) when the pictures set no limit.
+    /// </summary>
     public static int DecodingThreads(int width, int height)
     {
         var pictureBytes = Math.Max(1L, YuvToRgba.FrameBytes(Math.Max(width, 1), Math.Max(height, 1)));
-        return (int)Math.Clamp(ThreadPictureBytes / pictureBytes, 1, Environment.ProcessorCount);
+        var threads = ThreadPictureBytes / pictureBytes;
+        return threads >= Environment.ProcessorCount ? 0 : (int)Math.Max(1, threads);
     }
 
     private void Run()
@@ -201,7 +205,8 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     private string[] Arguments(int start)
     {
         var threads = DecodingThreads(_source.Width, _source.Height).ToString(CultureInfo.InvariantCulture);
-        var args = new List<string> { "-nostdin", "-hide_banner", "-loglevel", "error", "-noautorotate", "-filter_threads", threads, "-threads", threads };
+        var args = new List<string> { "-nostdin", "-hide_banner", "-loglevel", "error", "-noautorotate" };
+        if (threads != "0") args.AddRange(new[] { "-filter_threads", threads, "-threads", threads });
         if (start > 0)
         {
             // Half a frame early, so that rounding never lets the frame asked for slip by.

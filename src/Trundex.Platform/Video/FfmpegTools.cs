@@ -6,8 +6,9 @@ namespace Trundex.Platform.Video;
 /// <summary>
 /// Starts ffmpeg and ffprobe with an argument list (never through a shell). The programs are
 /// looked up on the PATH, or in one folder when it is given. Where util-linux's setpriv is there,
-/// each program is started through it with a parent-death signal, so that it is killed when the
-/// thread that started it goes, also when the app is killed outright and cannot stop its children.
+/// each program is started through it with a parent-death signal (from a thread that lives as long
+/// as the app, see <see cref="ChildLauncher"/>), so that it dies with the app, also when the app is
+/// killed outright and cannot stop its children.
 /// </summary>
 public sealed class FfmpegTools
 {
@@ -56,7 +57,7 @@ public sealed class FfmpegTools
         foreach (var argument in arguments) info.ArgumentList.Add(argument);
         try
         {
-            var process = Process.Start(info);
+            var process = Setpriv.Value is null ? Process.Start(info) : ChildLauncher.Start(info);
             if (process is null) problem = NotInstalled;
             else ChildProcesses.Track(process);
             return process;

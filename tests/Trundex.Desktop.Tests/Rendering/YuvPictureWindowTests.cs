@@ -15,8 +15,8 @@ public class YuvPictureWindowTests(WindowThread thread, ITestOutputHelper output
     private static Texture2D _video = null!;
 
     [WindowTheory]
-    [InlineData(37, 23)] // odd: the chroma planes round up, and their rows are not a multiple of four bytes
-    [InlineData(64, 32)]
+    [InlineData(37, 23)] // odd: the chroma planes round up; all of it fits in one row of texels
+    [InlineData(201, 99)] // several rows of texels and a part row
     public void The_GPU_gives_the_same_bytes_as_the_CPU_conversion(int width, int height) => thread.Invoke(() =>
     {
         const int seed = 1601;

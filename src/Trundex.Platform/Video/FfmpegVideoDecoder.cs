@@ -24,6 +24,9 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     /// <summary>The memory ffmpeg's decoding threads may take for their pictures together (each holds about one).</summary>
     private const long ThreadPictureBytes = 128L << 20;
 
+    /// <summary>Planar 4:2:0 to stdout, each picture in one write rather than in 32 KB pieces through a buffer.</summary>
+    private static readonly string[] PlanesToPipe = { "-f", "rawvideo", "-pix_fmt", "yuv420p", "-avioflags", "direct", "pipe:1" };
+
     private readonly FfmpegTools _tools;
     private readonly string _path;
     private readonly int _pixelBudget;
@@ -220,8 +223,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             args.Add("-vf");
             args.Add(string.Create(CultureInfo.InvariantCulture, $"scale={_info.Width}:{_info.Height}:flags=bilinear"));
         }
-        // Each picture goes to the pipe in one write, not in 32 KB pieces through a buffer.
-        args.AddRange(new[] { "-f", "rawvideo", "-pix_fmt", "yuv420p", "-avioflags", "direct", "pipe:1" });
+        args.AddRange(PlanesToPipe);
         return args.ToArray();
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Trundex.Desktop.Capture;
 using Trundex.Desktop.Tests.Support;

@@ -12,9 +12,9 @@ namespace Trundex.Desktop.Rendering;
 /// GPU copies of the engine's textures, uploaded on first use and again when their pixels change.
 /// New pixels of the same size go into the same GPU texture (a video plays without a new texture
 /// per frame); only a new size makes a new one. Textures not drawn for a while (their scene is
-/// gone) are freed by <see cref="EvictUnused"/>. A planar video picture is sent as its three
-/// planes and turned into colours by a shader (<see cref="YuvPicture"/>); that draws into a render
-/// texture, so such a picture must first be asked for outside a 3D view (<see cref="Prepare"/>).
+/// gone) are freed by <see cref="EvictUnused"/>. A 4:2:0 video picture is sent as it is and turned
+/// into colours by a shader (<see cref="YuvPicture"/>); that draws into a render texture, so such a
+/// picture must first be asked for outside a 3D view (<see cref="Prepare"/>).
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -30,7 +30,6 @@ public sealed class TextureCache : IDisposable
         public Texture2D Gpu;
         public YuvPicture? Planar;
         public int Version, Width, Height, LastUsedFrame;
-        public TextureFormat Format;
     }
 
     /// <param name="log">Where a shader that does not compile is reported.</param>
@@ -99,7 +98,6 @@ public sealed class TextureCache : IDisposable
         entry.Version = texture.Version;
         entry.Width = texture.Width;
         entry.Height = texture.Height;
-        entry.Format = texture.Format;
         _uploaded[texture.Id] = entry;
         return entry.Gpu;
     }
@@ -122,7 +120,7 @@ public sealed class TextureCache : IDisposable
         _inPlaceTicks += Stopwatch.GetTimestamp() - start;
         entry.Gpu = planar.Target.Texture;
         entry.Version = texture.Version;
-        (entry.Width, entry.Height, entry.Format) = (texture.Width, texture.Height, texture.Format);
+        (entry.Width, entry.Height) = (texture.Width, texture.Height);
         _uploaded[texture.Id] = entry;
         return entry.Gpu;
     }

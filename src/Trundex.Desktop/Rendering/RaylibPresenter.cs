@@ -156,6 +156,8 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     private void BeginFrame(int frame)
     {
         if (InFrame) return;
+        // Video pictures are made before the frame's drawing begins, while nothing of it is queued.
+        Textures.RefreshVideoPictures();
         Raylib.BeginDrawing();
         InFrame = true;
         CamerasDrawn = 0;

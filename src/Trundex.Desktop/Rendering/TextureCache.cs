@@ -20,6 +20,7 @@ public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<int, Entry> _uploaded = new();
     private readonly List<int> _stale = new();
+    private readonly List<EngineTexture> _videoPictures = new();
     private readonly Log? _log;
     private YuvShader? _yuvShader;
     private byte[] _converted = Array.Empty<byte>();
@@ -47,6 +48,24 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>Tells the cache which frame is being drawn, for <see cref="EvictUnused"/>.</summary>
     public void BeginFrame(int frame) => _frame = frame;
+
+    /// <summary>
+    /// Brings the video pictures drawn in the last frame up to date with their newest pictures.
+    /// Called before a frame's drawing begins: a software renderer then has no part of the frame
+    /// queued, and making the picture does not wait for it.
+    /// </summary>
+    public void RefreshVideoPictures()
+    {
+        for (var i = 0; i < _videoPictures.Count; i++)
+        {
+            var texture = _videoPictures[i];
+            if (_uploaded.TryGetValue(texture.Id, out var entry) && entry.Planar is not null && _frame - entry.LastUsedFrame <= 1)
+            {
+                if (entry.Version != texture.Version) Get(texture);
+            }
+            else _videoPictures.RemoveAt(i--);
+        }
+    }
 
     /// <summary>
     /// Brings a planar picture up to date where that is allowed (outside a 3D view), so that the
@@ -115,6 +134,7 @@ public sealed class TextureCache : IDisposable
             Unload(entry);
             planar = new YuvPicture(texture.Width, texture.Height, texture.Pixels, texture.Smooth);
             entry.Planar = planar;
+            if (!_videoPictures.Contains(texture)) _videoPictures.Add(texture);
         }
         planar.Convert(shader);
         _inPlaceTicks += Stopwatch.GetTimestamp() - start;

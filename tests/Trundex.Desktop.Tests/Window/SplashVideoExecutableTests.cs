@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Trundex.Desktop.Capture;
 using Trundex.Desktop.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Window;
 

@@ -82,7 +82,7 @@ public class SplashVideoTests
     [Fact]
     public void A_fifo_in_place_of_the_opening_is_refused_before_it_is_opened_and_the_opening_moves_on()
     {
-        using var app = new AppHarness();
+        using var app = TestDriver.App();
         var fifo = Path.Combine(app.DataDir, "opening.mp4");
         Assert.Equal(0, mkfifo(fifo, 0b110_000_000));
         app.Get<ArVideoPlayer>("Splash Video").source = fifo;

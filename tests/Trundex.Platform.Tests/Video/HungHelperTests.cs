@@ -14,7 +14,7 @@ public class HungHelperTests
     public void A_helper_that_never_answers_fails_the_video_in_one_line_and_is_stopped(string hung, string reason)
     {
         using var tools = new FakeTools(hung);
-        using var host = new VideoHost(TestVideos.Counter, tools: new FfmpegTools(tools.Folder) { AnswerTimeout = TimeSpan.FromSeconds(1) });
+        using var host = new VideoScene(TestVideos.Counter, tools: new FfmpegTools(tools.Folder) { AnswerTimeout = TimeSpan.FromSeconds(1) });
         host.RunUntil(() => host.Events.Contains("error"), "the error event", realSeconds: 15);
 
         Assert.Equal(new[] { "error" }, host.Events);

@@ -12,7 +12,7 @@ public class PixelBudgetTests
     [Fact]
     public void A_video_of_8192_x_8192_is_decoded_to_no_more_pixels_than_the_window_in_its_own_colours()
     {
-        using var host = new VideoHost(TestVideos.Huge, playOnLoad: false);
+        using var host = new VideoScene(TestVideos.Huge, playOnLoad: false);
         host.RunUntil(() => host.Player.isPrepared, "ready", realSeconds: 60);
 
         var screen = host.Runtime.Screen;

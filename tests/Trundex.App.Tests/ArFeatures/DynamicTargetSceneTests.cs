@@ -1,11 +1,12 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
 using Trundex.App.Scenes;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Logging;
 using Trundex.Platform.Tracking;
 using Trundex.Platform.Tracking.Events;
 using Trundex.Platform.Tracking.Targets;
+using Trundex.Testing;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.App.Tests.ArFeatures;
 
@@ -18,7 +19,7 @@ public sealed class DynamicTargetSceneTests
     [Fact]
     public void Add_target_puts_a_cube_on_the_panda_once_the_camera_recognises_it_and_clear_target_removes_it()
     {
-        using var app = new AppHarness(DynamicTargetScene.Name);
+        using var app = TestDriver.App(DynamicTargetScene.Name);
         app.Frames(2);
         Assert.Null(app.Runtime.Find("ImageTarget1"));
 
@@ -48,7 +49,7 @@ public sealed class DynamicTargetSceneTests
     [Fact]
     public void The_content_is_hidden_until_found_hidden_again_when_the_picture_leaves_and_each_finding_raises_find()
     {
-        using var app = new AppHarness(DynamicTargetScene.Name);
+        using var app = TestDriver.App(DynamicTargetScene.Name);
         app.Frames(2);
         var phone = app.Get("AR Camera").Transform;
         var facing = phone.Rotation;
@@ -78,7 +79,7 @@ public sealed class DynamicTargetSceneTests
     [Fact]
     public void Add_target_twice_keeps_the_first_registration_and_one_clear_destroys_only_that_object()
     {
-        using var app = new AppHarness(DynamicTargetScene.Name);
+        using var app = TestDriver.App(DynamicTargetScene.Name);
         app.Frames(2);
         app.Play(ClearTarget + "\nframes 2"); // before any add: nothing happens
         app.Play(AddTarget + "\nframes 2\n" + AddTarget + "\nwait 0.5");
@@ -108,9 +109,9 @@ public sealed class DynamicTargetSceneTests
     [MemberData(nameof(BadTargets))]
     public void A_target_whose_picture_cannot_be_used_is_created_logs_one_line_and_is_never_found(int storage, string path, string reason)
     {
-        using var app = new AppHarness(DynamicTargetScene.Name);
+        using var app = TestDriver.App(DynamicTargetScene.Name);
         app.Frames(2);
-        File.WriteAllBytes(Path.Combine(app.DataDir, "plain.png"), SmallPng.Make(64, 64));
+        File.WriteAllBytes(Path.Combine(app.DataDir, "plain.png"), PngFixture.Grey(64, 64));
         path = path.Replace("{data}", app.DataDir);
         var obj = app.Runtime.CreateObject("Bad Target");
         var child = app.Runtime.CreateObject("Content", obj.Transform);
@@ -130,7 +131,7 @@ public sealed class DynamicTargetSceneTests
     [Fact]
     public void A_picture_added_while_the_scene_runs_hangs_on_a_free_wall_and_is_found_there()
     {
-        using var app = new AppHarness(DynamicTargetScene.Name);
+        using var app = TestDriver.App(DynamicTargetScene.Name);
         app.Frames(2);
         var path = Path.Combine(app.DataDir, "poster.png");
         var poster = Trundex.Content.Imaging.TargetArt.Poster().ToTexture("Poster");

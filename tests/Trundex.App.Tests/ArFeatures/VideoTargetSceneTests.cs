@@ -1,7 +1,7 @@
 using Trundex.App.ArFeatures;
 using Trundex.App.Scenes;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.ArFeatures;
 
@@ -20,7 +20,7 @@ public sealed class VideoTargetSceneTests
     [Fact]
     public void Finding_the_picture_starts_the_video_in_the_panel_which_pauses_seeks_and_resumes()
     {
-        using var app = new AppHarness(VideoTargetScene.Name);
+        using var app = TestDriver.App(VideoTargetScene.Name);
         app.Frames(2);
         var controller = app.Get<VideoPlayerController>("Video Controller");
         Assert.False(controller.rawImage!.Enabled);

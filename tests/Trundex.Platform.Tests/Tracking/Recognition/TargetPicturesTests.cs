@@ -1,6 +1,6 @@
 using OpenCvSharp;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Tracking.Recognition;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.Platform.Tests.Tracking.Recognition;
 

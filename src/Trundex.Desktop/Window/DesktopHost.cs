@@ -91,8 +91,6 @@ public sealed class DesktopHost : IDisposable
                 var realInput = _input.Read();
                 if (!source.TryNextFrame(realDelta, realInput, out var delta, out var input)) break;
 
-                var screenshot = source.ScreenshotPath;
-                if (screenshot is not null) CaptureAtEndOfFrame(source, screenshot);
                 try { _runtime.Frame(delta, input, Presenter); }
                 finally { Presenter.EndFrame(); }
 
@@ -110,10 +108,6 @@ public sealed class DesktopHost : IDisposable
             Dispose();
         }
     }
-
-    // Apart from Run: a closure over a variable of the loop would be allocated on every turn, screenshot or not.
-    private void CaptureAtEndOfFrame(IFrameSource source, string path) =>
-        Presenter.CaptureAtEndOfFrame(path, error => source.ScreenshotWritten(path, error));
 
     private void UpdateScreen()
     {

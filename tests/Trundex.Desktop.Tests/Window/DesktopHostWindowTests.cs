@@ -22,15 +22,12 @@ public class DesktopHostWindowTests(WindowThread thread)
         {
             Seen.Add((runtime.Screen.Width, runtime.Screen.Height, realDelta));
             if (Seen.Count == 1) Raylib.SetWindowSize(600, 700);
+            if (Seen.Count == 2) runtime.Capture.Request(screenshot, error => Written.Add((screenshot, error)));
             if (Seen.Count == 3) runtime.App.Quit();
             delta = 1f / 60f;
             input = new InputFrame();
             return true;
         }
-
-        public string? ScreenshotPath => Seen.Count == 2 ? screenshot : null;
-
-        public void ScreenshotWritten(string path, string? error) => Written.Add((path, error));
     }
 
     [WindowFact]

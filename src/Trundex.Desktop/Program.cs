@@ -3,6 +3,7 @@ using Trundex.App.Hosting;
 using Trundex.Desktop.Scripting;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Platform;
+using Trundex.Platform.Recording;
 
 namespace Trundex.Desktop;
 
@@ -48,8 +49,16 @@ internal static class Program
             return 2;
         }
 
+        // Files are named by the date and time; while a script plays that is the start's time plus game time.
+        var launched = DateTime.Now;
+        ScriptPlayer? player = null;
+        Trundex.Engine.Core.Runtime? running = null;
+        var fileClock = new FileClock(() => player is { IsFinished: false } && running is not null
+            ? launched + TimeSpan.FromSeconds(running.Clock.Time)
+            : DateTime.Now);
         var hostOptions = new AppHostOptions
         {
+            FileClock = fileClock,
             DataDir = Path.GetFullPath(dataDir),
             Editor = options.Editor,
             Width = options.Width,
@@ -57,8 +66,9 @@ internal static class Program
             DeviceProfilePath = options.DeviceProfilePath,
         };
         var runtime = TrundexApp.CreateRuntime(hostOptions);
+        running = runtime;
         using var signals = new QuitSignals(runtime);
-        var player = script is null ? null : new ScriptPlayer(script, runtime, TrundexApp.DataFolderOf(hostOptions.DataDir));
+        player = script is null ? null : new ScriptPlayer(script, runtime, TrundexApp.DataFolderOf(hostOptions.DataDir));
 
         if (options.Headless)
         {
@@ -69,6 +79,7 @@ internal static class Program
 
         using var host = new DesktopHost(runtime, new WindowOptions { Width = options.Width, Height = options.Height, Hidden = options.HiddenWindow, Multisampling = options.Multisampling });
         TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
+        if (options.Record is { } record) runtime.Services.Get<ScreenRecorder>()?.Start(record == "auto" ? null : record);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
         return 0;
     }

@@ -1,4 +1,5 @@
 using Trundex.App.Flow;
+using Trundex.Platform.Recording;
 
 namespace Trundex.App.Hosting;
 
@@ -20,6 +21,15 @@ public sealed record AppHostOptions
     public bool ConsoleLog { get; init; } = true;
 
     public AppLinks Links { get; init; } = new();
+
+    /// <summary>How the screen recorder records (rate, queue, encoder preset).</summary>
+    public RecorderOptions Recorder { get; init; } = new();
+
+    /// <summary>Starts the recorder's encoders; by default ffmpeg from the PATH.</summary>
+    public IVideoEncoderFactory? VideoEncoders { get; init; }
+
+    /// <summary>The date and time that names the app's files; by default the wall clock.</summary>
+    public FileClock? FileClock { get; init; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/trundex, else ~/.local/share/trundex.</summary>
     public static string DefaultDataDir()

@@ -17,6 +17,7 @@ public static class CommandLine
           --hidden              open the window hidden
           --multisampling on|off  smooth edges with 4x multisampling (default: on with a GPU, off on software GL)
           --device-profile FILE use this device profile (installed apps, review behaviour)
+          --record FILE|auto    record the window to a new video in the data folder (auto: named by date and time)
           --help                show this text
         """;
 
@@ -51,6 +52,7 @@ public static class CommandLine
                     case "--hidden": options = options with { HiddenWindow = true }; break;
                     case "--multisampling": options = options with { Multisampling = ParseSwitch(arg, Value()) }; break;
                     case "--device-profile": options = options with { DeviceProfilePath = Value() }; break;
+                    case "--record": options = options with { Record = Value() }; break;
                     case "--help" or "-h": options = options with { ShowHelp = true }; break;
                     default: throw new FormatException($"Unknown option '{arg}'.");
                 }
@@ -60,6 +62,11 @@ public static class CommandLine
                 error = e.Message;
                 return false;
             }
+        }
+        if (options is { Headless: true, Record: not null, ShowHelp: false })
+        {
+            error = "--record needs a window: without one there is nothing to read back.";
+            return false;
         }
         if (options is { Headless: true, ScriptPath: null, QuitAfterSeconds: null, ShowHelp: false })
         {

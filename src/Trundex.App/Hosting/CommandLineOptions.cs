@@ -33,5 +33,8 @@ public sealed record CommandLineOptions
     /// <summary>A device profile file (installed packages, review behaviour) to use instead of the saved one.</summary>
     public string? DeviceProfilePath { get; init; }
 
+    /// <summary>Record the window from the first frame to the end: "auto" names the file by the date and time, else a file in the data folder.</summary>
+    public string? Record { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -8,7 +8,9 @@ using Trundex.Engine.Platform;
 using Trundex.Engine.Settings;
 using Trundex.Platform.Android;
 using Trundex.Platform.Links;
+using Trundex.Platform.Recording;
 using Trundex.Platform.Review;
+using Trundex.Platform.Video;
 
 namespace Trundex.App.Hosting;
 
@@ -69,7 +71,11 @@ public static class TrundexApp
         // intent then opens its picker in the runtime that sent it, never in another one.
         AndroidBridge.Use(bridge);
         runtime.Services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
-        runtime.Services.Set(DataFolderOf(options.DataDir));
+        var dataFolder = DataFolderOf(options.DataDir);
+        runtime.Services.Set(dataFolder);
+        var fileClock = options.FileClock ?? FileClock.Wall;
+        runtime.Services.Set(fileClock);
+        runtime.Services.Set(new ScreenRecorder(runtime, dataFolder, options.VideoEncoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options.Recorder, fileClock));
         return runtime;
     }
 

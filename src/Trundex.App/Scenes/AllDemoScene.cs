@@ -14,6 +14,8 @@ namespace Trundex.App.Scenes;
 /// </summary>
 public static class AllDemoScene
 {
+    public const string RecordingButtonName = "Recording Demo";
+
     public static SceneDefinition Definition(AppLinks links) => new(SceneNames.FeatureMenu, scene => Build(scene, links));
 
     private static void Build(Scene scene, AppLinks links)
@@ -30,6 +32,7 @@ public static class AllDemoScene
 
         UiKit.Button(root, "Arcar", Layout.At(0.5f, 0, 0, 480, 760, 150), "Drive in the room", () => Manager(runtime)?.ar(), Palette.Accent);
         UiKit.Button(root, "Reload", Layout.At(0.5f, 0, 0, 670, 760, 150), "Start again", () => Manager(runtime)?.Home());
+        UiKit.Button(root, RecordingButtonName, Layout.At(0.5f, 0, 0, 860, 760, 150), "Screen recording", () => runtime.Scenes.Load(SceneNames.Recording));
 
         var exit = ExitPanelBuilder.Build(scene, links);
         UiKit.Button(root, "Back to Menu", Layout.At(0.5f, 1, 0, -200, 760, 150), "Back to the menu", exit.ladlevel, Palette.Panel);

@@ -13,5 +13,6 @@ public static class AppBuildList
         .Add(ArScene.Definition(links))
         .Add(ArScene.Definition(SceneNames.VehiclePlacement, links, onFloor: true))
         .Add(ArScene.Definition(SceneNames.ArCar, links, onFloor: true))
-        .Add(AllDemoScene.Definition(links));
+        .Add(AllDemoScene.Definition(links))
+        .Add(RecordScene.Definition());
 }

@@ -5,6 +5,7 @@ using Trundex.Desktop.Input;
 using Trundex.Desktop.Rendering;
 using Trundex.Engine.Core;
 using Trundex.Engine.Video;
+using Trundex.Platform.Recording;
 
 namespace Trundex.Desktop.Window;
 
@@ -19,8 +20,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>How long a quit waits for screenshots still being written.</summary>
     private static readonly TimeSpan CaptureDrainTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>How long a quit waits for the encoder to finish a recording's file.</summary>
+    private static readonly TimeSpan RecordingDrainTimeout = TimeSpan.FromSeconds(20);
+
     private readonly Runtime _runtime;
     private readonly RaylibInputReader _input = new();
+    private readonly ScreenRecorder? _recorder;
+    private readonly string _baseTitle;
+    private bool _titleShowsRecording;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">There is no display (check <see cref="DesktopWindow.DisplayAvailable"/> first) or a window is open.</exception>
@@ -50,6 +57,8 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         UpdateScreen();
+        _baseTitle = Window.Title;
+        _recorder = runtime.Services.Get<ScreenRecorder>();
         runtime.Services.Set<IAudioOutput>(Audio);
         runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw after {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
@@ -93,6 +102,7 @@ public sealed class DesktopHost : IDisposable
 
                 try { _runtime.Frame(delta, input, Presenter); }
                 finally { Presenter.EndFrame(); }
+                ShowRecordingInTitle();
 
                 FramesShown++;
                 TimeToFirstFrame ??= ProcessClock.SinceStart;
@@ -101,12 +111,27 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            // Screenshots still being written finish first: a file that lands after the final save
-            // could undo it, and their completions may still change settings.
+            // Recordings and screenshots still being written finish first: a file that lands after the
+            // final save could undo it, and their completions may still change settings.
+            FinishRecording();
             Presenter.FinishCaptures(CaptureDrainTimeout);
             if (cleanQuit) _runtime.Settings.Save();
             Dispose();
         }
+    }
+
+    private void ShowRecordingInTitle()
+    {
+        var recording = _recorder?.IsRecording ?? false;
+        if (recording == _titleShowsRecording) return;
+        _titleShowsRecording = recording;
+        Window.Title = recording ? _baseTitle + " ● REC" : _baseTitle;
+    }
+
+    private void FinishRecording()
+    {
+        try { _recorder?.Finish(RecordingDrainTimeout); }
+        catch (Exception fault) { _runtime.Log.Fault("Finishing the recording failed", fault); }
     }
 
     private void UpdateScreen()
@@ -120,6 +145,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        FinishRecording();
         Presenter.FinishCaptures(CaptureDrainTimeout);
         Audio.Dispose();
         Presenter.Dispose();

@@ -46,7 +46,7 @@ public sealed class FfmpegVideoEncoder : IVideoEncoder
         "-f", "mp4", "pipe:1",
     ];
 
-    public static FfmpegVideoEncoder? Start(FfmpegTools tools, EncoderSettings settings, FileStream output, out string problem)
+    public static FfmpegVideoEncoder? Start(FfmpegTools tools, EncoderSettings settings, Stream output, out string problem)
     {
         if (settings.Width % 2 != 0 || settings.Height % 2 != 0 || settings.Width <= 0 || settings.Height <= 0)
             throw new ArgumentException($"H.264 in yuv420p needs an even size, not {settings.Width} x {settings.Height}.", nameof(settings));

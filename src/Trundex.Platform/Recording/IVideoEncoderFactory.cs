@@ -4,5 +4,5 @@ namespace Trundex.Platform.Recording;
 public interface IVideoEncoderFactory
 {
     /// <summary>An encoder writing into <paramref name="output"/> (which it then owns), or null and the reason when it cannot start.</summary>
-    IVideoEncoder? Start(EncoderSettings settings, FileStream output, out string problem);
+    IVideoEncoder? Start(EncoderSettings settings, Stream output, out string problem);
 }

@@ -32,6 +32,9 @@ public sealed class RecordingFrameQueue
 
     public int WaitingCount { get { lock (_gate) return _waiting.Count; } }
 
+    /// <summary>True when a frame could be rented now.</summary>
+    public bool HasFree { get { lock (_gate) return !_completed && (_free.Count > 0 || _made < Capacity); } }
+
     /// <summary>A free frame (made on first need, up to the capacity), or null when all are in use or the queue is completed.</summary>
     public ScreenFrame? TryRent()
     {

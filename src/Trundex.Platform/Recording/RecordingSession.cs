@@ -55,8 +55,18 @@ internal sealed class RecordingSession
     /// <summary>The result, once <see cref="IsDone"/>.</summary>
     public RecordingResult? Result { get; private set; }
 
-    /// <summary>No more frames: the worker encodes those waiting, finishes the file and sets the result.</summary>
-    public void End() => Queue.Complete();
+    /// <summary>
+    /// No more frames: the worker encodes those waiting, repeats the last picture for the
+    /// <paramref name="owed"/> pictures whose frames were dropped at the end, finishes the file and
+    /// sets the result.
+    /// </summary>
+    public void End(int owed)
+    {
+        Volatile.Write(ref _owedAtEnd, owed);
+        Queue.Complete();
+    }
+
+    private int _owedAtEnd;
 
     public bool Wait(TimeSpan timeout) => _done.Wait(timeout);
 
@@ -69,13 +79,14 @@ internal sealed class RecordingSession
             {
                 if (_problem is null) Encode(frame, picture);
             }
-            catch (EncoderStoppedException e)
-            {
-                Volatile.Write(ref _problem, e.Message);
-                _failed(this, e.Message);
-            }
+            catch (EncoderStoppedException e) { Fail(e); }
             finally { Queue.Return(frame); }
         }
+        try
+        {
+            if (_problem is null && _written > 0) Repeat(picture, Volatile.Read(ref _owedAtEnd));
+        }
+        catch (EncoderStoppedException e) { Fail(e); }
         var finish = _encoder.Finish(_finishTimeout);
         var problem = _problem ?? finish;
         var fps = Settings.FramesPerSecond;
@@ -95,10 +106,21 @@ internal sealed class RecordingSession
         Interlocked.Add(ref _droppedInFile, pictures);
     }
 
+    private void Fail(EncoderStoppedException e)
+    {
+        Volatile.Write(ref _problem, e.Message);
+        _failed(this, e.Message);
+    }
+
     private void Encode(ScreenFrame frame, byte[] picture)
     {
         frame.CopyTopDown(picture, opaque: false);
-        for (var i = 0; i < frame.Repeats; i++)
+        Repeat(picture, frame.Repeats);
+    }
+
+    private void Repeat(byte[] picture, int times)
+    {
+        for (var i = 0; i < times; i++)
         {
             _encoder.Write(picture);
             Interlocked.Increment(ref _written);

@@ -6,14 +6,17 @@ namespace Trundex.Platform.Recording;
 
 /// <summary>
 /// The screen recorder: while it records, every frame the window shows is offered to it; it takes
-/// those whose picture is due by the game clock (a video of N pictures a second shows the frame
-/// current at each 1/N s of game time, a frame that lasted several pictures standing for all of
-/// them), has the host read them back into its bounded queue, and a worker encodes them into a new
+/// those whose picture is due by the game clock (picture i of a video of N pictures a second shows
+/// the first frame drawn at or after i/N s of game time from the first one, so a frame after a long
+/// one stands for several pictures), has the host read them back into its bounded queue, and a worker encodes them into a new
 /// file in the data folder. When the queue is full the frame is dropped and its pictures show the
-/// next frame read, so the video keeps the game time's length; dropped pictures are counted. The
-/// file is finished on the worker; <see cref="Completed"/> follows on the main thread. Main thread.
+/// next frame read (or, at the end, the last one), so the video keeps the game time's length;
+/// dropped pictures are counted. The
+/// file is finished on the worker; <see cref="Completed"/> follows on the main thread. A host on
+/// game time of its own (a script) holds its clock while the queue is full instead, so a scripted
+/// run's video has every picture however slow the machine. Main thread.
 /// </summary>
-public sealed class ScreenRecorder : IScreenFrameSink
+public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
 {
     private readonly Runtime _runtime;
     private readonly DataFolder _folder;
@@ -49,6 +52,9 @@ public sealed class ScreenRecorder : IScreenFrameSink
     public int FinishingCount => _finishing.Count;
 
     public RecorderOptions Options => _options;
+
+    /// <summary>True while every frame of the queue waits for the encoder.</summary>
+    public bool IsWaiting => _session is { Failed: false } session && !session.Queue.HasFree;
 
     /// <summary>
     /// Starts recording into a new file named by the date and time, or at <paramref name="path"/>
@@ -194,15 +200,17 @@ public sealed class ScreenRecorder : IScreenFrameSink
         _session = session;
         _owed = 0;
         _runtime.Capture.Sink = this;
+        PlatformPreparations.Of(_runtime).Add(this);
     }
 
     private void End()
     {
         var session = _session!;
         _session = null;
+        session.End(_owed);
         _owed = 0;
         if (ReferenceEquals(_runtime.Capture.Sink, this)) _runtime.Capture.Sink = null;
-        session.End();
+        PlatformPreparations.Of(_runtime).Remove(this);
         _finishing.Add(session);
     }
 
@@ -242,12 +250,13 @@ public sealed class ScreenRecorder : IScreenFrameSink
         if (result.Frames == 0)
         {
             // Nothing reached the file: an empty video is no recording.
+            // (What stopped it has its own line already.)
             TryDelete(result.Path);
-            _runtime.Log.Warning($"Nothing was recorded into {result.Path}; the file is removed.");
+            _runtime.Log.Info($"Nothing was recorded into {result.Path}; the file is removed.");
             return;
         }
-        if (result.Problem is null) _runtime.Log.Info($"Recording saved: {result}.");
-        else _runtime.Log.Warning($"Recording saved up to where it ended: {result}.");
+        // A recording that ended early has had its warning; this line says what the file holds.
+        _runtime.Log.Info($"Recording saved: {result}.");
         var completed = Completed;
         if (completed is not null) _runtime.Guard("A listener of the recording's completion failed", () => completed(result));
     }

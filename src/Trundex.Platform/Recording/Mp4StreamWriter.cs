@@ -37,9 +37,10 @@ public sealed class Mp4StreamWriter : IDisposable
     /// <summary>Cuts the file after its last whole box; false when that fails too (the file is left as it is).</summary>
     public bool TrimToWholeBoxes()
     {
-        if (Written == WholeLength) return true;
         try
         {
+            // A failed write may have put part of its bytes down: the file's own length is what counts.
+            if (_file.CanSeek && _file.Length == WholeLength) return true;
             _file.SetLength(WholeLength);
             Written = WholeLength;
             return true;

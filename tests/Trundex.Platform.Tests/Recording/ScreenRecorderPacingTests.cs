@@ -80,3 +80,29 @@ public class ScreenRecorderPacingTests
         Assert.True(encoders.Started[0].AllUpright);
     }
 }
+
+public class ScreenRecorderQueueTests
+{
+    [Fact]
+    public void An_encoder_that_falls_behind_costs_frames_not_memory_and_the_drops_are_counted_while_the_video_keeps_its_length()
+    {
+        var encoders = new FakeEncoders();
+        using var host = new RecordingHost(encoders: encoders, options: new Platform.Recording.RecorderOptions { QueueCapacity = 2 }) { HoldLikeAScript = false };
+        encoders.Gate.Reset(); // the encoder is stuck
+        host.Recorder.Start();
+
+        host.Frames(60); // one second of game time: 30 pictures due
+
+        Assert.True(host.Recorder.IsWaiting); // a script would hold here
+        Assert.True(host.Window.Read.Count <= 2, $"{host.Window.Read.Count} frames read while the encoder took none");
+        encoders.Gate.Set();
+        host.Recorder.Stop();
+        host.WaitForFiles();
+
+        var result = Assert.Single(host.Results);
+        Assert.Equal(30, result.Frames);
+        Assert.Equal(30, encoders.Started[0].Pictures.Count);
+        Assert.Equal(30 - host.Window.Read.Count, result.Dropped);
+        Assert.Contains($"Recording saved: {result.Path} (1.000 s, 30 frames, {result.Dropped} dropped).", host.Log.Texts());
+    }
+}

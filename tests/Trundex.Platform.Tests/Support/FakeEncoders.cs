@@ -3,7 +3,7 @@ using Trundex.Platform.Recording;
 
 namespace Trundex.Platform.Tests.Support;
 
-/// <summary>Encoders that keep the colour of each picture they get (from its second row) and can be held back.</summary>
+/// <summary>Encoders that keep the colour of each picture they get (from its first row below the white band) and can be held back.</summary>
 public sealed class FakeEncoders : IVideoEncoderFactory
 {
     public List<FakeEncoder> Started { get; } = new();
@@ -34,7 +34,7 @@ public sealed class FakeEncoder(EncoderSettings settings, Stream output, ManualR
         gate.Wait();
         Assert.Equal(settings.Width * settings.Height * 4, rgba.Length);
         if (rgba[0] != 255 || rgba[1] != 255) AllUpright = false;
-        var second = settings.Width * 4;
+        var second = settings.Width * 4 * RecordingHost.WhiteRows;
         Pictures.Enqueue((rgba[second], rgba[second + 1]));
     }
 

@@ -89,10 +89,18 @@ public sealed class RecordingHost : IDisposable
     /// <summary>The colour of frame <paramref name="frame"/> (its number as the frame count gives it).</summary>
     public static (byte R, byte G, byte B) ColourOf(int frame) => ((byte)(frame * 37 % 256), (byte)(frame * 91 % 256), 128);
 
+    /// <summary>Rows at the top of every frame that are white.</summary>
+    public const int WhiteRows = 8;
+
     public sealed class FakeWindow : IFramePresenter
     {
         /// <summary>Frames the recorder took, by frame count.</summary>
         public List<int> Read { get; } = new();
+
+        /// <summary>Fills frames with noise instead of one colour (a video that takes room on the disk).</summary>
+        public bool Noise { get; set; }
+
+        private readonly Random _noise = new(1234);
 
         public void DrawWorld(Runtime runtime) { }
 
@@ -111,8 +119,9 @@ public sealed class RecordingHost : IDisposable
                 frame.Pixels[i + 2] = b;
                 frame.Pixels[i + 3] = 255;
             }
-            // The top row white, so that a picture upside down shows.
-            frame.Row(0).Fill(255);
+            if (Noise) _noise.NextBytes(frame.Pixels);
+            // The top rows white (more than a block of the encoder), so that a picture upside down shows.
+            for (var y = 0; y < WhiteRows; y++) frame.Row(y).Fill(255);
             Read.Add(runtime.Clock.FrameCount);
             sink.FrameRead(frame);
         }

@@ -46,7 +46,10 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
     public string? CurrentPath => _session?.Path;
 
     /// <summary>Game time since the recording started; zero when not recording.</summary>
-    public TimeSpan Elapsed => _session is { StartTime: { } start } ? TimeSpan.FromSeconds(Math.Max(0, _runtime.Clock.Time - start)) : TimeSpan.Zero;
+    public TimeSpan Elapsed => _session is { StartTime: { } start }
+        // To the microsecond: a sum of float frame times may land a hair below a whole second.
+        ? TimeSpan.FromSeconds(Math.Round(Math.Max(0, _runtime.Clock.TimeExact - start), 6))
+        : TimeSpan.Zero;
 
     /// <summary>Recordings stopped whose files are still being finished.</summary>
     public int FinishingCount => _finishing.Count;
@@ -128,8 +131,8 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
             session = Roll(session, width, height);
             if (session is null) return null;
         }
-        session.StartTime ??= _runtime.Clock.Time;
-        var elapsed = _runtime.Clock.Time - session.StartTime.Value;
+        session.StartTime ??= _runtime.Clock.TimeExact;
+        var elapsed = _runtime.Clock.TimeExact - session.StartTime.Value;
         // The picture at index i shows the game time StartTime + i / rate; the small margin keeps a
         // frame that lands on a picture's time (as scripted 1/60 s frames do) from rounding below it.
         var due = (int)Math.Floor(elapsed * session.Settings.FramesPerSecond + 1e-3) + 1 - session.Pictures;
@@ -143,7 +146,7 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
             return null;
         }
         frame.Repeats = due + _owed;
-        frame.Time = _runtime.Clock.Time;
+        frame.Time = _runtime.Clock.TimeExact;
         _owed = 0;
         return frame;
     }

@@ -55,6 +55,7 @@ public class CommandLineRefusalTests
     [InlineData("--script")]
     [InlineData("--device-profile")]
     [InlineData("--scene")]
+    [InlineData("--record")]
     public void An_empty_value_is_refused(string option)
     {
         Assert.False(CommandLine.TryParse(new[] { option, "" }, out _, out var error));
@@ -68,5 +69,21 @@ public class CommandLineRefusalTests
         Assert.Equal("--headless needs --script or --quit-after: without a window nothing else would end the run.", error);
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--quit-after", "1" }, out _, out _));
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--script", "s.txt" }, out _, out _));
+    }
+
+    [Theory]
+    [InlineData("auto")]
+    [InlineData("runs/menu.mp4")]
+    public void A_recording_is_asked_for_by_file_or_auto(string value)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--record", value }, out var o, out var error), error);
+        Assert.Equal(value, o.Record);
+    }
+
+    [Fact]
+    public void Recording_without_a_window_is_refused_with_the_reason()
+    {
+        Assert.False(CommandLine.TryParse(new[] { "--headless", "--quit-after", "1", "--record", "auto" }, out _, out var error));
+        Assert.Equal("--record needs a window: without one there is nothing to read back.", error);
     }
 }

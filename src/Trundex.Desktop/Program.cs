@@ -14,16 +14,23 @@ internal static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-        if (!CommandLine.TryParse(args, out var options, out var error))
+        var window = new WindowCommandLine();
+        var usage = CommandLine.UsageWith(WindowCommandLine.Usage);
+        if (!CommandLine.TryParse(args, out var options, out var error, window.TryRead))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(usage);
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(usage);
             return 0;
+        }
+        if (options.Headless && window.Record is not null)
+        {
+            Console.Error.WriteLine("--record needs a window: without one there is nothing to read back.");
+            return 2;
         }
         if (!options.Headless && !DisplayProbe.IsAvailable())
         {
@@ -77,9 +84,9 @@ internal static class Program
             return 0;
         }
 
-        using var host = new DesktopHost(runtime, new WindowOptions { Width = options.Width, Height = options.Height, Hidden = options.HiddenWindow, Multisampling = options.Multisampling });
+        using var host = new DesktopHost(runtime, window.For(options.Width, options.Height));
         TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
-        if (options.Record is { } record) runtime.Services.Get<ScreenRecorder>()?.Start(record == "auto" ? null : record);
+        if (window.Record is { } record) runtime.Services.Get<ScreenRecorder>().Start(record == WindowCommandLine.AutoRecording ? null : record);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
         return 0;
     }

@@ -24,10 +24,10 @@ public class RecordHelp : Component
     public override void OnUiPass()
     {
         var gui = Runtime.Gui;
-        var H = (float)Runtime.Screen.Height;
-        var h = 0.1f * H;
+        var screenHeight = (float)Runtime.Screen.Height;
+        var h = 0.1f * screenHeight;
         gui.Skin.Button.FontSize = (int)(0.4f * h);
-        if (gui.Button(new Rect(5, H - h - 10, 1.2f * h, h), vrb!.IsRecording ? "Stop" : "REC"))
+        if (gui.Button(new Rect(5, screenHeight - h - 10, 1.2f * h, h), vrb!.IsRecording ? "Stop" : "REC"))
         {
             if (vrb.IsRecording) vrb.StopRecording();
             else vrb.StartRecording();

@@ -1,4 +1,6 @@
+using Trundex.Content;
 using Trundex.App.Flow;
+using Trundex.Engine.Core;
 using Trundex.Platform.Recording;
 
 namespace Trundex.App.Hosting;
@@ -30,6 +32,15 @@ public sealed record AppHostOptions
 
     /// <summary>The date and time that names the app's files; by default the wall clock.</summary>
     public FileClock? FileClock { get; init; }
+
+    /// <summary>The content store to use; by default the runtime gets a store of its own.</summary>
+    public ContentStore? Content { get; init; }
+
+    /// <summary>
+    /// Runs after the root has registered the runtime's services and before the start-up hooks and
+    /// the first scene: the place to put fakes in (tests) with <c>runtime.Services.Set</c>.
+    /// </summary>
+    public Action<Runtime>? ConfigureServices { get; init; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/trundex, else ~/.local/share/trundex.</summary>
     public static string DefaultDataDir()

@@ -24,17 +24,8 @@ public sealed record CommandLineOptions
     /// <summary>Runs without a window (automated checks on machines without a display).</summary>
     public bool Headless { get; init; }
 
-    /// <summary>Opens the window hidden (window tests).</summary>
-    public bool HiddenWindow { get; init; }
-
-    /// <summary>Multisampling on or off; null leaves the choice to the window (off on software GL).</summary>
-    public bool? Multisampling { get; init; }
-
     /// <summary>A device profile file (installed packages, review behaviour) to use instead of the saved one.</summary>
     public string? DeviceProfilePath { get; init; }
-
-    /// <summary>Record the window from the first frame to the end: "auto" names the file by the date and time, else a file in the data folder.</summary>
-    public string? Record { get; init; }
 
     public bool ShowHelp { get; init; }
 }

@@ -35,7 +35,7 @@ public sealed class ScriptPlayer
         _script = script;
         _runtime = runtime;
         _dataFolder = dataFolder;
-        _recorder = recorder ?? runtime.Services.Get<ScreenRecorder>();
+        _recorder = recorder ?? runtime.Services.Find<ScreenRecorder>();
         foreach (var error in script.Errors) runtime.Log.Error(error);
     }
 
@@ -51,7 +51,7 @@ public sealed class ScriptPlayer
     {
         frame.Clear();
         if (_runtime.Scenes.IsLoadingInBackground) return 0;
-        if (PlatformPreparations.Of(_runtime).IsWaiting) return 0; // a video still opening, or its next picture still decoding
+        if (_runtime.Services.Get<PlatformPreparations>().IsWaiting) return 0; // a video still opening, or its next picture still decoding
 
         while (_playing is null && _next < _script.Steps.Count) Begin(_script.Steps[_next++]);
         if (_playing is { } step)

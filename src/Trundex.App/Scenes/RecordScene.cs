@@ -1,10 +1,9 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
-using Trundex.App.Content;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
-using Trundex.Engine.Core;
+using Trundex.Content.Geometry;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 

@@ -111,6 +111,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     {
         if (!InFrame) BeginFrame(runtime.Clock.FrameCount);
         Rlgl.DrawRenderBatchActive();
+        runtime.Capture.ReadsBack = true;
         if (runtime.Capture.Sink is { } sink) ReadForSink(runtime, sink);
         if (runtime.Capture.TryTakeAll(_requests))
         {

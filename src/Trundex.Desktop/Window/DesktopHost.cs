@@ -58,7 +58,8 @@ public sealed class DesktopHost : IDisposable
         }
         UpdateScreen();
         _baseTitle = Window.Title;
-        _recorder = runtime.Services.Get<ScreenRecorder>();
+        _recorder = runtime.Services.Find<ScreenRecorder>();
+        runtime.Capture.ReadsBack = true;
         runtime.Services.Set<IAudioOutput>(Audio);
         runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw after {watch.Elapsed.TotalMilliseconds:0} ms.");
     }

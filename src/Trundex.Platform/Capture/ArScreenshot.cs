@@ -15,7 +15,7 @@ public class ArScreenshot : Component
     /// <summary>Asks for this frame's picture; <paramref name="done"/> gets the file's path, or null when it could not be written.</summary>
     public void Capture(Action<string?>? done = null)
     {
-        var path = FreeName(Runtime.App.PersistentDataPath, (Runtime.Services.Get<FileClock>() ?? FileClock.Wall).Now);
+        var path = FreeName(Runtime.App.PersistentDataPath, (Runtime.Services.Find<FileClock>() ?? FileClock.Wall).Now);
         Runtime.Capture.Request(path, error =>
         {
             if (error is null) Runtime.Log.Info($"Screen capture written to {path}");

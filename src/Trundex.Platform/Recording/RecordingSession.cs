@@ -16,7 +16,7 @@ internal sealed class RecordingSession
     private readonly Action<RecordingSession> _finished;
     private readonly Thread _worker;
     private readonly TimeSpan _finishTimeout;
-    private readonly ManualResetEventSlim _done = new();
+    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private string? _problem;
 
     public RecordingSession(string path, IVideoEncoder encoder, EncoderSettings settings, int queueCapacity,
@@ -50,7 +50,7 @@ internal sealed class RecordingSession
     /// <summary>True once the worker has stopped on a fault; the main thread stops sending.</summary>
     public bool Failed => Volatile.Read(ref _problem) is not null;
 
-    public bool IsDone => _done.IsSet;
+    public bool IsDone => _done.Task.IsCompleted;
 
     /// <summary>The result, once <see cref="IsDone"/>.</summary>
     public RecordingResult? Result { get; private set; }
@@ -68,7 +68,7 @@ internal sealed class RecordingSession
 
     private int _owedAtEnd;
 
-    public bool Wait(TimeSpan timeout) => _done.Wait(timeout);
+    public bool Wait(TimeSpan timeout) => _done.Task.Wait(timeout);
 
     private void Work()
     {
@@ -92,7 +92,7 @@ internal sealed class RecordingSession
         var fps = Settings.FramesPerSecond;
         var written = Volatile.Read(ref _written);
         Result = new RecordingResult(Path, TimeSpan.FromSeconds((double)written / fps), written, Volatile.Read(ref _droppedInFile), problem);
-        _done.Set();
+        _done.SetResult();
         _finished(this);
     }
 

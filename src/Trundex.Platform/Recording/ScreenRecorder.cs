@@ -23,13 +23,17 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
     private readonly IVideoEncoderFactory _encoders;
     private readonly RecorderOptions _options;
     private readonly FileClock _clock;
+    private readonly PlatformPreparations? _preparations;
     private readonly List<RecordingSession> _finishing = new();
     private RecordingSession? _session;
     private int _owed;
 
     /// <param name="clock">The date and time that names files (the wall clock when not given).</param>
-    public ScreenRecorder(Runtime runtime, DataFolder folder, IVideoEncoderFactory encoders, RecorderOptions? options = null, FileClock? clock = null)
+    /// <param name="preparations">Where the recorder says that a script should hold (the runtime's, when it has them).</param>
+    public ScreenRecorder(Runtime runtime, DataFolder folder, IVideoEncoderFactory encoders, RecorderOptions? options = null, FileClock? clock = null,
+        PlatformPreparations? preparations = null)
     {
+        _preparations = preparations ?? runtime.Services.Find<PlatformPreparations>();
         _runtime = runtime;
         _folder = folder;
         _encoders = encoders;
@@ -69,6 +73,11 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
         if (_session is { } current)
         {
             _runtime.Log.Warning($"Start recording asked for while recording to {current.Path}; the recording goes on.");
+            return false;
+        }
+        if (!_runtime.Capture.ReadsBack)
+        {
+            _runtime.Log.Warning("Recording cannot start: this run has no window to read back.");
             return false;
         }
         var width = _runtime.Screen.Width & ~1;
@@ -203,7 +212,7 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
         _session = session;
         _owed = 0;
         _runtime.Capture.Sink = this;
-        PlatformPreparations.Of(_runtime).Add(this);
+        _preparations?.Add(this);
     }
 
     private void End()
@@ -213,7 +222,7 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
         session.End(_owed);
         _owed = 0;
         if (ReferenceEquals(_runtime.Capture.Sink, this)) _runtime.Capture.Sink = null;
-        PlatformPreparations.Of(_runtime).Remove(this);
+        _preparations?.Remove(this);
         _finishing.Add(session);
     }
 

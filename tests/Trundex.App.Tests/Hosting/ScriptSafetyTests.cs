@@ -87,6 +87,7 @@ public sealed class ScriptSafetyTests : IDisposable
         var flow = new FlowRuntime(new SceneDefinition("s", _ => { })).Start();
         flow.Runtime.Screen.Width = 64;
         flow.Runtime.Screen.Height = 48;
+        flow.Runtime.Capture.ReadsBack = true; // as in a window
         var recorder = new ScreenRecorder(flow.Runtime, TrundexApp.DataFolderOf(_data), new FfmpegVideoEncoders(new FfmpegTools()));
         var player = new ScriptPlayer(Script.Parse($"record start {path}\nframes 1"), flow.Runtime, TrundexApp.DataFolderOf(_data), recorder);
 

@@ -38,6 +38,7 @@ public sealed class RecordingRig : IDisposable
         Recorder = new ScreenRecorder(Runtime, new DataFolder(DataDir), new NullEncoders(encoderStarts));
         Runtime.Services.Set(Recorder);
         Runtime.Start(Array.Empty<Assembly>());
+        Runtime.Capture.ReadsBack = true; // the stand-in window below
     }
 
     public string DataDir { get; }

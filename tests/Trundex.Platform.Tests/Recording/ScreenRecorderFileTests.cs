@@ -143,13 +143,26 @@ public class ScreenRecorderFileTests
     }
 
     [Fact]
-    public void Without_a_window_to_read_back_the_recording_stops_at_once_and_leaves_no_file()
+    public void A_run_without_a_window_starts_no_recording_and_says_so_once()
+    {
+        using var host = new RecordingHost();
+        host.Runtime.Capture.ReadsBack = false; // the headless host
+
+        Assert.False(host.Recorder.Start());
+        host.Runtime.Frame(1f / 60f);
+
+        Assert.Equal(["Recording cannot start: this run has no window to read back."], host.Log.Texts().ToArray());
+        Assert.Empty(Directory.GetFiles(host.DataDir));
+    }
+
+    [Fact]
+    public void A_window_that_stops_reading_back_stops_the_recording_at_once_and_leaves_no_empty_file()
     {
         using var host = new RecordingHost();
         host.Recorder.Start();
         var path = host.Recorder.CurrentPath;
 
-        host.Runtime.Frame(1f / 60f); // no window: the headless host
+        host.Runtime.Frame(1f / 60f); // a frame that no window drew
         host.WaitForFiles();
 
         Assert.Equal([$"Recording to {path} stopped: there is no window to read back."], host.Log.Texts(LogLevel.Error).ToArray());

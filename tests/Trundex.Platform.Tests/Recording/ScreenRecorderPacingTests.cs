@@ -8,7 +8,7 @@ public class ScreenRecorderPacingTests
     /// The rule stated apart from the code: picture i of a video at 30 a second shows the first frame
     /// drawn at or after i / 30 s of game time from the first frame's, up to the last frame drawn.
     /// </summary>
-    private static int[] ExpectedFrames(IReadOnlyList<(int Frame, double Time)> frames)
+    private static int[] ExpectedFrames(List<(int Frame, double Time)> frames)
     {
         var start = frames[0].Time;
         var pictures = (int)Math.Floor((frames[^1].Time - start) * 30 + 1e-6) + 1;

@@ -30,6 +30,7 @@ public sealed class RecordingHost : IDisposable
         Runtime.Screen.Width = width;
         Runtime.Screen.Height = height;
         Runtime.Start(Array.Empty<Assembly>());
+        Runtime.Capture.ReadsBack = true; // the stand-in window below
         Clock = now ?? new DateTime(2026, 12, 25, 14, 5, 9);
         Recorder = new ScreenRecorder(Runtime, new DataFolder(DataDir, "settings.json", "Player.log"), encoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options, new FileClock(() => Clock));
         Recorder.Completed += Results.Add;

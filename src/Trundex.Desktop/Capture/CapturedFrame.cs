@@ -32,7 +32,7 @@ public sealed class CapturedFrame
     public static CapturedFrame From(ScreenFrame frame)
     {
         var rgba = GC.AllocateUninitializedArray<byte>(frame.Pixels.Length);
-        frame.CopyTopDown(rgba, opaque: true);
+        frame.CopyTopDownRgba(rgba);
         return new CapturedFrame(frame.Width, frame.Height, rgba);
     }
 

@@ -5,7 +5,7 @@ namespace Trundex.Desktop.Capture;
 
 /// <summary>
 /// Reads the frame being drawn back from the window into a frame of our own, as the GPU gives it
-/// (bottom row first, no flip, no copy): the consumers flip it on their workers. Call it before the
+/// (BGRA, bottom row first, no flip, no conversion): the consumers turn it on their workers. Call it before the
 /// frame is shown: afterwards the buffer holds nothing defined.
 /// </summary>
 public static class ScreenReader
@@ -22,6 +22,13 @@ public static class ScreenReader
         Rlgl.DrawRenderBatchActive();
         // The GPU counts rows from the bottom: the top rows start at screenHeight - frame.Height.
         fixed (byte* pixels = frame.Pixels)
-            GlPixels.ReadRgba(0, screenHeight - frame.Height, frame.Width, frame.Height, pixels);
+            GlPixels.ReadBgra(0, screenHeight - frame.Height, frame.Width, frame.Height, pixels);
+    }
+
+    /// <summary>Waits until the frame is drawn, so that a read-back after it costs only the copy.</summary>
+    public static void WaitForDrawing()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlPixels.WaitForDrawing();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Trundex.Desktop.Capture;
@@ -82,6 +83,11 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     /// <summary>Mesh renderers left out of the last frame because no camera could see them.</summary>
     public int MeshesCulled => _world.Culled;
+
+    /// <summary>Frames read back for the recorder so far, and the main thread's time for them (read-back and hand-off, in stopwatch ticks).</summary>
+    public int RecordedFrames { get; private set; }
+
+    public long RecordingTicks { get; private set; }
 
     /// <summary>Captures encoded or written on the worker and not yet reported.</summary>
     public int PendingCaptures => _captures.PendingCount;
@@ -198,11 +204,16 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     {
         var screen = runtime.Screen;
         ScreenFrame? frame;
+        long start;
         try
         {
             frame = sink.FrameToRead(screen.Width, screen.Height);
             if (frame is null) return;
+            // Showing the frame waits for the drawing anyway; waiting here first leaves the read-back only the copy.
+            ScreenReader.WaitForDrawing();
+            start = Stopwatch.GetTimestamp();
             ScreenReader.Read(frame, screen.Width, screen.Height);
+            RecordedFrames++;
         }
         catch (Exception fault) when (fault is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
         {
@@ -211,6 +222,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
             return;
         }
         sink.FrameRead(frame);
+        RecordingTicks += Stopwatch.GetTimestamp() - start;
     }
 
     public void Dispose()

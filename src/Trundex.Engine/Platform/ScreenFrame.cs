@@ -1,8 +1,8 @@
 namespace Trundex.Engine.Platform;
 
 /// <summary>
-/// A frame read back from the screen: RGBA, 8 bits a channel, rows from the bottom up (the order in
-/// which the GPU hands them over; whoever consumes the frame flips it, off the main thread). The
+/// A frame read back from the screen: BGRA, 8 bits a channel, rows from the bottom up (the order in
+/// which the GPU hands them over; whoever consumes the frame turns it, off the main thread). The
 /// pixels live in memory that the garbage collector never moves, so the host can read into them
 /// directly, and a frame is reused from one read to the next.
 /// </summary>
@@ -34,22 +34,37 @@ public sealed class ScreenFrame
     /// <summary>Row <paramref name="y"/> counted from the top.</summary>
     public Span<byte> Row(int y) => Pixels.AsSpan((Height - 1 - y) * Stride, Stride);
 
-    /// <summary>The pixels top row first, alpha set opaque (what a picture file holds).</summary>
-    public void CopyTopDown(Span<byte> into, bool opaque)
+    /// <summary>The pixels as they are (BGRA), top row first.</summary>
+    public void CopyTopDown(Span<byte> into)
     {
-        if (into.Length < Pixels.Length) throw new ArgumentException($"{into.Length} bytes cannot hold a {Width} x {Height} frame.", nameof(into));
+        CheckRoom(into);
+        var stride = Stride;
+        for (var y = 0; y < Height; y++) Row(y).CopyTo(into.Slice(y * stride, stride));
+    }
+
+    /// <summary>The pixels as RGBA, top row first, alpha set opaque (what a picture file holds: the window's alpha means nothing there).</summary>
+    public void CopyTopDownRgba(Span<byte> into)
+    {
+        CheckRoom(into);
         var stride = Stride;
         for (var y = 0; y < Height; y++)
         {
-            var target = into.Slice(y * stride, stride);
-            Row(y).CopyTo(target);
-            if (opaque) MakeOpaque(target);
+            var source = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(Row(y));
+            var target = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(into.Slice(y * stride, stride));
+            for (var i = 0; i < source.Length; i++) target[i] = ToOpaqueRgba(source[i]);
         }
     }
 
-    private static void MakeOpaque(Span<byte> row)
+    /// <summary>One BGRA pixel read as a little-endian word (0xAARRGGBB) to RGBA with alpha 255 (0xFFBBGGRR).</summary>
+    private static uint ToOpaqueRgba(uint bgra)
     {
-        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(row);
-        for (var i = 0; i < pixels.Length; i++) pixels[i] |= BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        if (!BitConverter.IsLittleEndian) bgra = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(bgra);
+        var rgba = 0xFF000000u | ((bgra & 0xFFu) << 16) | (bgra & 0xFF00u) | ((bgra >> 16) & 0xFFu);
+        return BitConverter.IsLittleEndian ? rgba : System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(rgba);
+    }
+
+    private void CheckRoom(Span<byte> into)
+    {
+        if (into.Length < Pixels.Length) throw new ArgumentException($"{into.Length} bytes cannot hold a {Width} x {Height} frame.", nameof(into));
     }
 }

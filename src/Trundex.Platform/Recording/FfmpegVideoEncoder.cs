@@ -5,7 +5,7 @@ using Trundex.Platform.Video;
 namespace Trundex.Platform.Recording;
 
 /// <summary>
-/// ffmpeg encoding raw RGBA pictures from its stdin as H.264 (yuv420p) in a fragmented MP4 on its
+/// ffmpeg encoding raw BGRA pictures (alpha ignored) from its stdin as H.264 (yuv420p) in a fragmented MP4 on its
 /// stdout, which is copied into the file the recorder made. The file is ours, opened new, so ffmpeg
 /// never opens a path itself; a fragment every second keeps it playable whenever it stops.
 /// </summary>
@@ -35,7 +35,7 @@ public sealed class FfmpegVideoEncoder : IVideoEncoder
     public static IReadOnlyList<string> Arguments(EncoderSettings settings) =>
     [
         "-hide_banner", "-nostats", "-loglevel", "error",
-        "-f", "rawvideo", "-pix_fmt", "rgba",
+        "-f", "rawvideo", "-pix_fmt", "bgr0",
         "-s", string.Create(CultureInfo.InvariantCulture, $"{settings.Width}x{settings.Height}"),
         "-framerate", settings.FramesPerSecond.ToString(CultureInfo.InvariantCulture),
         "-i", "pipe:0",
@@ -55,10 +55,10 @@ public sealed class FfmpegVideoEncoder : IVideoEncoder
         return new FfmpegVideoEncoder(process, new Mp4StreamWriter(output));
     }
 
-    public void Write(ReadOnlySpan<byte> rgba)
+    public void Write(ReadOnlySpan<byte> bgra)
     {
         if (_outputProblem is { } problem) throw new EncoderStoppedException(problem);
-        try { _input.Write(rgba); }
+        try { _input.Write(bgra); }
         catch (IOException e) { throw new EncoderStoppedException(_outputProblem ?? DescribeEnd(), e); }
         catch (ObjectDisposedException e) { throw new EncoderStoppedException(_outputProblem ?? DescribeEnd(), e); }
     }

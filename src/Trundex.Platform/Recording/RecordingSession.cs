@@ -114,7 +114,7 @@ internal sealed class RecordingSession
 
     private void Encode(ScreenFrame frame, byte[] picture)
     {
-        frame.CopyTopDown(picture, opaque: false);
+        frame.CopyTopDown(picture);
         Repeat(picture, frame.Repeats);
     }
 

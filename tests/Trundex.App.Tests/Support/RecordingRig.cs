@@ -130,7 +130,7 @@ public sealed class RecordingRig : IDisposable
 
     private sealed class NullEncoder(Stream output) : IVideoEncoder
     {
-        public void Write(ReadOnlySpan<byte> rgba) { }
+        public void Write(ReadOnlySpan<byte> bgra) { }
 
         public string? Finish(TimeSpan timeout)
         {

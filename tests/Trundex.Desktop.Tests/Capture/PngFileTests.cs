@@ -58,9 +58,9 @@ public class PngFileTests
         var results = new List<(string, string?)>();
         var good = folder.File("a.png");
         var bad = Path.Combine(folder.File("a.png"), "b.png");
-        // As the GPU reads it: the bottom row first, and an alpha that means nothing in a picture.
+        // As the GPU reads it: BGRA, the bottom row first, and an alpha that means nothing in a picture.
         var frame = new ScreenFrame(2, 2);
-        byte[] bottomUp = [10, 20, 30, 0, 11, 21, 31, 0, 200, 100, 50, 7, 201, 101, 51, 7];
+        byte[] bottomUp = [30, 20, 10, 0, 31, 21, 11, 0, 50, 100, 200, 7, 51, 101, 201, 7];
         bottomUp.CopyTo(frame.Pixels, 0);
 
         writer.WriteLater(frame, [new ScreenCaptureRequest(good, e => results.Add(("good", e)))], posted.Enqueue, released.Add);

@@ -29,13 +29,13 @@ public sealed class FakeEncoder(EncoderSettings settings, Stream output, ManualR
     /// <summary>Whether every picture came the right way up (white top row).</summary>
     public bool AllUpright { get; private set; } = true;
 
-    public void Write(ReadOnlySpan<byte> rgba)
+    public void Write(ReadOnlySpan<byte> bgra)
     {
         gate.Wait();
-        Assert.Equal(settings.Width * settings.Height * 4, rgba.Length);
-        if (rgba[0] != 255 || rgba[1] != 255) AllUpright = false;
-        var second = settings.Width * 4 * RecordingHost.WhiteRows;
-        Pictures.Enqueue((rgba[second], rgba[second + 1]));
+        Assert.Equal(settings.Width * settings.Height * 4, bgra.Length);
+        if (bgra[0] != 255 || bgra[1] != 255) AllUpright = false;
+        var below = settings.Width * 4 * RecordingHost.WhiteRows;
+        Pictures.Enqueue((bgra[below + 2], bgra[below + 1]));
     }
 
     public string? Finish(TimeSpan timeout)

@@ -12,7 +12,7 @@ namespace Trundex.Platform.Tests.Support;
 /// <summary>
 /// A headless runtime with a screen recorder and a stand-in window: at the end of each frame it
 /// fills the frame the recorder asks for with one colour, the frame's number as its red and green
-/// (bottom row first, as the GPU gives it), and hands it back, as the window does.
+/// (BGRA, bottom row first, as the GPU gives it), and hands it back, as the window does.
 /// </summary>
 public sealed class RecordingHost : IDisposable
 {
@@ -115,9 +115,9 @@ public sealed class RecordingHost : IDisposable
             var (r, g, b) = ColourOf(runtime.Clock.FrameCount);
             for (var i = 0; i < frame.Pixels.Length; i += 4)
             {
-                frame.Pixels[i] = r;
+                frame.Pixels[i] = b;
                 frame.Pixels[i + 1] = g;
-                frame.Pixels[i + 2] = b;
+                frame.Pixels[i + 2] = r;
                 frame.Pixels[i + 3] = 255;
             }
             if (Noise) _noise.NextBytes(frame.Pixels);

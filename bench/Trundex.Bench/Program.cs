@@ -40,7 +40,8 @@ internal static class Program
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
           --multisampling on|off|auto   ar-render: the app's multisampling (default auto: off on software GL)
           --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
-          --seconds N       record: seconds of each phase (default 20; 600 for the ten minutes of memory)
+          --seconds N       record: seconds of recording (default 20; 600 for ten minutes of memory); the phases around it last as long, at most 30 s
+          --size WxH        record: only this window size
         """;
 
     private static int Main(string[] args)
@@ -79,7 +80,7 @@ internal static class Program
             case ChildRecordMode: return RecordChild.Run(options.Width, options.Height, options.Seconds ?? 20);
             case "record":
                 PrintMachine();
-                return RecordBench.Run(new RecordBench.Options(options.Seconds ?? 20)) ? 0 : 1;
+                return RecordBench.Run(new RecordBench.Options(options.Seconds ?? 20, options.SizeGiven ? (options.Width, options.Height) : null)) ? 0 : 1;
             case "capture-frame":
                 PrintMachine();
                 return CaptureFrameBench.Run(new CaptureFrameBench.Options()) ? 0 : 1;
@@ -138,6 +139,8 @@ internal static class Program
 
         public double? Seconds { get; init; }
 
+        public bool SizeGiven { get; init; }
+
         public ArRenderBench.Options ArRender => new ArRenderBench.Options() is var d
             ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, Rounds = Rounds ?? d.Rounds, AppMultisampling = MultisamplingMode ?? d.AppMultisampling, EachMeasure = EachMeasure }
             : d;
@@ -187,7 +190,7 @@ internal static class Program
                         : throw new FormatException($"--without wants a comma-separated list of {string.Join(", ", ArRenderChild.Measures)}."),
                     "--multisampling" => Value() is var m && m is "on" or "off" or "auto" ? parsed with { MultisamplingMode = m } : throw new FormatException("--multisampling wants on, off or auto."),
                     "--size" => Value().Split('x') is [var w, var h] && int.TryParse(w, CultureInfo.InvariantCulture, out var width) && int.TryParse(h, CultureInfo.InvariantCulture, out var height) && width > 0 && height > 0
-                        ? parsed with { Width = width, Height = height }
+                        ? parsed with { Width = width, Height = height, SizeGiven = true }
                         : throw new FormatException("--size wants WIDTHxHEIGHT."),
                     "--seed" => parsed with { Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : throw new FormatException("--seed wants a whole number.") },
                     _ => throw new FormatException($"Unknown option '{arg}'."),

@@ -12,7 +12,8 @@ namespace Trundex.Bench;
 /// </summary>
 internal static class RecordBench
 {
-    public sealed record Options(double PhaseSeconds = 20);
+    /// <param name="Size">Only this size (width, height) when given.</param>
+    public sealed record Options(double PhaseSeconds = 20, (int Width, int Height)? Size = null);
 
     public static bool Run(Options options)
     {
@@ -23,17 +24,19 @@ internal static class RecordBench
             return false;
         }
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"Screen recording, AR scene, hidden window, paced to 30 fps on real time; {options.PhaseSeconds:0} s not recording, {options.PhaseSeconds:0} s recording, {options.PhaseSeconds:0} s not recording, each size in its own process"));
+        var off = Math.Min(options.PhaseSeconds, 30);
+        Console.WriteLine(string.Create(c, $"Screen recording, AR scene, hidden window, paced to 30 fps on real time; {off:0} s not recording, {options.PhaseSeconds:0} s recording, {off:0} s not recording, each size in its own process"));
         Console.WriteLine();
         Console.WriteLine("| size | fps not recording | fps recording | drop | median turn off / on ms | main thread per recorded frame ms | recorded frames | pictures | dropped | RSS first / last / max MiB | heap first / last MiB |");
         Console.WriteLine("|------|------:|------:|-----:|------:|------:|------:|------:|------:|------:|------:|");
         var goalMet = true;
-        foreach (var (width, height, judged) in new[] { (720, 1280, true), (1080, 1920, false) })
+        var sizes = options.Size is { } only ? [(only.Width, only.Height, only is (720, 1280))] : new[] { (720, 1280, true), (1080, 1920, false) };
+        foreach (var (width, height, judged) in sizes)
         {
             var run = ChildRun.Run(Program.ChildRecordMode, RecordChild.ResultPrefix, () =>
             [
                 "--size", string.Create(c, $"{width}x{height}"), "--seconds", options.PhaseSeconds.ToString(c),
-            ], TimeSpan.FromSeconds(options.PhaseSeconds * 3 + 120));
+            ], TimeSpan.FromSeconds(options.PhaseSeconds + 2 * off + 180));
             var v = run.Values;
             var drop = 1 - v["fpsOn"] / v["fpsOff"];
             var dropped = v["dropped"] / Math.Max(1, v["frames"]);
@@ -43,6 +46,7 @@ internal static class RecordBench
             if (judged) goalMet = drop <= 0.05 && v["readMs"] < 1 && dropped <= 0.01;
         }
         Console.WriteLine();
+        if (!sizes.Any(s => s.Item3)) return true;
         Console.WriteLine(goalMet ? "Goal met at 720 x 1280 (drop <= 5 %, < 1 ms a recorded frame, <= 1 % dropped)." : "Goal missed at 720 x 1280 (drop <= 5 %, < 1 ms a recorded frame, <= 1 % dropped).");
         return goalMet;
     }

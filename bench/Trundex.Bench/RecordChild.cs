@@ -14,7 +14,8 @@ namespace Trundex.Bench;
 /// <summary>
 /// The AR scene in a hidden window of a given size through the app's own set-up and desktop host,
 /// paced to 30 frames a second on real time, in a process of its own: a phase not recording, a
-/// phase recording (the app's recorder, ffmpeg and all), another phase not recording. Per phase the
+/// phase recording (the app's recorder, ffmpeg and all), another phase not recording (those two at
+/// most 30 s, however long the recording). Per phase the
 /// frame rate reached and the loop turns; for the recording the main thread's time per recorded
 /// frame (read-back and hand-off), the pictures dropped, and memory sampled as it goes.
 /// </summary>
@@ -98,7 +99,7 @@ internal static class RecordChild
             delta = realDelta;
 
             if (_phase < 0 && now >= WarmupSeconds) Begin(0, now);
-            else if (_phase >= 0 && now - _phaseStart >= phaseSeconds)
+            else if (_phase >= 0 && now - _phaseStart >= (_phase == 1 ? phaseSeconds : Math.Min(phaseSeconds, 30)))
             {
                 End(now);
                 if (_phase == 2) return false;

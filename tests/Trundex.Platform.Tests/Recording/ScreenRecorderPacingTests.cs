@@ -1,3 +1,4 @@
+using Trundex.Platform.Recording;
 using Trundex.Platform.Tests.Support;
 
 namespace Trundex.Platform.Tests.Recording;
@@ -104,5 +105,26 @@ public class ScreenRecorderQueueTests
         Assert.Equal(30, encoders.Started[0].Pictures.Count);
         Assert.Equal(30 - host.Window.Read.Count, result.Dropped);
         Assert.Contains($"Recording saved: {result.Path} (1.000 s, 30 frames, {result.Dropped} dropped).", host.Log.Texts());
+    }
+}
+
+public class ArScreenshotTests
+{
+    [Fact]
+    public void A_still_is_a_new_png_named_by_the_file_clock_and_an_earlier_one_of_that_name_is_kept()
+    {
+        using var host = new CaptureHost(scene => scene.CreateObject("Main Camera").AddComponent<Platform.Capture.ArScreenshot>());
+        host.Runtime.Services.Set(new FileClock(() => new DateTime(2026, 12, 25, 14, 5, 9)));
+        var earlier = host.File("Screen 2026-12-25 14-05-09.png");
+        File.WriteAllText(earlier, "an earlier still");
+        var shot = host.Runtime.Find("Main Camera")!.GetComponent<Platform.Capture.ArScreenshot>()!;
+        string? written = "not yet";
+
+        shot.Capture(path => written = path);
+        host.Frames(2);
+
+        Assert.Equal(host.File("Screen 2026-12-25 14-05-09 (2).png"), written);
+        Assert.True(File.Exists(written));
+        Assert.Equal("an earlier still", File.ReadAllText(earlier));
     }
 }

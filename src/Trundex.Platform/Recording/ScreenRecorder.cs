@@ -7,14 +7,14 @@ namespace Trundex.Platform.Recording;
 /// <summary>
 /// The screen recorder: while it records, every frame the window shows is offered to it; it takes
 /// those whose picture is due by the game clock (picture i of a video of N pictures a second shows
-/// the first frame drawn at or after i/N s of game time from the first one, so a frame after a long
-/// one stands for several pictures), has the host read them back into its bounded queue, and a worker encodes them into a new
-/// file in the data folder. When the queue is full the frame is dropped and its pictures show the
-/// next frame read (or, at the end, the last one), so the video keeps the game time's length;
-/// dropped pictures are counted. The
-/// file is finished on the worker; <see cref="Completed"/> follows on the main thread. A host on
-/// game time of its own (a script) holds its clock while the queue is full instead, so a scripted
-/// run's video has every picture however slow the machine. Main thread.
+/// the first frame drawn at or after i/N s of game time from the first one, so a frame after a
+/// long one stands for several pictures), has the host read them back into its bounded queue, and
+/// a worker encodes them into a new file in the data folder. When the queue is full the frame is
+/// dropped and its pictures show the next frame read (or, at the end, the last one), so the video
+/// keeps the game time's length; dropped pictures are counted. A host on game time of its own (a
+/// script) holds its clock while the queue is full instead, so a scripted run's video has every
+/// picture however slow the machine. The file is finished on the worker; <see cref="Completed"/>
+/// follows on the main thread. Main thread.
 /// </summary>
 public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
 {

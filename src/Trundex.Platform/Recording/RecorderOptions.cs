@@ -9,8 +9,11 @@ public sealed record RecorderOptions
     /// <summary>Frames read back and not yet encoded, at most; beyond that frames are dropped (and counted).</summary>
     public int QueueCapacity { get; init; } = 4;
 
-    /// <summary>The x264 preset: faster ones take less of the machine and make larger files.</summary>
-    public string Preset { get; init; } = "veryfast";
+    /// <summary>
+    /// The x264 preset: faster ones take less of the machine and make larger files. The fastest, as
+    /// the encoder shares the machine with the app's own drawing (on software GL, all of its cores).
+    /// </summary>
+    public string Preset { get; init; } = "ultrafast";
 
     /// <summary>How long the end of a recording may wait for the encoder to finish its file.</summary>
     public TimeSpan FinishTimeout { get; init; } = TimeSpan.FromSeconds(15);

@@ -24,12 +24,25 @@ public class RecordUI : Component
         image = GetComponent<Image>()!;
         StartImage = image.Sprite;
         GetComponent<Button>()!.OnClick.AddListener(OnClickHandler);
+        // Objects of one scene are all created before any is enabled, so the main camera may not
+        // count as running yet; then the recorder is found when this component starts.
+        if (Runtime.MainCamera is not null) FindRecorder();
+    }
+
+    protected override void OnStarted()
+    {
+        if (vrb is null) FindRecorder();
+    }
+
+    private void FindRecorder()
+    {
         vrb = Runtime.MainCamera!.Object.GetComponent<VideoRecordBehaviour>()!;
         vrb.AddEventListener(ArEventNames.Complete, onComplete);
     }
 
     private void OnClickHandler()
     {
+        if (vrb is null) FindRecorder(); // a click in the scene's first frame, before this component started
         if (vrb!.IsRecording)
         {
             vrb.StopRecording();

@@ -52,7 +52,7 @@ public static class ArScene
     public const float MaxSize = 1.2f;
 
     /// <summary>Where the record button stands in the top bar, in canvas units.</summary>
-    public static readonly Layout RecordButtonLayout = Layout.At(0, 0, 320, 50, 110, 110);
+    public static readonly Placement RecordButtonPlacement = Placement.At(0, 0, 320, 50, 110, 110);
 
     /// <summary>The position sliders' range, in slider units (times the speed of 20 gives metres per second).</summary>
     public const float PositionRange = 0.05f;
@@ -112,7 +112,7 @@ public static class ArScene
         driving.Transform.SetParent(built.Cantrolbuton.Transform, keepWorldPlacement: false);
         BuildModeSwitch(built, driving);
         // The record control: in the top bar's first row, between "‹ Menu" and the buttons on the right.
-        RecordControls.Build(built.Animbuton.Transform, RecordButtonLayout);
+        RecordControls.Build(built.Animbuton.Transform, RecordButtonPlacement);
         ExitPanelBuilder.Build(scene, links);
     }
 
@@ -122,7 +122,7 @@ public static class ArScene
         var mode = built.Animbuton.AddComponent<DrivingMode>();
         mode.tools = built.Tools.AddComponent<CanvasGroup>();
         mode.drivingControls = driving.AddComponent<CanvasGroup>();
-        var button = ArControlKit.Button(built.Animbuton.Transform, DrivingModeButtonName, Layout.At(0, 0, 30, 180, 220, 110), mode.driveCaption, mode.Toggle, Palette.Accent);
+        var button = ArControlKit.Button(built.Animbuton.Transform, DrivingModeButtonName, Placement.At(0, 0, 30, 180, 220, 110), mode.driveCaption, mode.Toggle, Palette.Accent);
         mode.caption = button.Object.GetComponentInChildren<Text>();
     }
 

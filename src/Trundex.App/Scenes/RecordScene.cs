@@ -6,6 +6,7 @@ using Trundex.App.Scenes.Parts;
 using Trundex.Content.Geometry;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
+using Trundex.Engine.Ui;
 
 namespace Trundex.App.Scenes;
 
@@ -48,10 +49,10 @@ public static class RecordScene
 
         scene.CreateObject("Record Help").AddComponent<RecordHelp>();
 
-        var canvas = UiKit.Canvas(scene, "Record Canvas");
+        var canvas = UiBuilder.Canvas(scene, "Record Canvas");
         var root = canvas.Transform;
-        UiKit.Label(root, "Record Title", Layout.At(0.5f, 0, 0, 60, 700, 90), "Screen recording", 60, Palette.Text);
-        RecordControls.Build(root, Layout.At(1, 0, -40, 200, 150, 150));
-        UiKit.Button(root, BackButtonName, Layout.At(1, 1, -40, -60, 300, 120), "‹ Demos", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Panel, fontSize: 40);
+        UiBuilder.Label(root, "Record Title", Placement.At(0.5f, 0, 0, 60, 700, 90), "Screen recording", 60, Palette.Text);
+        RecordControls.Build(root, Placement.At(1, 0, -40, 200, 150, 150));
+        UiBuilder.Button(root, BackButtonName, Placement.At(1, 1, -40, -60, 300, 120), "‹ Demos", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Button(Palette.Panel, fontSize: 40));
     }
 }

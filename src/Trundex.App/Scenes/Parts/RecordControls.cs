@@ -1,5 +1,4 @@
 using Trundex.App.ArFeatures;
-using Trundex.App.Scenes.Kit;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
@@ -15,9 +14,9 @@ public static class RecordControls
     public const string ButtonName = "Record";
 
     /// <param name="parent">Where the button goes; the scene's main camera must carry a <see cref="VideoRecordBehaviour"/>.</param>
-    public static RecordUI Build(Transform parent, Layout layout)
+    public static RecordUI Build(Transform parent, Placement placement)
     {
-        var image = UiKit.Panel(parent, ButtonName, layout, Color.White, sprite: Picture(stop: false));
+        var image = UiBuilder.Panel(parent, ButtonName, placement, Color.White, sprite: Picture(stop: false));
         image.PreserveAspect = true;
         var button = image.Object.AddComponent<Button>();
         button.TargetGraphic = image;

@@ -56,16 +56,8 @@ internal static class Program
             return 2;
         }
 
-        // Files are named by the date and time; while a script plays that is the start's time plus game time.
-        var launched = DateTime.Now;
-        ScriptPlayer? player = null;
-        Trundex.Engine.Core.Runtime? running = null;
-        var fileClock = new FileClock(() => player is { IsFinished: false } && running is not null
-            ? launched + TimeSpan.FromSeconds(running.Clock.Time)
-            : DateTime.Now);
         var hostOptions = new AppHostOptions
         {
-            FileClock = fileClock,
             DataDir = Path.GetFullPath(dataDir),
             Editor = options.Editor,
             Width = options.Width,
@@ -73,9 +65,8 @@ internal static class Program
             DeviceProfilePath = options.DeviceProfilePath,
         };
         var runtime = TrundexApp.CreateRuntime(hostOptions);
-        running = runtime;
         using var signals = new QuitSignals(runtime);
-        player = script is null ? null : new ScriptPlayer(script, runtime, TrundexApp.DataFolderOf(hostOptions.DataDir));
+        var player = script is null ? null : new ScriptPlayer(script, runtime, TrundexApp.DataFolderOf(hostOptions.DataDir));
 
         if (options.Headless)
         {

@@ -30,9 +30,6 @@ public sealed record AppHostOptions
     /// <summary>Starts the recorder's encoders; by default ffmpeg from the PATH.</summary>
     public IVideoEncoderFactory? VideoEncoders { get; init; }
 
-    /// <summary>The date and time that names the app's files; by default the wall clock.</summary>
-    public FileClock? FileClock { get; init; }
-
     /// <summary>The content store to use; by default the runtime gets a store of its own.</summary>
     public ContentStore? Content { get; init; }
 

@@ -1,6 +1,7 @@
 using Trundex.Content;
 using Trundex.Engine.Core;
 using Trundex.Engine.Platform;
+using Trundex.Engine.Timing;
 using Trundex.Engine.Video;
 using Trundex.Platform.Android;
 using Trundex.Platform.Capture;
@@ -31,6 +32,8 @@ public static class AppServices
         services.Set(dataFolder);
         var preparations = new PlatformPreparations();
         services.Set(preparations);
+        var localTime = new LocalTime();
+        services.Set(localTime);
         services.Set(options.Content ?? new ContentStore());
 
         services.Set(new ArTracker(log, runtime.Clock));
@@ -52,9 +55,7 @@ public static class AppServices
         services.Set(new StorePageOpenerSlot());
         services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
 
-        var fileClock = options.FileClock ?? new FileClock(() => DateTime.Now);
-        services.Set(fileClock);
-        services.Set(new ScreenRecorder(runtime, dataFolder, options.VideoEncoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options.Recorder, fileClock, preparations));
+        services.Set(new ScreenRecorder(runtime, dataFolder, options.VideoEncoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options.Recorder, localTime, preparations));
 
         options.ConfigureServices?.Invoke(runtime);
     }

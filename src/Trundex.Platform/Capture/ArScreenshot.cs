@@ -1,6 +1,6 @@
 using System.Globalization;
 using Trundex.Engine.Core;
-using Trundex.Platform.Recording;
+using Trundex.Engine.Timing;
 
 namespace Trundex.Platform.Capture;
 
@@ -8,14 +8,14 @@ namespace Trundex.Platform.Capture;
 /// The tracking SDK's still-screenshot component: <see cref="Capture"/> writes the finished frame,
 /// UI included, as a new PNG file in the data folder named by the date and time
 /// ("Screen 2026-12-25 14-05-09.png", with " (2)" and so on when the name is taken), by the
-/// app's <see cref="FileClock"/>.
+/// app's <see cref="LocalTime"/>.
 /// </summary>
 public class ArScreenshot : Component
 {
     /// <summary>Asks for this frame's picture; <paramref name="done"/> gets the file's path, or null when it could not be written.</summary>
     public void Capture(Action<string?>? done = null)
     {
-        var path = FreeName(Runtime.App.PersistentDataPath, (Runtime.Services.Find<FileClock>() ?? FileClock.Wall).Now);
+        var path = FreeName(Runtime.App.PersistentDataPath, (Runtime.Services.Find<LocalTime>()?.Now ?? DateTime.Now));
         Runtime.Capture.Request(path, error =>
         {
             if (error is null) Runtime.Log.Info($"Screen capture written to {path}");

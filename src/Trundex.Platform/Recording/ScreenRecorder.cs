@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trundex.Engine.Core;
 using Trundex.Engine.Platform;
+using Trundex.Engine.Timing;
 
 namespace Trundex.Platform.Recording;
 
@@ -22,15 +23,15 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
     private readonly DataFolder _folder;
     private readonly IVideoEncoderFactory _encoders;
     private readonly RecorderOptions _options;
-    private readonly FileClock _clock;
+    private readonly LocalTime? _clock;
     private readonly PlatformPreparations? _preparations;
     private readonly List<RecordingSession> _finishing = new();
     private RecordingSession? _session;
     private int _owed;
 
-    /// <param name="clock">The date and time that names files (the wall clock when not given).</param>
+    /// <param name="clock">The local date and time that names files (the wall clock when not given; a script's game time while one plays).</param>
     /// <param name="preparations">Where the recorder says that a script should hold (the runtime's, when it has them).</param>
-    public ScreenRecorder(Runtime runtime, DataFolder folder, IVideoEncoderFactory encoders, RecorderOptions? options = null, FileClock? clock = null,
+    public ScreenRecorder(Runtime runtime, DataFolder folder, IVideoEncoderFactory encoders, RecorderOptions? options = null, LocalTime? clock = null,
         PlatformPreparations? preparations = null)
     {
         _preparations = preparations ?? runtime.Services.Find<PlatformPreparations>();
@@ -38,7 +39,7 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
         _folder = folder;
         _encoders = encoders;
         _options = options ?? new RecorderOptions();
-        _clock = clock ?? FileClock.Wall;
+        _clock = clock;
     }
 
     /// <summary>Raised on the main thread when a recording's file is complete (also one that ended early).</summary>
@@ -178,7 +179,7 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
         string target;
         if (path is null)
         {
-            file = RecordingFiles.CreateNew(_folder.Root, _clock.Now, out target, out problem);
+            file = RecordingFiles.CreateNew(_folder.Root, _clock?.Now ?? DateTime.Now, out target, out problem);
         }
         else
         {

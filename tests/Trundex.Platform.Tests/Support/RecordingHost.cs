@@ -4,6 +4,7 @@ using Trundex.Engine.ImmediateUi;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Scenes;
+using Trundex.Engine.Timing;
 using Trundex.Platform.Recording;
 using Trundex.Platform.Video;
 
@@ -32,7 +33,7 @@ public sealed class RecordingHost : IDisposable
         Runtime.Start(Array.Empty<Assembly>());
         Runtime.Capture.ReadsBack = true; // the stand-in window below
         Clock = now ?? new DateTime(2026, 12, 25, 14, 5, 9);
-        Recorder = new ScreenRecorder(Runtime, new DataFolder(DataDir, "settings.json", "Player.log"), encoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options, new FileClock(() => Clock));
+        Recorder = new ScreenRecorder(Runtime, new DataFolder(DataDir, "settings.json", "Player.log"), encoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options, new LocalTime(() => Clock));
         Recorder.Completed += Results.Add;
         Log.Clear();
     }

@@ -56,8 +56,11 @@ public class RecordingExecutableTests
     public void The_record_button_in_the_ar_scenes_top_bar_records_until_it_is_pressed_again()
     {
         using var data = new TempFolder();
+        // The start hint covers the scene until it is tapped away.
         File.WriteAllText(data.File("script.txt"), """
             wait 1
+            tap 135 240
+            wait 0.5
             tap "Record"
             wait 1
             tap "Record"

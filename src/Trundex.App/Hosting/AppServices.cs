@@ -11,6 +11,7 @@ using Trundex.Platform.Review;
 using Trundex.Platform.Share;
 using Trundex.Platform.Store;
 using Trundex.Platform.Tracking;
+using Trundex.Platform.Tracking.Targets;
 using Trundex.Platform.Video;
 using Trundex.Platform.VirtualInput;
 
@@ -36,7 +37,7 @@ public static class AppServices
         services.Set(localTime);
         services.Set(options.Content ?? new ContentStore());
 
-        services.Set(new ArTracker(log, runtime.Clock));
+        services.Set(new ArTracker(log, runtime.Clock, new ImageTargetTracker(runtime)));
         services.Set<IArPlatformLayer>(new DesktopArPlatformLayer());
         services.Set(new FingerGestures(runtime));
         services.Set(new VirtualAxes());
@@ -56,6 +57,7 @@ public static class AppServices
         services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
 
         services.Set(new ScreenRecorder(runtime, dataFolder, options.VideoEncoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options.Recorder, localTime, preparations));
+        CommandLineCamera.Install(runtime, options);
 
         options.ConfigureServices?.Invoke(runtime);
     }

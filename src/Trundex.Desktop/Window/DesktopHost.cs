@@ -99,6 +99,7 @@ public sealed class DesktopHost : IDisposable
                 var realDelta = FramesShown == 0 ? 1f / Window.Pacing!.Value.FramesPerSecond : (float)(now - last).TotalSeconds;
                 last = now;
                 var realInput = _input.Read();
+                TakeDroppedFiles();
                 if (!source.TryNextFrame(realDelta, realInput, out var delta, out var input)) break;
 
                 try { _runtime.Frame(delta, input, Presenter); }
@@ -133,6 +134,19 @@ public sealed class DesktopHost : IDisposable
     {
         try { _recorder?.Finish(RecordingDrainTimeout); }
         catch (Exception fault) { _runtime.Log.Fault("Finishing the recording failed", fault); }
+    }
+
+    /// <summary>Pictures dropped on the window become image targets of the person's own.</summary>
+    private void TakeDroppedFiles()
+    {
+        var files = Window.TakeDroppedFiles();
+        if (files.Length == 0) return;
+        var own = _runtime.Services.Find<Trundex.App.ArFeatures.OwnPictures>();
+        foreach (var file in files)
+        {
+            if (own is null) break;
+            _runtime.Guard($"Taking the dropped file {file}", () => own.Add(file));
+        }
     }
 
     private void UpdateScreen()

@@ -1,6 +1,6 @@
 using Trundex.Desktop.Capture;
-using Trundex.Desktop.Tests.Support;
 using Trundex.Engine.Platform;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Capture;
 

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Trundex.Desktop.Capture;
 using Trundex.Desktop.Tests.Support;
 using Trundex.Desktop.Tests.Window;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Capture;
 

@@ -10,6 +10,7 @@ using Trundex.Engine.Scenes;
 using Trundex.Engine.Settings;
 using Trundex.Platform.Recording;
 using Trundex.Platform.Video;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Window;
 

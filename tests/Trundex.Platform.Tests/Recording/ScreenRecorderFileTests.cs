@@ -2,6 +2,7 @@ using Trundex.Engine.Logging;
 using Trundex.Platform.Recording;
 using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Video;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Recording;
 
@@ -82,7 +83,7 @@ public class ScreenRecorderFileTests
     [Fact]
     public void Without_ffmpeg_nothing_starts_no_file_is_left_and_one_line_says_why()
     {
-        using var empty = new TempDir();
+        using var empty = new TempFolder();
         using var host = new RecordingHost(encoders: new FfmpegVideoEncoders(new FfmpegTools(empty.Path)));
 
         Assert.False(host.Recorder.Start());
@@ -116,7 +117,7 @@ public class ScreenRecorderFileTests
     public void Ffmpeg_dying_mid_recording_stops_it_with_one_line_and_the_file_so_far_plays_to_its_end()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var tools = new TempDir();
+        using var tools = new TempFolder();
         var ffmpeg = FfmpegOnPath();
         // An ffmpeg that is killed after encoding for a while, as a crash would end it.
         var script = Path.Combine(tools.Path, "ffmpeg");

@@ -1,4 +1,5 @@
 using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Recording;
 
@@ -112,7 +113,7 @@ public class ArScreenshotTests
     [Fact]
     public void A_still_is_a_new_png_named_by_the_local_time_and_an_earlier_one_of_that_name_is_kept()
     {
-        using var host = new CaptureHost(scene => scene.CreateObject("Main Camera").AddComponent<Platform.Capture.ArScreenshot>());
+        using var host = TestDriver.Capture(scene => scene.CreateObject("Main Camera").AddComponent<Platform.Capture.ArScreenshot>());
         host.Runtime.Services.Set(new Engine.Timing.LocalTime(() => new DateTime(2026, 12, 25, 14, 5, 9)));
         var earlier = host.File("Screen 2026-12-25 14-05-09.png");
         File.WriteAllText(earlier, "an earlier still");

@@ -16,4 +16,6 @@ public static class SceneNames
 
     /// <summary>The feature scene of the phone's torch, reached from "AllDemo".</summary>
     public const string FlashTest = "FlashTest";
+    /// <summary>The feature scene of screen recording, reached from "AllDemo".</summary>
+    public const string Recording = "Recording";
 }

@@ -23,6 +23,9 @@ public static class AllDemoScene
 {
     public const string DemoObjectName = "Demo";
 
+    /// <summary>The card of the screen recording scene.</summary>
+    public const string RecordingButtonName = "Screen recording";
+
     /// <summary>Seconds between one card starting to slide in and the next.</summary>
     public const float ItemStagger = 0.08f;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
 using Trundex.App.Scenes;
-using Trundex.Testing;
-using Trundex.Testing.Fixtures;
 using Trundex.Engine.Logging;
 using Trundex.Platform.Tracking;
 using Trundex.Platform.Tracking.Events;
 using Trundex.Platform.Tracking.Targets;
+using Trundex.Testing;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.App.Tests.ArFeatures;
 

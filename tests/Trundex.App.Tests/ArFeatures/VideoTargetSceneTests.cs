@@ -1,7 +1,7 @@
 using Trundex.App.ArFeatures;
 using Trundex.App.Scenes;
-using Trundex.Testing;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.ArFeatures;
 

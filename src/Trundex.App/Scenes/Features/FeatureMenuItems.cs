@@ -14,7 +14,7 @@ public static class FeatureMenuItems
         new(SceneNames.Markerless, "Markerless placement", FeatureIcon.Markerless),
         new(VideoTargetScene.Name, "Video on a picture", FeatureIcon.VideoOnPicture),
         new(DynamicTargetScene.Name, "Picture targets", FeatureIcon.PictureTargets),
-        new("Recording", "Screen recording", FeatureIcon.Recording),
+        new(SceneNames.Recording, AllDemoScene.RecordingButtonName, FeatureIcon.Recording),
         new("CloudRecognition", "Cloud recognition", FeatureIcon.Cloud),
         new(SceneNames.FlashTest, "Torch", FeatureIcon.Torch),
     };

@@ -1,6 +1,6 @@
 using OpenCvSharp;
-using Trundex.Testing.Fixtures;
 using Trundex.Platform.Tracking.Recognition;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.Platform.Tests.Tracking.Recognition;
 

@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         UpdateScreen();
+        DisplayLoss.Install(OnDisplayLost);
         runtime.Services.Set<IAudioOutput>(Audio);
         runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw after {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
@@ -121,11 +122,23 @@ public sealed class DesktopHost : IDisposable
         _runtime.Screen.Height = Window.Height;
     }
 
+    /// <summary>
+    /// The X server went away: nothing can be drawn any more and the process ends right after this.
+    /// Screenshots still being encoded are finished and the settings saved, as on a quit.
+    /// </summary>
+    private void OnDisplayLost()
+    {
+        _runtime.Log.Error($"The display went away (the connection to the X server broke); the settings are saved and the app ends with exit code {DisplayLoss.ExitCode}.");
+        Presenter.FinishCaptures(CaptureDrainTimeout);
+        _runtime.Settings.Save();
+    }
+
     /// <summary>Writes out pending screenshots, frees the GPU resources and closes the window.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        DisplayLoss.Uninstall();
         Presenter.FinishCaptures(CaptureDrainTimeout);
         Audio.Dispose();
         Presenter.Dispose();

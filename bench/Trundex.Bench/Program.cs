@@ -17,6 +17,7 @@ namespace Trundex.Bench;
 /// library that draws the same meshes.
 /// "driving" measures one fixed step of one vehicle and AR scene frames while driving.
 /// "video" measures the video player's decoding and, with a display, its playback in a window.
+/// "first-use" (needs a display) tours every scene and first use and counts frames over 100 ms.
 /// </summary>
 internal static class Program
 {
@@ -25,9 +26,10 @@ internal static class Program
     public const string ChildWindowMenuMode = "child-window-menu";
     public const string ChildArAppMode = "child-ar-app";
     public const string ChildArPlainMode = "child-ar-plain";
+    public const string ChildFirstUseMode = "child-first-use";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving|video] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving|video|first-use] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -38,6 +40,7 @@ internal static class Program
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
           --multisampling on|off|auto   ar-render: the app's multisampling (default auto: off on software GL)
           --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
+          --without LIST    ar-render: measures turned off (cull,order,variants,depthrange); first-use: lightroom (a shader variant for the lights on now)
         """;
 
     private static int Main(string[] args)
@@ -88,6 +91,10 @@ internal static class Program
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
+            case "first-use":
+                PrintMachine();
+                return FirstUseBench.Run(options.Without) ? 0 : 1;
+            case ChildFirstUseMode: return FirstUseBench.RunChild(options.Without);
             case "driving":
                 PrintMachine();
                 return DrivingBench.Run(new DrivingBench.Options()) ? 0 : 1;
@@ -172,7 +179,7 @@ internal static class Program
                     "--dump" => parsed with { Dump = Value() },
                     "--each-measure" => parsed with { EachMeasure = true },
                     "--fixed-lights" => parsed with { FixedLights = true },
-                    "--without" => Value().Split(',', StringSplitOptions.RemoveEmptyEntries) is var names && names.All(ArRenderChild.Measures.Contains)
+                    "--without" => Value().Split(',', StringSplitOptions.RemoveEmptyEntries) is var names && names.All(n => ArRenderChild.Measures.Contains(n) || n == "lightroom")
                         ? parsed with { Without = names }
                         : throw new FormatException($"--without wants a comma-separated list of {string.Join(", ", ArRenderChild.Measures)}."),
                     "--multisampling" => Value() is var m && m is "on" or "off" or "auto" ? parsed with { MultisamplingMode = m } : throw new FormatException("--multisampling wants on, off or auto."),

@@ -7,6 +7,9 @@ namespace Trundex.Desktop.Rendering;
 /// The lights handed to the lighting shader for one view, at most <see cref="MaxLights"/>: every
 /// directional light first, then the lights that shine brightest at the viewer. Arrays are laid
 /// out as the shader's uniforms: the directional lights, then the point lights, then the spots.
+/// Given room for more of a kind (the scene's lights that are switched off), the unused places are
+/// black lights, which the shader skips: a lamp switched on or off then keeps the same mix, and so
+/// the same compiled shader.
 /// </summary>
 public sealed class LightSet
 {
@@ -33,7 +36,8 @@ public sealed class LightSet
     /// <summary>Cosines of the spot cone's half angle (outer) and of its fully lit core (inner).</summary>
     public Vector2[] SpotCosines { get; } = new Vector2[MaxLights];
 
-    public void Fill(IReadOnlyList<Light> lights, Vector3 viewer)
+    /// <param name="room">Places to keep for each kind (black where unused); the mix of the lights on when a kind has more of them.</param>
+    public void Fill(IReadOnlyList<Light> lights, Vector3 viewer, LightMix room = default)
     {
         _ranked.Clear();
         for (var i = 0; i < lights.Count; i++) // by index: a foreach over the interface would allocate every frame
@@ -45,30 +49,69 @@ public sealed class LightSet
         }
         _ranked.Sort(static (a, b) => b.Weight.CompareTo(a.Weight));
 
-        Count = Math.Min(MaxLights, _ranked.Count);
+        var chosen = Math.Min(MaxLights, _ranked.Count);
         // The chosen ones by kind (brightest first within a kind), so that the shader runs each kind's own code.
-        _ranked.RemoveRange(Count, _ranked.Count - Count);
+        _ranked.RemoveRange(chosen, _ranked.Count - chosen);
         _ranked.Sort(static (a, b) => a.Light.Kind != b.Light.Kind ? KindOrder(a.Light.Kind).CompareTo(KindOrder(b.Light.Kind)) : b.Weight.CompareTo(a.Weight));
         int directional = 0, point = 0, spot = 0;
-        for (var i = 0; i < Count; i++)
+        for (var i = 0; i < chosen; i++)
         {
-            var light = _ranked[i].Light;
-            switch (light.Kind)
+            switch (_ranked[i].Light.Kind)
             {
                 case LightKind.Directional: directional++; break;
                 case LightKind.Spot: spot++; break;
                 default: point++; break;
             }
-            var t = light.Transform;
-            Kinds[i] = (int)light.Kind;
-            Positions[i] = t.Position;
-            Directions[i] = Vector3.Normalize(t.Forward);
-            Colors[i] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-            Ranges[i] = MathF.Max(light.Range, 1e-3f);
-            var half = Math.Clamp(light.SpotAngle, 0.1f, 179.9f) * 0.5f * MathF.PI / 180f;
-            SpotCosines[i] = new Vector2(MathF.Cos(half), MathF.Cos(half * SpotInnerFraction));
         }
-        Mix = new LightMix(directional, point, spot);
+        var mix = new LightMix(Math.Max(directional, room.Directional), Math.Max(point, room.Point), Math.Max(spot, room.Spot));
+        if (mix.Count > MaxLights) mix = new LightMix(directional, point, spot);
+
+        // Places: the directional lights from 0, the point lights after them, then the spots.
+        Span<int> next = [0, mix.Directional, mix.Directional + mix.Point];
+        for (var i = 0; i < mix.Count; i++) SetBlack(i);
+        for (var i = 0; i < chosen; i++)
+        {
+            var light = _ranked[i].Light;
+            var at = next[KindOrder(light.Kind)]++;
+            var t = light.Transform;
+            Kinds[at] = (int)light.Kind;
+            Positions[at] = t.Position;
+            Directions[at] = Vector3.Normalize(t.Forward);
+            Colors[at] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            Ranges[at] = MathF.Max(light.Range, 1e-3f);
+            var half = Math.Clamp(light.SpotAngle, 0.1f, 179.9f) * 0.5f * MathF.PI / 180f;
+            SpotCosines[at] = new Vector2(MathF.Cos(half), MathF.Cos(half * SpotInnerFraction));
+        }
+        Count = mix.Count;
+        Mix = mix;
+    }
+
+    private void SetBlack(int i)
+    {
+        Kinds[i] = 1;
+        Positions[i] = Vector3.Zero;
+        Directions[i] = -Vector3.UnitY;
+        Colors[i] = Vector3.Zero;
+        Ranges[i] = 1f;
+        SpotCosines[i] = new Vector2(0.5f, 0.6f);
+    }
+
+    /// <summary>How many lights of each kind are among <paramref name="lights"/>, switched on or not, as room for <see cref="Fill"/>.</summary>
+    public static LightMix RoomFor(IReadOnlyList<Light> lights)
+    {
+        int directional = 0, point = 0, spot = 0;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            switch (lights[i].Kind)
+            {
+                case LightKind.Directional: directional++; break;
+                case LightKind.Spot: spot++; break;
+                default: point++; break;
+            }
+        }
+        directional = Math.Min(directional, MaxLights);
+        point = Math.Min(point, MaxLights - directional);
+        return new LightMix(directional, point, Math.Min(spot, MaxLights - directional - point));
     }
 
     private static int KindOrder(LightKind kind) => kind switch

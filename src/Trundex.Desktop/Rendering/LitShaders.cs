@@ -15,6 +15,9 @@ internal sealed class LitShaders : IDisposable
 
     public LitShaders(Log log) => _log = log;
 
+    /// <summary>Variants compiled so far.</summary>
+    public int Count => _variants.Count;
+
     /// <param name="lights">The view's lights.</param>
     /// <param name="perLightMix">False for the variant that counts its lights at run time.</param>
     public LitShader For(LightMix lights, bool perLightMix, bool depthSliceInShader)

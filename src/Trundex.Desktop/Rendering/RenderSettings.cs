@@ -17,4 +17,11 @@ public sealed class RenderSettings
 
     /// <summary>Puts each camera in its depth slice through the GPU's depth range (off, or where it cannot be set: the shader drops what lies outside the slice).</summary>
     public bool DepthRange { get; set; } = true;
+
+    /// <summary>
+    /// Sizes the shader variant for every light of the scene, the switched-off ones as black lights,
+    /// so that switching a lamp or the torch needs no new variant (off: a variant for the lights on
+    /// now, compiled in the frame that first needs it).
+    /// </summary>
+    public bool RoomForSwitchedOffLights { get; set; } = true;
 }

@@ -10,6 +10,9 @@ public sealed class SceneContents
 
     public List<Light> Lights { get; } = new();
 
+    /// <summary>Every light on an active object, also those switched off: the ones that may come on.</summary>
+    public List<Light> AllLights { get; } = new();
+
     public List<MeshRenderer> Renderers { get; } = new();
 
     public SceneLighting? Lighting { get; private set; }
@@ -18,6 +21,7 @@ public sealed class SceneContents
     {
         Cameras.Clear();
         Lights.Clear();
+        AllLights.Clear();
         Renderers.Clear();
         Lighting = null;
         // By index: a foreach over these interfaces would allocate every frame.
@@ -44,6 +48,7 @@ public sealed class SceneContents
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            if (c is Light { IsDestroyed: false } any) AllLights.Add(any);
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {

@@ -47,6 +47,9 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Mesh renderers left out in the last frame because they were outside the view.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Lighting shader variants compiled so far.</summary>
+    public int ShaderVariants => _shaders.Count;
+
     public void BeginFrame() => (DrawCalls, TrianglesDrawn, Culled) = (0, 0, 0);
 
     public void Draw(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers)

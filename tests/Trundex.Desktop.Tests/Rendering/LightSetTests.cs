@@ -77,4 +77,46 @@ public class LightSetTests
         // Within a kind the brightest at the viewer first: the spot of strength 3 before the near one.
         Assert.Equal(new[] { 3f, 2f, 5f, 4f, 1f }, set.Positions.Take(5).Select(p => p.X));
     }
+
+    [Fact]
+    public void Room_for_switched_off_lights_keeps_the_mix_with_black_lights_in_the_unused_places()
+    {
+        var sun = MakeLight(LightKind.Directional, new Vector3(0, 9, 0));
+        var lamp = MakeLight(LightKind.Point, new Vector3(1, 2, 0), intensity: 2f);
+        var torch = MakeLight(LightKind.Spot, new Vector3(0, 1, 1));
+        var brake = MakeLight(LightKind.Point, new Vector3(3, 0, 0));
+        brake.Enabled = false;
+        var headlamp = MakeLight(LightKind.Spot, new Vector3(0, 0, 4), intensity: 0f);
+        var all = new[] { sun, lamp, torch, brake, headlamp };
+        var room = LightSet.RoomFor(all);
+        var set = new LightSet();
+
+        set.Fill(new[] { torch, lamp, sun }, Vector3.Zero, room);
+
+        Assert.Equal(new LightMix(1, 2, 2), room);
+        Assert.Equal(room, set.Mix);
+        Assert.Equal(5, set.Count);
+        // Directional, then the point lights (the lamp, a black place), then the spots (the torch, a black place).
+        Assert.Equal(new[] { Vector3.One, new Vector3(2), Vector3.Zero, Vector3.One, Vector3.Zero }, set.Colors.Take(5));
+        Assert.Equal(new[] { 0, 1, 1, 2, 1 }, set.Kinds.Take(5));
+
+        // With every light on, the same mix and no black place left.
+        headlamp.Intensity = 1f;
+        set.Fill(all, Vector3.Zero, room);
+        Assert.Equal(room, set.Mix);
+    }
+
+    [Fact]
+    public void More_lights_on_than_the_room_kept_for_their_kind_get_a_mix_of_their_own()
+    {
+        var lights = new[] { MakeLight(LightKind.Point, Vector3.Zero), MakeLight(LightKind.Point, Vector3.One), MakeLight(LightKind.Spot, Vector3.One) };
+        var set = new LightSet();
+
+        set.Fill(lights, Vector3.Zero, new LightMix(2, 1, 4));
+        Assert.Equal(new LightMix(2, 2, 4), set.Mix);
+
+        set.Fill(lights, Vector3.Zero, new LightMix(4, 2, 4)); // 10 places: more than the shader takes
+        Assert.Equal(new LightMix(0, 2, 1), set.Mix);
+        Assert.Equal(3, set.Count);
+    }
 }

@@ -111,6 +111,7 @@ internal static class VideoBench
                 player.source = minute;
             })),
         });
+        runtime.Services.Set(new PlatformPreparations());
         runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory));
         var host = new DesktopHost(runtime, new WindowOptions { Width = 540, Height = 960, Hidden = true });
         runtime.Start(Array.Empty<Assembly>());
@@ -205,7 +206,7 @@ internal static class VideoBench
 
         private bool Plays(NativeVideoPlayer p, out float delta)
         {
-            var held = PlatformPreparations.Of(runtime).IsWaiting;
+            var held = runtime.Services.Get<PlatformPreparations>().IsWaiting;
             delta = held ? 0 : 1f / 60;
             if (held) Thread.Sleep(1);
             if (_plays == 0 || (p.isPrepared && !p.isPlaying))

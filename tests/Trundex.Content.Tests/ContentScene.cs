@@ -18,6 +18,7 @@ internal sealed class ContentScene
     public static ContentScene Build(Action<Runtime> build)
     {
         var runtime = new Runtime(new RuntimeOptions { BuildList = new BuildList().Add(new SceneDefinition("s", scene => build(scene.Runtime))) });
+        runtime.Services.Set(Store);
         runtime.Start(Array.Empty<System.Reflection.Assembly>());
         runtime.Frame(Step);
         return new ContentScene(runtime);

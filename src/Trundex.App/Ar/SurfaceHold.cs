@@ -34,7 +34,7 @@ public sealed class SurfaceHold : Component
 
     public override void LateStep()
     {
-        var gestures = FingerGestures.For(Runtime);
+        var gestures = Runtime.Services.Get<FingerGestures>();
         if (room is null) return;
         if (gestures.DragDelta == Vector2.Zero)
         {

@@ -55,11 +55,11 @@ public static class ArScene
     public const float PositionRange = 0.05f;
 
     /// <summary>The AR scene proper: the chosen vehicle on the table.</summary>
-    public static SceneDefinition Definition(AppLinks links) => Definition(SceneNames.Ar, links, onFloor: false);
+    public static SceneDefinition Definition(AppLinks links, ContentStore content) => Definition(SceneNames.Ar, links, content, onFloor: false);
 
     /// <summary>A variant of the AR scene with the vehicle standing on the floor.</summary>
-    public static SceneDefinition Definition(string name, AppLinks links, bool onFloor) =>
-        new(name, scene => Build(scene, links, onFloor), ContentCache.Prepare);
+    public static SceneDefinition Definition(string name, AppLinks links, ContentStore content, bool onFloor) =>
+        new(name, scene => Build(scene, links, onFloor), content.Prepare);
 
     private static void Build(Scene scene, AppLinks links, bool onFloor)
     {
@@ -119,7 +119,7 @@ public static class ArScene
         var mode = built.Animbuton.AddComponent<DrivingMode>();
         mode.tools = built.Tools.AddComponent<CanvasGroup>();
         mode.drivingControls = driving.AddComponent<CanvasGroup>();
-        var button = ArControlKit.Button(built.Animbuton.Transform, DrivingModeButtonName, Layout.At(0, 0, 30, 180, 220, 110), mode.driveCaption, mode.Toggle, Palette.Accent);
+        var button = ArControlKit.Button(built.Animbuton.Transform, DrivingModeButtonName, Placement.At(0, 0, 30, 180, 220, 110), mode.driveCaption, mode.Toggle, Palette.Accent);
         mode.caption = button.Object.GetComponentInChildren<Text>();
     }
 

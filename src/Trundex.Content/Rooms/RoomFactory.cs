@@ -14,7 +14,7 @@ public static class RoomFactory
 {
     public static Room Build(Runtime runtime, Transform? parent, ContentStore? store = null)
     {
-        store ??= ContentCache.Shared;
+        store ??= runtime.Services.Get<ContentStore>();
         var meshes = store.Room;
         var pictures = store.Pictures;
         var root = runtime.CreateObject("Room", null, parent);

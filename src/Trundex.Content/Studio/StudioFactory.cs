@@ -12,7 +12,7 @@ public static class StudioFactory
     /// <summary>A low disc "Podium" with an asphalt (or checker) top, a dark glossy rim and a glowing band.</summary>
     public static SceneObject BuildPodium(Runtime runtime, Transform? parent, bool checker = false, ContentStore? store = null)
     {
-        store ??= ContentCache.Shared;
+        store ??= runtime.Services.Get<ContentStore>();
         var meshes = store.Studio;
         var pictures = store.Pictures;
         var podium = runtime.CreateObject("Podium", null, parent);
@@ -30,14 +30,14 @@ public static class StudioFactory
     /// <summary>The studio's curved floor-to-wall backdrop "Backdrop", its floor at the podium's foot.</summary>
     public static SceneObject BuildBackdrop(Runtime runtime, Transform? parent, ContentStore? store = null)
     {
-        store ??= ContentCache.Shared;
+        store ??= runtime.Services.Get<ContentStore>();
         return Part(runtime, "Backdrop", parent, store.Studio.Backdrop, ContentMaterials.Matte("Backdrop", Color.White));
     }
 
     /// <summary>A soft pool of light on the floor: the round spot laid flat, <paramref name="radius"/> metres across each way from its middle.</summary>
     public static SceneObject BuildFloorSpot(Runtime runtime, Transform? parent, float radius, ContentStore? store = null)
     {
-        store ??= ContentCache.Shared;
+        store ??= runtime.Services.Get<ContentStore>();
         var spot = Part(runtime, "Floor Spot", parent, store.Studio.Spot, new Material("Floor Spot", new Color(1f, 1f, 1f, 0.35f)) { Texture = store.Pictures.SoftSpot.Texture, Unlit = true });
         spot.Transform.LocalScale = new System.Numerics.Vector3(radius, 1, radius);
         return spot;

@@ -27,10 +27,10 @@ public static class VehicleFactory
     public const string DoorParameter = "EtatAnim";
     public const float DoorSeconds = 0.9f;
 
-    /// <summary>Builds the vehicle under <paramref name="parent"/> (or as a root of the scene being built), meshes from the store (by default the shared one).</summary>
+    /// <summary>Builds the vehicle under <paramref name="parent"/> (or as a root of the scene being built), meshes from the store (by default the runtime's).</summary>
     public static SceneObject Build(Runtime runtime, VehicleSpec spec, Transform? parent = null, ContentStore? store = null)
     {
-        store ??= ContentCache.Shared;
+        store ??= runtime.Services.Get<ContentStore>();
         return Build(runtime, store.Vehicle(spec), store.Pictures, parent);
     }
 

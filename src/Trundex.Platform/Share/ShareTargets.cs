@@ -33,9 +33,6 @@ public sealed class ShareTargets
         UsesWayland = wayland ?? !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    /// <summary>The run's targets (real programs unless a test has put others in place).</summary>
-    public static ShareTargets For(Runtime runtime) => runtime.Services.GetOrAdd(() => new ShareTargets(runtime, new ProcessShareLauncher()));
-
     /// <summary>The folders offered for a saved copy, in order.</summary>
     public IReadOnlyList<string> SaveFolders { get; }
 

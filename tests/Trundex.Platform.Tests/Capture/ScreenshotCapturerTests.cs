@@ -60,7 +60,7 @@ public sealed class ScreenshotCapturerTests : IDisposable
     public void A_fifo_put_at_Screenshot_png_before_the_load_back_is_refused_unread_with_the_error_line()
     {
         // Read on a worker, as the app does: a blocking open would then hang the worker, not this test.
-        PictureLoader.For(_host.Runtime).RunInBackground = work => Task.Run(work);
+        _host.Runtime.Services.Get<PictureLoader>().RunInBackground = work => Task.Run(work);
         CaptureInNextFrame();
         File.Delete(ScreenshotPath);
         Assert.Equal(0, mkfifo(ScreenshotPath, 0b110_000_000));

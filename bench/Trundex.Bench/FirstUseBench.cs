@@ -23,7 +23,16 @@ internal static class FirstUseBench
 {
     private const double HitchMs = 100;
 
-    private static readonly (string Step, string? Script, string? Scene)[] Tour =
+    /// <summary>The path of the hitch first reported: from the opening straight to "AllDemo" and on to "Arcar".</summary>
+    private static readonly (string Step, string? Script, string? Scene)[] ShortTour =
+    [
+        ("opening to the menu", "wait 8", null),
+        ("to AllDemo", "wait 1", SceneNames.FeatureMenu),
+        ("AllDemo: Drive in the room (Arcar)", "tap \"Arcar\"\nwait 2\ntap \"Location\"\nwait 2", null),
+        ("Arcar: drive mode, lamps, hand brake", "tap \"Drive Mode\"\nwait 0.5\nkey L\nwait 0.5\nkeydown Space\nwait 0.5\nkeyup Space\nwait 0.5", null),
+    ];
+
+    private static readonly (string Step, string? Script, string? Scene)[] FullTour =
     [
         ("opening to the menu", "wait 8", null),
         ("menu: next vehicle", "tap \"next\"\nwait 0.5", null),
@@ -59,10 +68,11 @@ internal static class FirstUseBench
     public const string ResultPrefix = "FIRSTUSE ";
 
     /// <summary>Runs the tour in a fresh child process with the GL driver's shader cache off, so that nothing compiled by an earlier run helps.</summary>
-    public static bool Run(IReadOnlyCollection<string> without)
+    /// <param name="shortTour">Only the way from the opening through "AllDemo" to "Arcar".</param>
+    public static bool Run(IReadOnlyCollection<string> without, bool shortTour)
     {
         var result = ChildRun.Run(Program.ChildFirstUseMode, ResultPrefix,
-            () => without.Count == 0 ? [] : ["--without", string.Join(",", without)],
+            () => (without.Count == 0 ? [] : new[] { "--without", string.Join(",", without) }).Concat(shortTour ? ["--scene", SceneNames.FeatureMenu] : []),
             new Dictionary<string, string> { ["MESA_SHADER_CACHE_DISABLE"] = "true" });
         foreach (var line in result.OtherLines) Console.WriteLine(line);
         var v = result.Values;
@@ -72,8 +82,9 @@ internal static class FirstUseBench
     }
 
     /// <param name="without">Renderer measures turned off: "lightroom" (a shader variant for the lights on now, not for all of the scene's).</param>
-    public static int RunChild(IReadOnlyCollection<string> without)
+    public static int RunChild(IReadOnlyCollection<string> without, bool shortTour)
     {
+        var tour = shortTour ? ShortTour : FullTour;
         var dataDir = Directory.CreateTempSubdirectory("trundex-bench-first-use-");
         try
         {
@@ -83,11 +94,11 @@ internal static class FirstUseBench
             var host = new DesktopHost(runtime, new WindowOptions { Hidden = true });
             host.Presenter.RenderSettings.RoomForSwitchedOffLights = !without.Contains("lightroom");
             TrundexApp.Start(runtime, null, links);
-            var source = new TourSource(runtime, TrundexApp.DataFolderOf(dataDir.FullName));
+            var source = new TourSource(runtime, TrundexApp.DataFolderOf(dataDir.FullName), tour);
             host.Run(source);
 
             var frames = source.Frames;
-            Console.WriteLine($"First use: {frames.Count} frames over a tour of {Tour.Length} steps; machine load {LoadAverage()}.");
+            Console.WriteLine($"First use: {frames.Count} frames over a tour of {tour.Length} steps; machine load {LoadAverage()}.");
             Console.WriteLine($"{"step",-40} {"frames",7} {"median",8} {"max",8} {">100ms",7}");
             foreach (var group in frames.GroupBy(f => f.Step))
             {
@@ -113,7 +124,7 @@ internal static class FirstUseBench
     private static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 
     /// <summary>Plays the tour's steps one after another and times each whole loop turn.</summary>
-    private sealed class TourSource(Runtime runtime, Engine.Platform.DataFolder dataFolder) : IFrameSource
+    private sealed class TourSource(Runtime runtime, Engine.Platform.DataFolder dataFolder, (string Step, string? Script, string? Scene)[] tour) : IFrameSource
     {
         private int _step = -1;
         private ScriptPlayer? _player;
@@ -128,19 +139,19 @@ internal static class FirstUseBench
         {
             var now = Stopwatch.GetTimestamp();
             if (_stamp != 0 && _step >= 0)
-                Frames.Add((Tour[_step].Step, runtime.Clock.FrameCount, (now - _stamp) * 1000.0 / Stopwatch.Frequency));
+                Frames.Add((tour[_step].Step, runtime.Clock.FrameCount, (now - _stamp) * 1000.0 / Stopwatch.Frequency));
             runtime.App.TargetFrameRate = 100_000;
             runtime.App.VSyncCount = 0;
             input = realInput;
             delta = 0;
             while (_player is null or { IsFinished: true })
             {
-                if (++_step >= Tour.Length)
+                if (++_step >= tour.Length)
                 {
                     Finished = true;
                     return false;
                 }
-                var (_, script, scene) = Tour[_step];
+                var (_, script, scene) = tour[_step];
                 if (scene is not null) runtime.Scenes.Load(scene);
                 _player = new ScriptPlayer(Script.Parse(script ?? ""), runtime, dataFolder);
             }

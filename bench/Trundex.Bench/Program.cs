@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Trundex.App.Flow;
 
 namespace Trundex.Bench;
 
@@ -34,7 +35,7 @@ internal static class Program
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
           --runs N          start-up runs of each kind (default 7)
-          --scene NAME      start the app's start-up runs in this scene instead of the opening
+          --scene NAME      start the app's start-up runs in this scene instead of the opening; first-use --scene AllDemo: only the way through "AllDemo" to "Arcar"
           --actions N       random-input: number of random actions (default 10000)
           --seed N          random-input: replay this seed
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
@@ -93,8 +94,8 @@ internal static class Program
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
             case "first-use":
                 PrintMachine();
-                return FirstUseBench.Run(options.Without) ? 0 : 1;
-            case ChildFirstUseMode: return FirstUseBench.RunChild(options.Without);
+                return FirstUseBench.Run(options.Without, options.Scene == SceneNames.FeatureMenu) ? 0 : 1;
+            case ChildFirstUseMode: return FirstUseBench.RunChild(options.Without, options.Scene == SceneNames.FeatureMenu);
             case "driving":
                 PrintMachine();
                 return DrivingBench.Run(new DrivingBench.Options()) ? 0 : 1;

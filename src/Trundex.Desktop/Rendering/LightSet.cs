@@ -7,9 +7,9 @@ namespace Trundex.Desktop.Rendering;
 /// The lights handed to the lighting shader for one view, at most <see cref="MaxLights"/>: every
 /// directional light first, then the lights that shine brightest at the viewer. Arrays are laid
 /// out as the shader's uniforms: the directional lights, then the point lights, then the spots.
-/// Given room for more of a kind (the scene's lights that are switched off), the unused places are
-/// black lights, which the shader skips: a lamp switched on or off then keeps the same mix, and so
-/// the same compiled shader.
+/// Given room for more of a kind (the scene's lights that are switched off), the unused places
+/// follow the lights on as black lights, which the shader skips (<see cref="On"/> says how many are
+/// on): a lamp switched on or off then keeps the same mix, and so the same compiled shader.
 /// </summary>
 public sealed class LightSet
 {
@@ -22,8 +22,11 @@ public sealed class LightSet
 
     public int Count { get; private set; }
 
-    /// <summary>How many of each kind, in the order the arrays hold them.</summary>
+    /// <summary>How many places of each kind, in the order the arrays hold them.</summary>
     public LightMix Mix { get; private set; }
+
+    /// <summary>How many of each kind's places hold a light that is on (the first ones of its places).</summary>
+    public LightMix On { get; private set; }
 
     public int[] Kinds { get; } = new int[MaxLights];
     public Vector3[] Positions { get; } = new Vector3[MaxLights];
@@ -84,6 +87,7 @@ public sealed class LightSet
         }
         Count = mix.Count;
         Mix = mix;
+        On = new LightMix(directional, point, spot);
     }
 
     private void SetBlack(int i)

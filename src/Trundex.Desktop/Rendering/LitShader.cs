@@ -8,7 +8,7 @@ internal sealed class LitShader : IDisposable
 {
     private readonly int _baseColor, _emission, _glossiness, _unlit, _uvOffset, _uvScale;
     private readonly int _ambient, _viewPosition, _depthSlice;
-    private readonly int _lightCount, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
+    private readonly int _lightCount, _lightsOn, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
 
     /// <param name="lights">The lights of each kind, or null for a loop over up to eight, counted at run time.</param>
     public LitShader(LightMix? lights, bool depthSliceInShader)
@@ -26,6 +26,7 @@ internal sealed class LitShader : IDisposable
         _viewPosition = Location("viewPosition");
         _depthSlice = Location("depthSlice");
         _lightCount = Location("lightCount");
+        _lightsOn = Location("lightsOn");
         _lightKind = Location("lightKind");
         _lightPosition = Location("lightPosition");
         _lightDirection = Location("lightDirection");
@@ -53,6 +54,11 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _depthSlice, depthSlice, ShaderUniformDataType.Vec2);
         var count = Math.Min(LightCount, lights.Count);
         if (_lightCount >= 0) Raylib.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
+        if (_lightsOn >= 0)
+        {
+            var on = lights.On;
+            Raylib.SetShaderValue(Shader, _lightsOn, new Int3(on.Directional, on.Point, on.Spot), ShaderUniformDataType.IVec3);
+        }
         if (count == 0) return;
         Raylib.SetShaderValueV(Shader, _lightKind, lights.Kinds, ShaderUniformDataType.Int, count);
         Raylib.SetShaderValueV(Shader, _lightPosition, lights.Positions, ShaderUniformDataType.Vec3, count);
@@ -78,3 +84,7 @@ internal sealed class LitShader : IDisposable
         if (IsLit) Raylib.UnloadShader(Shader);
     }
 }
+
+/// <summary>Three ints laid out as the shader's ivec3.</summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+internal readonly record struct Int3(int X, int Y, int Z);

@@ -6,7 +6,7 @@ namespace Trundex.Desktop.Rendering;
 /// size and strength follow the glossiness), plus emission. Unlit materials skip the lights.
 /// Attribute and matrix names are the ones the drawing library binds.
 /// The fragment shader is compiled for the view's lights, so many directional, point and spot
-/// lights (counting the scene's lights that are switched off, as black lights it skips): loops of fixed length are unrolled, and each light runs only its own kind's code, where
+/// lights (counting places for the scene's lights that are switched off, which it skips): loops of fixed length are unrolled, and each light runs only its own kind's code, where
 /// a software renderer pays for every branch of a loop sized at run time (about three times as
 /// much; that form is kept for measuring). Only where the depth range cannot be set are fragments
 /// outside the camera's depth slice dropped in the shader (see <see cref="ViewProjection"/>); a
@@ -82,6 +82,8 @@ internal static class LitShaderSource
         uniform vec2 lightSpotCos[MAX_LIGHTS];
         #ifdef RUN_TIME_LIGHTS
         uniform int lightCount;
+        #else
+        uniform ivec3 lightsOn;
         #endif
 
         out vec4 finalColor;
@@ -146,21 +148,22 @@ internal static class LitShaderSource
                 shade(i, toLight, strength, n, toViewer, shininess);
             }
         #else
-            // A black light keeps the place of one switched off: the same for every fragment, so skipped cheaply.
+            // Each kind's places hold its lights on first, then those switched off: a loop stops at the
+            // first switched-off one. The count is the same for every fragment, so the loop ends for all at once.
             for (int i = 0; i < DIRECTIONAL_LIGHTS; i++)
             {
-                if (lightColor[i] == vec3(0.0)) continue;
+                if (i >= lightsOn.x) break;
                 shade(i, -lightDirection[i], 1.0, n, toViewer, shininess);
             }
             for (int i = DIRECTIONAL_LIGHTS; i < DIRECTIONAL_LIGHTS + POINT_LIGHTS; i++)
             {
-                if (lightColor[i] == vec3(0.0)) continue;
+                if (i - DIRECTIONAL_LIGHTS >= lightsOn.y) break;
                 float strength = reach(i, toLight);
                 shade(i, toLight, strength, n, toViewer, shininess);
             }
             for (int i = DIRECTIONAL_LIGHTS + POINT_LIGHTS; i < DIRECTIONAL_LIGHTS + POINT_LIGHTS + SPOT_LIGHTS; i++)
             {
-                if (lightColor[i] == vec3(0.0)) continue;
+                if (i - DIRECTIONAL_LIGHTS - POINT_LIGHTS >= lightsOn.z) break;
                 float strength = reach(i, toLight);
                 shade(i, toLight, strength * cone(i, toLight), n, toViewer, shininess);
             }

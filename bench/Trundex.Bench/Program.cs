@@ -41,7 +41,8 @@ internal static class Program
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
           --multisampling on|off|auto   ar-render: the app's multisampling (default auto: off on software GL)
           --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
-          --without LIST    ar-render: measures turned off (cull,order,variants,depthrange); first-use: lightroom (a shader variant for the lights on now)
+          --without LIST    ar-render: measures turned off (cull,order,variants,depthrange)
+          --with lightroom  first-use: the shader keeps places for the scene's switched-off lights
         """;
 
     private static int Main(string[] args)
@@ -94,8 +95,8 @@ internal static class Program
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
             case "first-use":
                 PrintMachine();
-                return FirstUseBench.Run(options.Without, options.Scene == SceneNames.FeatureMenu) ? 0 : 1;
-            case ChildFirstUseMode: return FirstUseBench.RunChild(options.Without, options.Scene == SceneNames.FeatureMenu);
+                return FirstUseBench.Run(options.With, options.Scene == SceneNames.FeatureMenu) ? 0 : 1;
+            case ChildFirstUseMode: return FirstUseBench.RunChild(options.With, options.Scene == SceneNames.FeatureMenu);
             case "driving":
                 PrintMachine();
                 return DrivingBench.Run(new DrivingBench.Options()) ? 0 : 1;
@@ -136,6 +137,8 @@ internal static class Program
         public string? Dump { get; init; }
 
         public string[] Without { get; init; } = [];
+
+        public string[] With { get; init; } = [];
 
         public ArRenderBench.Options ArRender => new ArRenderBench.Options() is var d
             ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, Rounds = Rounds ?? d.Rounds, AppMultisampling = MultisamplingMode ?? d.AppMultisampling, EachMeasure = EachMeasure }
@@ -180,7 +183,8 @@ internal static class Program
                     "--dump" => parsed with { Dump = Value() },
                     "--each-measure" => parsed with { EachMeasure = true },
                     "--fixed-lights" => parsed with { FixedLights = true },
-                    "--without" => Value().Split(',', StringSplitOptions.RemoveEmptyEntries) is var names && names.All(n => ArRenderChild.Measures.Contains(n) || n == "lightroom")
+                    "--with" => Value() == "lightroom" ? parsed with { With = ["lightroom"] } : throw new FormatException("--with wants lightroom."),
+                    "--without" => Value().Split(',', StringSplitOptions.RemoveEmptyEntries) is var names && names.All(ArRenderChild.Measures.Contains)
                         ? parsed with { Without = names }
                         : throw new FormatException($"--without wants a comma-separated list of {string.Join(", ", ArRenderChild.Measures)}."),
                     "--multisampling" => Value() is var m && m is "on" or "off" or "auto" ? parsed with { MultisamplingMode = m } : throw new FormatException("--multisampling wants on, off or auto."),

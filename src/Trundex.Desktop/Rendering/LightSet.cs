@@ -28,6 +28,9 @@ public sealed class LightSet
     /// <summary>How many of each kind's places hold a light that is on (the first ones of its places).</summary>
     public LightMix On { get; private set; }
 
+    /// <summary>True when the last fill was given room for switched-off lights: the shader then loops over <see cref="On"/>.</summary>
+    public bool Switchable { get; private set; }
+
     public int[] Kinds { get; } = new int[MaxLights];
     public Vector3[] Positions { get; } = new Vector3[MaxLights];
     public Vector3[] Directions { get; } = new Vector3[MaxLights];
@@ -67,6 +70,7 @@ public sealed class LightSet
             }
         }
         var mix = new LightMix(Math.Max(directional, room.Directional), Math.Max(point, room.Point), Math.Max(spot, room.Spot));
+        var switchable = room != default;
         if (mix.Count > MaxLights) mix = new LightMix(directional, point, spot);
 
         // Places: the directional lights from 0, the point lights after them, then the spots.
@@ -88,6 +92,7 @@ public sealed class LightSet
         Count = mix.Count;
         Mix = mix;
         On = new LightMix(directional, point, spot);
+        Switchable = switchable;
     }
 
     private void SetBlack(int i)

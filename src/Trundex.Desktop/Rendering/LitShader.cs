@@ -11,10 +11,11 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightCount, _lightsOn, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
 
     /// <param name="lights">The lights of each kind, or null for a loop over up to eight, counted at run time.</param>
-    public LitShader(LightMix? lights, bool depthSliceInShader)
+    /// <param name="switchable">With places for lights switched off (see <see cref="LightSet.On"/>).</param>
+    public LitShader(LightMix? lights, bool depthSliceInShader, bool switchable = false)
     {
         LightCount = lights?.Count ?? LightSet.MaxLights;
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lights, depthSliceInShader));
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lights, depthSliceInShader, switchable));
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _baseColor = Location("baseColor");
         _emission = Location("emission");

@@ -6,11 +6,13 @@ namespace Trundex.Desktop.Rendering;
 /// size and strength follow the glossiness), plus emission. Unlit materials skip the lights.
 /// Attribute and matrix names are the ones the drawing library binds.
 /// The fragment shader is compiled for the view's lights, so many directional, point and spot
-/// lights (counting places for the scene's lights that are switched off, which it skips): loops of fixed length are unrolled, and each light runs only its own kind's code, where
+/// lights: loops of fixed length are unrolled, and each light runs only its own kind's code, where
 /// a software renderer pays for every branch of a loop sized at run time (about three times as
 /// much; that form is kept for measuring). Only where the depth range cannot be set are fragments
 /// outside the camera's depth slice dropped in the shader (see <see cref="ViewProjection"/>); a
-/// discard keeps the early depth test from working.
+/// discard keeps the early depth test from working. A switchable variant also has places for the
+/// scene's lights that are switched off, and runs a loop over the lights on of each kind: switching
+/// a lamp then needs no other variant, for a somewhat dearer fragment.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -47,7 +49,8 @@ internal static class LitShaderSource
     /// (at most <see cref="LightSet.MaxLights"/> in all); or, for null, for up to eight lights of any
     /// kinds, counted by the uniform lightCount at run time.
     /// </summary>
-    public static string Fragment(LightMix? lights, bool depthSliceInShader)
+    /// <param name="switchable">The mix counts places, some of which may hold a light switched off (see <see cref="LightSet.On"/>).</param>
+    public static string Fragment(LightMix? lights, bool depthSliceInShader, bool switchable = false)
     {
         string defines;
         if (lights is { } mix)
@@ -56,7 +59,7 @@ internal static class LitShaderSource
             defines = $"#define DIRECTIONAL_LIGHTS {mix.Directional}\n#define POINT_LIGHTS {mix.Point}\n#define SPOT_LIGHTS {mix.Spot}\n#define MAX_LIGHTS {Math.Max(1, mix.Count)}\n";
         }
         else defines = $"#define RUN_TIME_LIGHTS\n#define MAX_LIGHTS {LightSet.MaxLights}\n";
-        return "#version 330\n" + defines + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "") + FragmentBody;
+        return "#version 330\n" + defines + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "") + (switchable && lights is not null ? "#define SWITCHABLE\n" : "") + FragmentBody;
     }
 
     private const string FragmentBody = """
@@ -82,7 +85,7 @@ internal static class LitShaderSource
         uniform vec2 lightSpotCos[MAX_LIGHTS];
         #ifdef RUN_TIME_LIGHTS
         uniform int lightCount;
-        #else
+        #elif defined(SWITCHABLE)
         uniform ivec3 lightsOn;
         #endif
 
@@ -147,23 +150,33 @@ internal static class LitShaderSource
                 }
                 shade(i, toLight, strength, n, toViewer, shininess);
             }
-        #else
-            // Each kind's places hold its lights on first, then those switched off: a loop stops at the
-            // first switched-off one. The count is the same for every fragment, so the loop ends for all at once.
-            for (int i = 0; i < DIRECTIONAL_LIGHTS; i++)
+        #elif defined(SWITCHABLE)
+            // Each kind's places hold its lights on first, then those switched off; a loop runs over
+            // the ones on, a count the same for every fragment, so it ends for all of them at once.
+            for (int k = 0; k < lightsOn.x; k++)
+                shade(k, -lightDirection[k], 1.0, n, toViewer, shininess);
+            for (int k = 0; k < lightsOn.y; k++)
             {
-                if (i >= lightsOn.x) break;
-                shade(i, -lightDirection[i], 1.0, n, toViewer, shininess);
+                int i = DIRECTIONAL_LIGHTS + k;
+                float strength = reach(i, toLight);
+                shade(i, toLight, strength, n, toViewer, shininess);
             }
+            for (int k = 0; k < lightsOn.z; k++)
+            {
+                int i = DIRECTIONAL_LIGHTS + POINT_LIGHTS + k;
+                float strength = reach(i, toLight);
+                shade(i, toLight, strength * cone(i, toLight), n, toViewer, shininess);
+            }
+        #else
+            for (int i = 0; i < DIRECTIONAL_LIGHTS; i++)
+                shade(i, -lightDirection[i], 1.0, n, toViewer, shininess);
             for (int i = DIRECTIONAL_LIGHTS; i < DIRECTIONAL_LIGHTS + POINT_LIGHTS; i++)
             {
-                if (i - DIRECTIONAL_LIGHTS >= lightsOn.y) break;
                 float strength = reach(i, toLight);
                 shade(i, toLight, strength, n, toViewer, shininess);
             }
             for (int i = DIRECTIONAL_LIGHTS + POINT_LIGHTS; i < DIRECTIONAL_LIGHTS + POINT_LIGHTS + SPOT_LIGHTS; i++)
             {
-                if (i - DIRECTIONAL_LIGHTS - POINT_LIGHTS >= lightsOn.z) break;
                 float strength = reach(i, toLight);
                 shade(i, toLight, strength * cone(i, toLight), n, toViewer, shininess);
             }

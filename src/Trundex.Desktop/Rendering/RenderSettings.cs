@@ -19,9 +19,11 @@ public sealed class RenderSettings
     public bool DepthRange { get; set; } = true;
 
     /// <summary>
-    /// Sizes the shader variant for every light of the scene, the switched-off ones as black lights,
-    /// so that switching a lamp or the torch needs no new variant (off: a variant for the lights on
-    /// now, compiled in the frame that first needs it).
+    /// Sizes the shader variant for every light of the scene, with places for the switched-off ones,
+    /// so that switching a lamp, the torch or the brake lamps needs no new variant and compiles
+    /// nothing in that frame. Off by default: on a software renderer the loop over the lights on
+    /// that this needs makes every frame about 1.7 times as dear as the variant for the lights on
+    /// now, while a new variant costs one frame once (and less where the driver keeps its shader cache).
     /// </summary>
-    public bool RoomForSwitchedOffLights { get; set; } = true;
+    public bool RoomForSwitchedOffLights { get; set; }
 }

@@ -82,7 +82,7 @@ internal sealed class WorldRenderer : IDisposable
         var eye = camera.Transform.Position;
         _order.Sort(renderers, eye, camera.Transform.Forward, view.View * view.FullDepthProjection, _settings.CullByBounds, _settings.NearestFirst);
         Culled += _order.Culled;
-        _shader = _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader);
+        _shader = _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader, lights.Switchable);
         _shader.SetView(eye, ambient, view.DepthSlice, lights);
         _material.Shader = _shader.Shader;
         _surface = null; // the surface settings belong to the variant: set them again for each view

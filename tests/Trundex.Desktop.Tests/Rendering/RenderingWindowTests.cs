@@ -117,8 +117,10 @@ public class RenderingWindowTests(WindowThread thread)
         Pixels.AssertNear(frame, Width / 2 - 60, Height / 2, (26, 26, 26), tolerance: 2);
     });
 
-    [WindowFact]
-    public void Switching_lamps_and_a_torch_on_and_off_compiles_no_new_shader_and_a_switched_off_light_adds_nothing() => thread.Invoke(() =>
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Switching_lamps_and_a_torch_on_and_off_lights_what_they_shine_on_and_with_room_for_them_compiles_no_new_shader(bool room) => thread.Invoke(() =>
     {
         var lamps = new List<Light>();
         using var window = new TestWindow(scene =>
@@ -143,6 +145,7 @@ public class RenderingWindowTests(WindowThread thread)
             AddMesh(scene, "Cube", TestMeshes.Cube(1.5f), new Color(0.5f, 0.5f, 0.5f), Vector3.Zero, unlit: false);
         });
 
+        window.Presenter.RenderSettings.RoomForSwitchedOffLights = room;
         var dark = window.Frame();
         var compiled = window.Presenter.ShaderVariantsCompiled;
         // Each on alone, then all of them, then the spot off again, as lamps and a torch are switched.
@@ -156,7 +159,8 @@ public class RenderingWindowTests(WindowThread thread)
         foreach (var lamp in lamps) lamp.Enabled = false;
         var darkAgain = window.Frame();
 
-        Assert.Equal(compiled, window.Presenter.ShaderVariantsCompiled);
+        // Without room: one variant for each new mix met (sun and spot, sun and a point light, all, sun and two points).
+        Assert.Equal(room ? compiled : compiled + 4, window.Presenter.ShaderVariantsCompiled);
         // The sun alone lights the +X face: 0.5 x (0.2 + 1); black places add nothing to either face.
         Pixels.AssertNear(darkAgain, Width / 2 + 60, Height / 2, (153, 153, 153), tolerance: 2);
         Pixels.AssertNear(darkAgain, Width / 2 - 60, Height / 2, (26, 26, 26), tolerance: 2);

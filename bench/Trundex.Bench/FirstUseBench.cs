@@ -69,21 +69,19 @@ internal static class FirstUseBench
 
     /// <summary>Runs the tour in a fresh child process with the GL driver's shader cache off, so that nothing compiled by an earlier run helps.</summary>
     /// <param name="shortTour">Only the way from the opening through "AllDemo" to "Arcar".</param>
-    /// <param name="with">Renderer options turned on (see <see cref="RunChild"/>).</param>
-    public static bool Run(IReadOnlyCollection<string> with, bool shortTour)
+    public static bool Run(bool shortTour)
     {
         var result = ChildRun.Run(Program.ChildFirstUseMode, ResultPrefix,
-            () => (with.Count == 0 ? [] : new[] { "--with", string.Join(",", with) }).Concat(shortTour ? ["--scene", SceneNames.FeatureMenu] : []),
+            () => shortTour ? ["--scene", SceneNames.FeatureMenu] : [],
             new Dictionary<string, string> { ["MESA_SHADER_CACHE_DISABLE"] = "true" });
         foreach (var line in result.OtherLines) Console.WriteLine(line);
         var v = result.Values;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"first-use{(with.Count == 0 ? "" : " with " + string.Join(",", with))}: {v["frames"]:0} frames, {v["over100"]:0} over 100 ms, slowest {v["max"]:0.0} ms; goal: none over 100 ms at low load"));
+            $"first-use: {v["frames"]:0} frames, {v["over100"]:0} over 100 ms, slowest {v["max"]:0.0} ms; goal: none over 100 ms at low load"));
         return v["over100"] == 0 && v["finished"] == 1;
     }
 
-    /// <param name="with">Renderer options turned on: "lightroom" (a shader variant with places for the scene's switched-off lights).</param>
-    public static int RunChild(IReadOnlyCollection<string> with, bool shortTour)
+    public static int RunChild(bool shortTour)
     {
         var tour = shortTour ? ShortTour : FullTour;
         var dataDir = Directory.CreateTempSubdirectory("trundex-bench-first-use-");
@@ -93,7 +91,6 @@ internal static class FirstUseBench
             var log = new MemoryLogSink();
             var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links }, new MemorySettingsBackend(), log);
             var host = new DesktopHost(runtime, new WindowOptions { Hidden = true });
-            host.Presenter.RenderSettings.RoomForSwitchedOffLights = with.Contains("lightroom");
             TrundexApp.Start(runtime, null, links);
             var source = new TourSource(runtime, TrundexApp.DataFolderOf(dataDir.FullName), tour);
             host.Run(source);

@@ -19,6 +19,8 @@ namespace Trundex.Bench;
 /// "driving" measures one fixed step of one vehicle and AR scene frames while driving.
 /// "video" measures the video player's decoding and, with a display, its playback in a window.
 /// "first-use" (needs a display) tours every scene and first use and counts frames over 100 ms.
+/// "recognition" measures picture detection with 10 and 100 targets, following a found picture,
+/// and which distances and angles a picture is found from.
 /// </summary>
 internal static class Program
 {
@@ -30,7 +32,7 @@ internal static class Program
     public const string ChildFirstUseMode = "child-first-use";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving|video|first-use] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving|video|recognition|first-use] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -42,7 +44,6 @@ internal static class Program
           --multisampling on|off|auto   ar-render: the app's multisampling (default auto: off on software GL)
           --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
           --without LIST    ar-render: measures turned off (cull,order,variants,depthrange)
-          --with lightroom  first-use: the shader keeps places for the scene's switched-off lights
         """;
 
     private static int Main(string[] args)
@@ -84,6 +85,9 @@ internal static class Program
             case "ar":
                 PrintMachine();
                 return ArFrameBench.Run(options.Ar) ? 0 : 1;
+            case "recognition":
+                PrintMachine();
+                return RecognitionBench.Run() ? 0 : 1;
             case "ar-render":
                 PrintMachine();
                 return ArRenderBench.Run(options.ArRender) ? 0 : 1;
@@ -95,8 +99,8 @@ internal static class Program
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
             case "first-use":
                 PrintMachine();
-                return FirstUseBench.Run(options.With, options.Scene == SceneNames.FeatureMenu) ? 0 : 1;
-            case ChildFirstUseMode: return FirstUseBench.RunChild(options.With, options.Scene == SceneNames.FeatureMenu);
+                return FirstUseBench.Run(options.Scene == SceneNames.FeatureMenu) ? 0 : 1;
+            case ChildFirstUseMode: return FirstUseBench.RunChild(options.Scene == SceneNames.FeatureMenu);
             case "driving":
                 PrintMachine();
                 return DrivingBench.Run(new DrivingBench.Options()) ? 0 : 1;
@@ -138,7 +142,6 @@ internal static class Program
 
         public string[] Without { get; init; } = [];
 
-        public string[] With { get; init; } = [];
 
         public ArRenderBench.Options ArRender => new ArRenderBench.Options() is var d
             ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, Rounds = Rounds ?? d.Rounds, AppMultisampling = MultisamplingMode ?? d.AppMultisampling, EachMeasure = EachMeasure }
@@ -183,7 +186,6 @@ internal static class Program
                     "--dump" => parsed with { Dump = Value() },
                     "--each-measure" => parsed with { EachMeasure = true },
                     "--fixed-lights" => parsed with { FixedLights = true },
-                    "--with" => Value() == "lightroom" ? parsed with { With = ["lightroom"] } : throw new FormatException("--with wants lightroom."),
                     "--without" => Value().Split(',', StringSplitOptions.RemoveEmptyEntries) is var names && names.All(ArRenderChild.Measures.Contains)
                         ? parsed with { Without = names }
                         : throw new FormatException($"--without wants a comma-separated list of {string.Join(", ", ArRenderChild.Measures)}."),

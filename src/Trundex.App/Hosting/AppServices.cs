@@ -1,6 +1,7 @@
 using Trundex.Content;
 using Trundex.Engine.Core;
 using Trundex.Engine.Platform;
+using Trundex.Engine.Timing;
 using Trundex.Engine.Video;
 using Trundex.Platform.Android;
 using Trundex.Platform.Capture;
@@ -9,6 +10,7 @@ using Trundex.Platform.Review;
 using Trundex.Platform.Share;
 using Trundex.Platform.Store;
 using Trundex.Platform.Tracking;
+using Trundex.Platform.Tracking.Targets;
 using Trundex.Platform.Video;
 using Trundex.Platform.VirtualInput;
 
@@ -28,9 +30,10 @@ public static class AppServices
 
         services.Set(TrundexApp.DataFolderOf(options.DataDir));
         services.Set(new PlatformPreparations());
+        services.Set(new LocalTime());
         services.Set(options.Content ?? new ContentStore());
 
-        services.Set(new ArTracker(log, runtime.Clock));
+        services.Set(new ArTracker(log, runtime.Clock, new ImageTargetTracker(runtime)));
         services.Set<IArPlatformLayer>(new DesktopArPlatformLayer());
         services.Set(new FingerGestures(runtime));
         services.Set(new VirtualAxes());
@@ -48,6 +51,8 @@ public static class AppServices
 
         services.Set(new StorePageOpenerSlot());
         services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
+
+        CommandLineCamera.Install(runtime, options);
 
         options.ConfigureServices?.Invoke(runtime);
     }

@@ -5,11 +5,12 @@ namespace Trundex.Desktop.Rendering;
 
 /// <summary>
 /// The lights handed to the lighting shader for one view, at most <see cref="MaxLights"/>: every
-/// directional light first, then the lights that shine brightest at the viewer. Arrays are laid
-/// out as the shader's uniforms: the directional lights, then the point lights, then the spots.
-/// Given room for more of a kind (the scene's lights that are switched off), the unused places
-/// follow the lights on as black lights, which the shader skips (<see cref="On"/> says how many are
-/// on): a lamp switched on or off then keeps the same mix, and so the same compiled shader.
+/// directional light first, then the lights with the most effect on what is drawn. A light's reach
+/// is its range times its object's scale (a lamp on a model shown at a tenth of its size lights a
+/// tenth as far); a light whose reach lies wholly outside the view lights nothing drawn and is left
+/// out. The choice holds from one fill to the next unless another light is clearly stronger, so
+/// lights of nearly equal effect do not take turns (a flicker). Arrays are laid out as the
+/// shader's uniforms: the directional lights, then the point lights, then the spots.
 /// </summary>
 public sealed class LightSet
 {
@@ -18,18 +19,16 @@ public sealed class LightSet
     /// <summary>Fraction of the cone, measured from its axis, that a spot light fills at full strength.</summary>
     public const float SpotInnerFraction = 0.8f;
 
-    private readonly List<(Light Light, float Weight)> _ranked = new();
+    /// <summary>How much stronger a light must be than one chosen last time to take its place.</summary>
+    public const float Hold = 1.15f;
+
+    private readonly List<(Light Light, float Weight, int Index)> _ranked = new();
+    private readonly HashSet<Light> _chosen = new();
 
     public int Count { get; private set; }
 
-    /// <summary>How many places of each kind, in the order the arrays hold them.</summary>
+    /// <summary>How many of each kind, in the order the arrays hold them.</summary>
     public LightMix Mix { get; private set; }
-
-    /// <summary>How many of each kind's places hold a light that is on (the first ones of its places).</summary>
-    public LightMix On { get; private set; }
-
-    /// <summary>True when the last fill was given room for switched-off lights: the shader then loops over <see cref="On"/>.</summary>
-    public bool Switchable { get; private set; }
 
     public int[] Kinds { get; } = new int[MaxLights];
     public Vector3[] Positions { get; } = new Vector3[MaxLights];
@@ -42,85 +41,52 @@ public sealed class LightSet
     /// <summary>Cosines of the spot cone's half angle (outer) and of its fully lit core (inner).</summary>
     public Vector2[] SpotCosines { get; } = new Vector2[MaxLights];
 
-    /// <param name="room">Places to keep for each kind (black where unused); the mix of the lights on when a kind has more of them.</param>
-    public void Fill(IReadOnlyList<Light> lights, Vector3 viewer, LightMix room = default)
+    /// <param name="viewProjection">World to clip space of the view (view * projection); without it no light is left out for lying outside the view.</param>
+    public void Fill(IReadOnlyList<Light> lights, Vector3 viewer, Matrix4x4? viewProjection = null)
     {
         _ranked.Clear();
+        var frustum = viewProjection is { } vp ? new Frustum(vp) : (Frustum?)null;
         for (var i = 0; i < lights.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
             var light = lights[i];
             // A light turned by a broken rotation would turn every lit surface black.
             if (!(light.Intensity > 0) || !IsFinite(light.Transform.Forward) || !IsFinite(light.Transform.Position)) continue;
-            _ranked.Add((light, Weight(light, viewer)));
+            var reach = Reach(light);
+            if (light.Kind != LightKind.Directional && frustum is { } f && !f.MaySee(light.Transform.Position, new Vector3(reach))) continue;
+            var weight = Weight(light, reach, viewer);
+            if (_chosen.Contains(light) && weight < float.MaxValue) weight *= Hold;
+            _ranked.Add((light, weight, i));
         }
-        _ranked.Sort(static (a, b) => b.Weight.CompareTo(a.Weight));
+        // Ties keep the order of the list, so that equal lights do not swap from fill to fill.
+        _ranked.Sort(static (a, b) => a.Weight != b.Weight ? b.Weight.CompareTo(a.Weight) : a.Index.CompareTo(b.Index));
 
-        var chosen = Math.Min(MaxLights, _ranked.Count);
-        // The chosen ones by kind (brightest first within a kind), so that the shader runs each kind's own code.
-        _ranked.RemoveRange(chosen, _ranked.Count - chosen);
-        _ranked.Sort(static (a, b) => a.Light.Kind != b.Light.Kind ? KindOrder(a.Light.Kind).CompareTo(KindOrder(b.Light.Kind)) : b.Weight.CompareTo(a.Weight));
+        Count = Math.Min(MaxLights, _ranked.Count);
+        // The chosen ones by kind (strongest first within a kind), so that the shader runs each kind's own code.
+        _ranked.RemoveRange(Count, _ranked.Count - Count);
+        _ranked.Sort(static (a, b) => a.Light.Kind != b.Light.Kind ? KindOrder(a.Light.Kind).CompareTo(KindOrder(b.Light.Kind))
+            : a.Weight != b.Weight ? b.Weight.CompareTo(a.Weight) : a.Index.CompareTo(b.Index));
+        _chosen.Clear();
+        for (var i = 0; i < Count; i++) _chosen.Add(_ranked[i].Light);
         int directional = 0, point = 0, spot = 0;
-        for (var i = 0; i < chosen; i++)
-        {
-            switch (_ranked[i].Light.Kind)
-            {
-                case LightKind.Directional: directional++; break;
-                case LightKind.Spot: spot++; break;
-                default: point++; break;
-            }
-        }
-        var mix = new LightMix(Math.Max(directional, room.Directional), Math.Max(point, room.Point), Math.Max(spot, room.Spot));
-        var switchable = room != default;
-        if (mix.Count > MaxLights) mix = new LightMix(directional, point, spot);
-
-        // Places: the directional lights from 0, the point lights after them, then the spots.
-        Span<int> next = [0, mix.Directional, mix.Directional + mix.Point];
-        for (var i = 0; i < mix.Count; i++) SetBlack(i);
-        for (var i = 0; i < chosen; i++)
+        for (var i = 0; i < Count; i++)
         {
             var light = _ranked[i].Light;
-            var at = next[KindOrder(light.Kind)]++;
-            var t = light.Transform;
-            Kinds[at] = (int)light.Kind;
-            Positions[at] = t.Position;
-            Directions[at] = Vector3.Normalize(t.Forward);
-            Colors[at] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-            Ranges[at] = MathF.Max(light.Range, 1e-3f);
-            var half = Math.Clamp(light.SpotAngle, 0.1f, 179.9f) * 0.5f * MathF.PI / 180f;
-            SpotCosines[at] = new Vector2(MathF.Cos(half), MathF.Cos(half * SpotInnerFraction));
-        }
-        Count = mix.Count;
-        Mix = mix;
-        On = new LightMix(directional, point, spot);
-        Switchable = switchable;
-    }
-
-    private void SetBlack(int i)
-    {
-        Kinds[i] = 1;
-        Positions[i] = Vector3.Zero;
-        Directions[i] = -Vector3.UnitY;
-        Colors[i] = Vector3.Zero;
-        Ranges[i] = 1f;
-        SpotCosines[i] = new Vector2(0.5f, 0.6f);
-    }
-
-    /// <summary>How many lights of each kind are among <paramref name="lights"/>, switched on or not, as room for <see cref="Fill"/>.</summary>
-    public static LightMix RoomFor(IReadOnlyList<Light> lights)
-    {
-        int directional = 0, point = 0, spot = 0;
-        for (var i = 0; i < lights.Count; i++)
-        {
-            switch (lights[i].Kind)
+            switch (light.Kind)
             {
                 case LightKind.Directional: directional++; break;
                 case LightKind.Spot: spot++; break;
                 default: point++; break;
             }
+            var t = light.Transform;
+            Kinds[i] = (int)light.Kind;
+            Positions[i] = t.Position;
+            Directions[i] = Vector3.Normalize(t.Forward);
+            Colors[i] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            Ranges[i] = Reach(light);
+            var half = Math.Clamp(light.SpotAngle, 0.1f, 179.9f) * 0.5f * MathF.PI / 180f;
+            SpotCosines[i] = new Vector2(MathF.Cos(half), MathF.Cos(half * SpotInnerFraction));
         }
-        directional = Math.Min(directional, MaxLights);
-        point = Math.Min(point, MaxLights - directional);
-        return new LightMix(directional, point, Math.Min(spot, MaxLights - directional - point));
+        Mix = new LightMix(directional, point, spot);
     }
 
     private static int KindOrder(LightKind kind) => kind switch
@@ -132,10 +98,21 @@ public sealed class LightSet
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private static float Weight(Light light, Vector3 viewer)
+    /// <summary>The range in world units: the light's range times the largest scale of its object.</summary>
+    public static float Reach(Light light)
+    {
+        var scale = Vector3.Abs(light.Transform.LossyScale);
+        var factor = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        var reach = light.Range * (float.IsFinite(factor) ? factor : 1f);
+        return float.IsFinite(reach) ? MathF.Max(reach, 1e-3f) : 1e-3f;
+    }
+
+    /// <summary>The light's strength at the viewer, falling off over its reach.</summary>
+    private static float Weight(Light light, float reach, Vector3 viewer)
     {
         if (light.Kind == LightKind.Directional) return float.MaxValue;
         var distance = Vector3.Distance(light.Transform.Position, viewer);
-        return light.Intensity / (1f + distance / MathF.Max(light.Range, 1e-3f));
+        var share = reach / (reach + distance);
+        return light.Intensity * share * share;
     }
 }

@@ -8,14 +8,13 @@ internal sealed class LitShader : IDisposable
 {
     private readonly int _baseColor, _emission, _glossiness, _unlit, _uvOffset, _uvScale;
     private readonly int _ambient, _viewPosition, _depthSlice;
-    private readonly int _lightCount, _lightsOn, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
+    private readonly int _lightCount, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
 
     /// <param name="lights">The lights of each kind, or null for a loop over up to eight, counted at run time.</param>
-    /// <param name="switchable">With places for lights switched off (see <see cref="LightSet.On"/>).</param>
-    public LitShader(LightMix? lights, bool depthSliceInShader, bool switchable = false)
+    public LitShader(LightMix? lights, bool depthSliceInShader)
     {
         LightCount = lights?.Count ?? LightSet.MaxLights;
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lights, depthSliceInShader, switchable));
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lights, depthSliceInShader));
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _baseColor = Location("baseColor");
         _emission = Location("emission");
@@ -27,7 +26,6 @@ internal sealed class LitShader : IDisposable
         _viewPosition = Location("viewPosition");
         _depthSlice = Location("depthSlice");
         _lightCount = Location("lightCount");
-        _lightsOn = Location("lightsOn");
         _lightKind = Location("lightKind");
         _lightPosition = Location("lightPosition");
         _lightDirection = Location("lightDirection");
@@ -55,11 +53,6 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _depthSlice, depthSlice, ShaderUniformDataType.Vec2);
         var count = Math.Min(LightCount, lights.Count);
         if (_lightCount >= 0) Raylib.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
-        if (_lightsOn >= 0)
-        {
-            var on = lights.On;
-            Raylib.SetShaderValue(Shader, _lightsOn, new Int3(on.Directional, on.Point, on.Spot), ShaderUniformDataType.IVec3);
-        }
         if (count == 0) return;
         Raylib.SetShaderValueV(Shader, _lightKind, lights.Kinds, ShaderUniformDataType.Int, count);
         Raylib.SetShaderValueV(Shader, _lightPosition, lights.Positions, ShaderUniformDataType.Vec3, count);
@@ -85,7 +78,3 @@ internal sealed class LitShader : IDisposable
         if (IsLit) Raylib.UnloadShader(Shader);
     }
 }
-
-/// <summary>Three ints laid out as the shader's ivec3.</summary>
-[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-internal readonly record struct Int3(int X, int Y, int Z);

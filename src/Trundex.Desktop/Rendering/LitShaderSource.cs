@@ -10,9 +10,7 @@ namespace Trundex.Desktop.Rendering;
 /// a software renderer pays for every branch of a loop sized at run time (about three times as
 /// much; that form is kept for measuring). Only where the depth range cannot be set are fragments
 /// outside the camera's depth slice dropped in the shader (see <see cref="ViewProjection"/>); a
-/// discard keeps the early depth test from working. A switchable variant also has places for the
-/// scene's lights that are switched off, and runs a loop over the lights on of each kind: switching
-/// a lamp then needs no other variant, for a somewhat dearer fragment.
+/// discard keeps the early depth test from working.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -49,8 +47,7 @@ internal static class LitShaderSource
     /// (at most <see cref="LightSet.MaxLights"/> in all); or, for null, for up to eight lights of any
     /// kinds, counted by the uniform lightCount at run time.
     /// </summary>
-    /// <param name="switchable">The mix counts places, some of which may hold a light switched off (see <see cref="LightSet.On"/>).</param>
-    public static string Fragment(LightMix? lights, bool depthSliceInShader, bool switchable = false)
+    public static string Fragment(LightMix? lights, bool depthSliceInShader)
     {
         string defines;
         if (lights is { } mix)
@@ -59,7 +56,7 @@ internal static class LitShaderSource
             defines = $"#define DIRECTIONAL_LIGHTS {mix.Directional}\n#define POINT_LIGHTS {mix.Point}\n#define SPOT_LIGHTS {mix.Spot}\n#define MAX_LIGHTS {Math.Max(1, mix.Count)}\n";
         }
         else defines = $"#define RUN_TIME_LIGHTS\n#define MAX_LIGHTS {LightSet.MaxLights}\n";
-        return "#version 330\n" + defines + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "") + (switchable && lights is not null ? "#define SWITCHABLE\n" : "") + FragmentBody;
+        return "#version 330\n" + defines + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "") + FragmentBody;
     }
 
     private const string FragmentBody = """
@@ -85,8 +82,6 @@ internal static class LitShaderSource
         uniform vec2 lightSpotCos[MAX_LIGHTS];
         #ifdef RUN_TIME_LIGHTS
         uniform int lightCount;
-        #elif defined(SWITCHABLE)
-        uniform ivec3 lightsOn;
         #endif
 
         out vec4 finalColor;
@@ -149,23 +144,6 @@ internal static class LitShaderSource
                     if (lightKind[i] == 2) strength *= cone(i, toLight);
                 }
                 shade(i, toLight, strength, n, toViewer, shininess);
-            }
-        #elif defined(SWITCHABLE)
-            // Each kind's places hold its lights on first, then those switched off; a loop runs over
-            // the ones on, a count the same for every fragment, so it ends for all of them at once.
-            for (int k = 0; k < lightsOn.x; k++)
-                shade(k, -lightDirection[k], 1.0, n, toViewer, shininess);
-            for (int k = 0; k < lightsOn.y; k++)
-            {
-                int i = DIRECTIONAL_LIGHTS + k;
-                float strength = reach(i, toLight);
-                shade(i, toLight, strength, n, toViewer, shininess);
-            }
-            for (int k = 0; k < lightsOn.z; k++)
-            {
-                int i = DIRECTIONAL_LIGHTS + POINT_LIGHTS + k;
-                float strength = reach(i, toLight);
-                shade(i, toLight, strength * cone(i, toLight), n, toViewer, shininess);
             }
         #else
             for (int i = 0; i < DIRECTIONAL_LIGHTS; i++)

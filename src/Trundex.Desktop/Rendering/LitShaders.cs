@@ -15,19 +15,14 @@ internal sealed class LitShaders : IDisposable
 
     public LitShaders(Log log) => _log = log;
 
-    /// <summary>Variants compiled so far.</summary>
-    public int Count => _variants.Count;
-
     /// <param name="lights">The view's lights.</param>
     /// <param name="perLightMix">False for the variant that counts its lights at run time.</param>
-    /// <param name="switchable">Places for the scene's lights that are switched off (see <see cref="LightSet.On"/>).</param>
-    public LitShader For(LightMix lights, bool perLightMix, bool depthSliceInShader, bool switchable = false)
+    public LitShader For(LightMix lights, bool perLightMix, bool depthSliceInShader)
     {
-        switchable &= perLightMix;
         // Each count is at most 8: one decimal digit apiece.
-        var key = (switchable ? 100_000 : 0) + (depthSliceInShader ? 10_000 : 0) + (perLightMix ? lights.Directional * 100 + lights.Point * 10 + lights.Spot : 1_000);
+        var key = (depthSliceInShader ? 10_000 : 0) + (perLightMix ? lights.Directional * 100 + lights.Point * 10 + lights.Spot : 1_000);
         if (_variants.TryGetValue(key, out var compiled)) return compiled;
-        var variant = new LitShader(perLightMix ? lights : null, depthSliceInShader, switchable);
+        var variant = new LitShader(perLightMix ? lights : null, depthSliceInShader);
         if (!variant.IsLit)
             _log.Error(perLightMix
                 ? $"The lighting shader for {lights.Directional} directional, {lights.Point} point and {lights.Spot} spot lights did not compile; meshes are drawn flat in their colours."

@@ -78,9 +78,6 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     /// <summary>Retained UI elements painted in the last frame (not those parked off-screen).</summary>
     public int UiElementsPainted => _retainedUi.Painted;
 
-    /// <summary>Lighting shader variants compiled since start (one per mix of lights met).</summary>
-    public int ShaderVariantsCompiled => _world.ShaderVariants;
-
     /// <summary>Mesh renderers left out of the last frame because no camera could see them.</summary>
     public int MeshesCulled => _world.Culled;
 
@@ -183,7 +180,6 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         var a = _contents.Lighting?.Ambient ?? DefaultAmbient;
         var ambient = new Vector3(a.R, a.G, a.B);
         var aspect = screen.Width / (float)screen.Height;
-        var room = RenderSettings.ShaderPerLightCount && RenderSettings.RoomForSwitchedOffLights ? LightSet.RoomFor(_contents.AllLights) : default;
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
@@ -194,8 +190,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
                     new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             }
-            _lights.Fill(_contents.Lights, camera.Transform.Position, room);
-            _world.Draw(camera, ViewProjection.For(camera, aspect, i, cameras.Count), _lights, ambient, _contents.Renderers);
+            var view = ViewProjection.For(camera, aspect, i, cameras.Count);
+            _lights.Fill(_contents.Lights, camera.Transform.Position, view.View * view.FullDepthProjection);
+            _world.Draw(camera, view, _lights, ambient, _contents.Renderers);
             CamerasDrawn++;
         }
     }

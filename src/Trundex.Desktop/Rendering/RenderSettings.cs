@@ -17,13 +17,4 @@ public sealed class RenderSettings
 
     /// <summary>Puts each camera in its depth slice through the GPU's depth range (off, or where it cannot be set: the shader drops what lies outside the slice).</summary>
     public bool DepthRange { get; set; } = true;
-
-    /// <summary>
-    /// Sizes the shader variant for every light of the scene, with places for the switched-off ones,
-    /// so that switching a lamp, the torch or the brake lamps needs no new variant and compiles
-    /// nothing in that frame. Off by default: on a software renderer the loop over the lights on
-    /// that this needs makes every frame about 1.7 times as dear as the variant for the lights on
-    /// now, while a new variant costs one frame once (and less where the driver keeps its shader cache).
-    /// </summary>
-    public bool RoomForSwitchedOffLights { get; set; }
 }

@@ -47,9 +47,6 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Mesh renderers left out in the last frame because they were outside the view.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>Lighting shader variants compiled so far.</summary>
-    public int ShaderVariants => _shaders.Count;
-
     public void BeginFrame() => (DrawCalls, TrianglesDrawn, Culled) = (0, 0, 0);
 
     public void Draw(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers)
@@ -82,7 +79,7 @@ internal sealed class WorldRenderer : IDisposable
         var eye = camera.Transform.Position;
         _order.Sort(renderers, eye, camera.Transform.Forward, view.View * view.FullDepthProjection, _settings.CullByBounds, _settings.NearestFirst);
         Culled += _order.Culled;
-        _shader = _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader, lights.Switchable);
+        _shader = _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader);
         _shader.SetView(eye, ambient, view.DepthSlice, lights);
         _material.Shader = _shader.Shader;
         _surface = null; // the surface settings belong to the variant: set them again for each view

@@ -1,17 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Content.Rooms;
+using Trundex.Testing;
 using Xunit.Abstractions;
 
 namespace Trundex.App.Tests.Ar;
 
 public sealed class SurfaceHoldTests(ITestOutputHelper output)
 {
-    private static AppHarness Placed()
+    private static TestDriver Placed()
     {
-        var app = new AppHarness(SceneNames.VehiclePlacement);
+        var app = TestDriver.App(SceneNames.VehiclePlacement);
         app.RunUntilScene(SceneNames.VehiclePlacement);
         app.Play("tap \"Location\"\nwait 2");
         return app;

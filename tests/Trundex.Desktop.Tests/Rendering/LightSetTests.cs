@@ -79,44 +79,58 @@ public class LightSetTests
     }
 
     [Fact]
-    public void Room_for_switched_off_lights_keeps_the_mix_with_black_lights_in_the_unused_places()
+    public void A_lamp_on_a_model_shown_at_a_small_scale_reaches_as_far_as_the_model_is_scaled()
     {
-        var sun = MakeLight(LightKind.Directional, new Vector3(0, 9, 0));
-        var lamp = MakeLight(LightKind.Point, new Vector3(1, 2, 0), intensity: 2f);
-        var torch = MakeLight(LightKind.Spot, new Vector3(0, 1, 1));
-        var brake = MakeLight(LightKind.Point, new Vector3(3, 0, 0));
-        brake.Enabled = false;
-        var headlamp = MakeLight(LightKind.Spot, new Vector3(0, 0, 4), intensity: 0f);
-        var all = new[] { sun, lamp, torch, brake, headlamp };
-        var room = LightSet.RoomFor(all);
+        var model = _runtime.CreateObject("Model");
+        model.Transform.LocalScale = new Vector3(0.12f);
+        var lamp = MakeLight(LightKind.Point, new Vector3(0, 0.1f, 0), intensity: 0.8f);
+        lamp.Range = 3f;
+        lamp.Transform.SetParent(model.Transform, keepWorldPlacement: false);
+
         var set = new LightSet();
+        set.Fill(new[] { lamp }, new Vector3(0, 1, 2));
 
-        set.Fill(new[] { torch, lamp, sun }, Vector3.Zero, room);
+        Assert.Equal(0.36f, set.Ranges[0], 4);
+        Assert.Equal(new Vector3(0.8f, 0.8f, 0.8f), set.Colors[0]);
+    }
 
-        Assert.Equal(new LightMix(1, 2, 2), room);
-        Assert.Equal(room, set.Mix);
-        Assert.Equal(5, set.Count);
-        // Directional, then the point lights (the lamp, a black place), then the spots (the torch, a black place).
-        Assert.Equal(new[] { Vector3.One, new Vector3(2), Vector3.Zero, Vector3.One, Vector3.Zero }, set.Colors.Take(5));
-        Assert.Equal(new[] { 0, 1, 1, 2, 1 }, set.Kinds.Take(5));
+    /// <summary>
+    /// Nine lamps in a row, one more than the shader takes, the viewer at the point where the first
+    /// and the last are equally far and swaying by a millimetre: the choice holds. Walking a metre
+    /// towards the last one changes it.
+    /// </summary>
+    [Fact]
+    public void With_more_lights_than_the_shader_takes_the_choice_holds_while_the_viewer_sways_and_follows_a_real_move()
+    {
+        var lights = Enumerable.Range(0, 9).Select(i => MakeLight(LightKind.Point, new Vector3(i, 0, 0))).ToList();
+        var set = new LightSet();
+        var chosen = new List<HashSet<float>>();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            var sway = frame % 2 == 0 ? 0.001f : -0.001f;
+            set.Fill(lights, new Vector3(4 + sway, 0, 1));
+            chosen.Add(set.Positions.Take(set.Count).Select(p => p.X).ToHashSet());
+        }
+        Assert.All(chosen, c => Assert.Equal(chosen[0], c));
 
-        // With every light on, the same mix and no black place left.
-        headlamp.Intensity = 1f;
-        set.Fill(all, Vector3.Zero, room);
-        Assert.Equal(room, set.Mix);
+        set.Fill(lights, new Vector3(5, 0, 1));
+        Assert.Contains(8f, set.Positions.Take(set.Count).Select(p => p.X));
+        Assert.DoesNotContain(0f, set.Positions.Take(set.Count).Select(p => p.X));
     }
 
     [Fact]
-    public void More_lights_on_than_the_room_kept_for_their_kind_get_a_mix_of_their_own()
+    public void A_lamp_whose_reach_lies_wholly_outside_the_view_is_left_for_one_that_lights_what_is_drawn()
     {
-        var lights = new[] { MakeLight(LightKind.Point, Vector3.Zero), MakeLight(LightKind.Point, Vector3.One), MakeLight(LightKind.Spot, Vector3.One) };
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(1f, 1f, 0.1f, 100f);
+        var lights = Enumerable.Range(0, 8).Select(i => MakeLight(LightKind.Point, new Vector3(i - 4, 0, -6))).ToList();
+        var behind = MakeLight(LightKind.Point, new Vector3(0, 0, 3), intensity: 20f);
+        behind.Range = 1f;
+        lights.Add(behind);
+
         var set = new LightSet();
+        set.Fill(lights, Vector3.Zero, view);
 
-        set.Fill(lights, Vector3.Zero, new LightMix(2, 1, 4));
-        Assert.Equal(new LightMix(2, 2, 4), set.Mix);
-
-        set.Fill(lights, Vector3.Zero, new LightMix(4, 2, 4)); // 10 places: more than the shader takes
-        Assert.Equal(new LightMix(0, 2, 1), set.Mix);
-        Assert.Equal(3, set.Count);
+        Assert.Equal(8, set.Count);
+        Assert.DoesNotContain(3f, set.Positions.Take(set.Count).Select(p => p.Z));
     }
 }

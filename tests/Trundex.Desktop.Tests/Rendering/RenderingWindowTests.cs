@@ -118,56 +118,6 @@ public class RenderingWindowTests(WindowThread thread)
     });
 
     [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Switching_lamps_and_a_torch_on_and_off_lights_what_they_shine_on_and_with_room_for_them_compiles_no_new_shader(bool room) => thread.Invoke(() =>
-    {
-        var lamps = new List<Light>();
-        using var window = new TestWindow(scene =>
-        {
-            scene.CreateObject("Lighting").AddComponent<SceneLighting>().Ambient = new Color(0.2f, 0.2f, 0.2f);
-            AddCamera(scene, "Camera", new Vector3(3, 0, 3), Vector3.Zero);
-            var sun = scene.CreateObject("Sun");
-            sun.Transform.LookAt(-Axis.X); // shines on the +X face
-            sun.AddComponent<Light>().Kind = LightKind.Directional;
-            foreach (var (kind, from) in new[] { (LightKind.Spot, new Vector3(0, 0, 3)), (LightKind.Point, new Vector3(0, 0, 3)), (LightKind.Point, new Vector3(0.5f, 0.5f, 2.5f)) })
-            {
-                var obj = scene.CreateObject($"{kind} lamp");
-                obj.Transform.Position = from;
-                obj.Transform.LookAt(Vector3.Zero);
-                var lamp = obj.AddComponent<Light>();
-                lamp.Kind = kind;
-                lamp.Range = 100;
-                lamp.SpotAngle = 90;
-                lamp.Enabled = false;
-                lamps.Add(lamp);
-            }
-            AddMesh(scene, "Cube", TestMeshes.Cube(1.5f), new Color(0.5f, 0.5f, 0.5f), Vector3.Zero, unlit: false);
-        });
-
-        window.Presenter.RenderSettings.RoomForSwitchedOffLights = room;
-        var dark = window.Frame();
-        var compiled = window.Presenter.ShaderVariantsCompiled;
-        // Each on alone, then all of them, then the spot off again, as lamps and a torch are switched.
-        foreach (var on in new[] { new[] { 0 }, new[] { 1 }, new[] { 2 }, new[] { 0, 1, 2 }, new[] { 1, 2 } })
-        {
-            for (var i = 0; i < lamps.Count; i++) lamps[i].Enabled = on.Contains(i);
-            var lit = window.Frame();
-            // The +Z face, which only the lamps in front of it light.
-            Assert.True(lit.Pixel(Width / 2 - 60, Height / 2).R > dark.Pixel(Width / 2 - 60, Height / 2).R + 20, $"lamps {string.Join(",", on)} did not light the face");
-        }
-        foreach (var lamp in lamps) lamp.Enabled = false;
-        var darkAgain = window.Frame();
-
-        // Without room: one variant for each new mix met (sun and spot, sun and a point light, all, sun and two points).
-        Assert.Equal(room ? compiled : compiled + 4, window.Presenter.ShaderVariantsCompiled);
-        // The sun alone lights the +X face: 0.5 x (0.2 + 1); black places add nothing to either face.
-        Pixels.AssertNear(darkAgain, Width / 2 + 60, Height / 2, (153, 153, 153), tolerance: 2);
-        Pixels.AssertNear(darkAgain, Width / 2 - 60, Height / 2, (26, 26, 26), tolerance: 2);
-        Assert.Equal(dark.Pixel(Width / 2 + 60, Height / 2), darkAgain.Pixel(Width / 2 + 60, Height / 2));
-    });
-
-    [WindowTheory]
     [InlineData(LightKind.Spot, LightKind.Directional, true)]
     [InlineData(LightKind.Point, LightKind.Spot, true)]
     [InlineData(LightKind.Directional, LightKind.Point, true)]

@@ -1,4 +1,5 @@
 using Trundex.Desktop.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Window;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trundex.Engine.Input;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Ui;
 
@@ -11,13 +12,13 @@ public class SliderTests
     private readonly List<float> _told = new();
 
     // The track runs from x 40 to x 1040 at y 0..100; fill and handle are children of the slider.
-    private UiHost Host() => new(scene =>
+    private TestDriver Host() => TestDriver.Ui(scene =>
     {
-        var canvas = UiHost.Canvas(scene);
-        var track = UiHost.Panel(canvas, "Track", 40, 0, 1000, 100);
+        var canvas = UiBlocks.Canvas(scene);
+        var track = UiBlocks.Panel(canvas, "Track", 40, 0, 1000, 100);
         _slider = track.Object.AddComponent<Slider>();
-        _fill = UiHost.Panel(track, "Fill", 0, 0, 0, 0).RectTransform!;
-        _handle = UiHost.Panel(track, "Handle", 0, 0, 0, 0).RectTransform!;
+        _fill = UiBlocks.Panel(track, "Fill", 0, 0, 0, 0).RectTransform!;
+        _handle = UiBlocks.Panel(track, "Handle", 0, 0, 0, 0).RectTransform!;
         _handle.SizeDelta = new Vector2(20, 0);
         _handle.Pivot = new Vector2(0.5f);
         _slider.FillRect = _fill;
@@ -112,5 +113,24 @@ public class SliderTests
         Assert.Equal(0, _slider.Value);
         _slider.Value = 0.4f;
         Assert.Equal(new[] { 0.4f }, _told);
+    }
+
+    /// <summary>A slider whose rest is in its middle fills from there, to either side, and not at all at rest.</summary>
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 0.5f, 0.5f, 0.75f)]
+    [InlineData(SliderDirection.LeftToRight, -1f, 0f, 0.5f)]
+    [InlineData(SliderDirection.LeftToRight, 0f, 0.5f, 0.5f)]
+    [InlineData(SliderDirection.RightToLeft, 0.5f, 0.25f, 0.5f)]
+    public void A_fill_from_a_value_spans_from_that_value_to_the_current_one(SliderDirection direction, float value, float from, float to)
+    {
+        _ = Host();
+        _slider.MinValue = -1;
+        _slider.MaxValue = 1;
+        _slider.Direction = direction;
+        _slider.FillFromValue = 0;
+        _slider.Value = value;
+
+        Assert.Equal(from, _fill.AnchorMin.X, 4);
+        Assert.Equal(to, _fill.AnchorMax.X, 4);
     }
 }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Vehicles;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Vehicles;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Vehicles;
 
@@ -13,11 +13,11 @@ public sealed class VehicleControllerTests
     private static readonly VehicleTuning Car = VehicleTuning.ForCar(1150, 4.05f, 1.76f, 1.47f, 2.56f, 1.52f, 0.31f, 0.195f, DrivenWheels.Front, 10f);
 
     /// <summary>A room in world space (floor at 0, a table 0.45 units high off to the side, walls), a model holder scaled down, the vehicle under it.</summary>
-    private static (TestHost Host, SceneObject Holder, VehicleController Car) Scene(float scale = 0.1f)
+    private static (TestDriver Host, SceneObject Holder, VehicleController Car) Scene(float scale = 0.1f)
     {
         SceneObject holder = null!;
         VehicleController car = null!;
-        var host = new TestHost(scene =>
+        var host = TestDriver.ForScene(scene =>
         {
             var room = scene.CreateObject("Room");
             holder = scene.CreateObject("Holder");
@@ -58,27 +58,37 @@ public sealed class VehicleControllerTests
     }
 
     [Fact]
-    public void The_table_in_the_holders_space_grows_as_the_model_shrinks_and_the_vehicle_drops_off_its_edge()
+    public void The_table_in_the_holders_space_grows_as_the_model_shrinks_and_a_vehicle_driven_off_its_edge_fades_out_and_back_in_upright_at_its_anchor()
     {
         // Holder on the table top: the table is 2 x 2 units, at scale 0.1 that is 20 m of vehicle space.
         var (host, holder, car) = Scene(scale: 0.1f);
         holder.Transform.Position = new Vector3(4, 0.45f, 0);
         host.Frames(60);
         Assert.InRange(car.Transform.LocalPosition.Y, -0.01f, 0.01f);
+        const string line = "Vehicle: the vehicle left the surface it stood on and was put back on its wheels at the marker.";
 
-        for (var i = 0; i < 60 * 6; i++)
+        var smallest = 1f;
+        float? leftAt = null, backAt = null;
+        for (var i = 0; i < 60 * 9 && backAt is null; i++)
         {
-            car.Drive(0, 1, 1, 0);
+            car.Drive(0, i < 60 * 6 ? 1 : 0, 0, 0);
             host.Frame();
+            smallest = MathF.Min(smallest, car.Transform.LocalScale.X);
+            var time = host.Runtime.Clock.Time;
+            if (leftAt is null && car.Transform.LocalPosition.Y < -0.5f) leftAt = time;
+            if (host.Log.Contains(line) && car.Transform.LocalScale.X == 1) backAt = time;
         }
-        for (var i = 0; i < 60 * 3; i++)
-        {
-            car.Drive(0, 0, 0, 0);
-            host.Frame();
-        }
-        // 0.45 units of table at a scale of 0.1: the floor lies 4.5 m below the table top.
-        Assert.InRange(car.Transform.Position.Y, -0.01f, 0.05f);
-        Assert.InRange(car.Transform.LocalPosition.Y, -4.6f, -4.3f);
+
+        Assert.NotNull(leftAt);
+        Assert.NotNull(backAt);
+        Assert.InRange(backAt!.Value - leftAt!.Value, 0, 1.2f);
+        Assert.True(smallest < 0.2f, $"the vehicle was not seen to fade: its scale went down to {smallest} only");
+        // Upright, on the table top at the holder's origin (within a quarter of the vehicle's length).
+        host.Frames(30);
+        Assert.InRange(car.Transform.LocalPosition.Y, -0.05f, 0.05f);
+        Assert.True(new Vector2(car.Transform.LocalPosition.X, car.Transform.LocalPosition.Z).Length() < 1f, $"put back at {car.Transform.LocalPosition}");
+        Assert.True(Vector3.Dot(car.Simulation.Up, Axis.Y) > 0.98f);
+        Assert.Equal(1, host.Log.Count(line));
     }
 
     [Fact]
@@ -118,7 +128,7 @@ public sealed class VehicleControllerTests
     {
         SceneObject pivot = null!, spin = null!;
         VehicleController car = null!;
-        var host = new TestHost(scene =>
+        var host = TestDriver.ForScene(scene =>
         {
             var vehicle = scene.CreateObject("Vehicle");
             car = vehicle.AddComponent<VehicleController>();
@@ -143,5 +153,35 @@ public sealed class VehicleControllerTests
     {
         var forward = Vector3.Transform(-Axis.Z, q);
         return new Vector3(0, MathF.Atan2(-forward.X, -forward.Z) * 180 / MathF.PI, 0);
+    }
+    [Fact]
+    public void A_pose_written_from_outside_by_less_than_a_centimetre_is_honoured()
+    {
+        var (host, _, car) = Scene(scale: 1);
+        host.Frames(60);
+        var rest = car.Transform.LocalPosition;
+
+        car.Transform.LocalPosition = rest + new Vector3(0.004f, 0, -0.003f);
+        host.Frames(5);
+
+        Assert.Equal(rest.X + 0.004f, car.Simulation.Position.X, 3);
+        Assert.Equal(rest.Z - 0.003f, car.Simulation.Position.Z, 3);
+    }
+
+    [Fact]
+    public void Time_on_its_side_counts_afresh_once_the_vehicle_has_stood_up_in_between()
+    {
+        var (host, _, car) = Scene(scale: 1);
+        host.Frames(10);
+        var side = Quaternion.CreateFromAxisAngle(Axis.Z, MathF.PI / 2);
+        car.Teleport(new Vector3(0, 0.9f, 0), side);
+        host.Frames(60 * 2); // 2 s on its side: not yet long enough to be set back
+        car.Teleport(new Vector3(0, 0.05f, 0), Quaternion.Identity);
+        host.Frames(30);
+        car.Teleport(new Vector3(0, 0.9f, 0), side);
+        host.Frames(60 * 2); // 2 s more, 4 s in all
+
+        Assert.DoesNotContain(host.Log.Texts(LogLevel.Info), l => l.Contains("set back on its wheels", StringComparison.Ordinal));
+        Assert.True(Vector3.Dot(car.Simulation.Up, Axis.Y) < 0.3f, "it was set back on its wheels");
     }
 }

@@ -73,7 +73,7 @@ internal static class FirstUseBench
     {
         var result = ChildRun.Run(Program.ChildFirstUseMode, ResultPrefix,
             () => shortTour ? ["--scene", SceneNames.FeatureMenu] : [],
-            new Dictionary<string, string> { ["MESA_SHADER_CACHE_DISABLE"] = "true" });
+            environment: new Dictionary<string, string> { ["MESA_SHADER_CACHE_DISABLE"] = "true" });
         foreach (var line in result.OtherLines) Console.WriteLine(line);
         var v = result.Values;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

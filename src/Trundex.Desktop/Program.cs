@@ -3,6 +3,7 @@ using Trundex.App.Hosting;
 using Trundex.Desktop.Scripting;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Platform;
+using Trundex.Platform.Recording;
 
 namespace Trundex.Desktop;
 
@@ -25,6 +26,11 @@ internal static class Program
         {
             Console.WriteLine(usage);
             return 0;
+        }
+        if (options.Headless && window.Record is not null)
+        {
+            Console.Error.WriteLine("--record needs a window: without one there is nothing to read back.");
+            return 2;
         }
         if (!options.Headless && !DisplayProbe.IsAvailable())
         {
@@ -74,6 +80,7 @@ internal static class Program
 
         using var host = new DesktopHost(runtime, window.For(options.Width, options.Height));
         TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
+        if (window.Record is { } record) runtime.Services.Get<ScreenRecorder>().Start(record == WindowCommandLine.AutoRecording ? null : record);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
         return 0;
     }

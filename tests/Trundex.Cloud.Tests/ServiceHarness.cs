@@ -68,6 +68,9 @@ public sealed class ServiceHarness : IAsyncDisposable
         return JsonDocument.Parse(body).RootElement;
     }
 
+    public static async Task<string> ErrorOf(HttpResponseMessage response) =>
+        JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString()!;
+
     public async Task<List<JsonElement>> ListAsync() =>
         (await Http.GetFromJsonAsync<List<JsonElement>>("targets"))!;
 

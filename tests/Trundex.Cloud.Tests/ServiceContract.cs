@@ -62,6 +62,8 @@ public abstract class ServiceContract : IDisposable
             (5, -60, 45, 0.6, 1.5, 12),
             (6, 170, 55, 0.8, 1.0, 10),
             (4, 10, 20, 0.45, 0.8, 6),
+            (1, 120, 58, 0.6, 1.0, 8),
+            (3, -20, 60, 0.75, 1.2, 8),
         };
         foreach (var v in views)
         {

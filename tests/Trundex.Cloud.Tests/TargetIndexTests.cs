@@ -9,7 +9,7 @@ public sealed class TargetIndexTests
     {
         using var picture = SyntheticPictures.Target(seed);
         using var gray = picture.CvtColor(OpenCvSharp.ColorConversionCodes.BGR2GRAY);
-        return new IndexedTarget($"id{seed}", $"poster {seed}", "", "", 480, 480, FeatureExtractor.Extract(gray, FeatureExtractor.TargetFeatures));
+        return new IndexedTarget($"id{seed}", $"poster {seed}", "", "", 480, 480, FeatureExtractor.ExtractTarget(gray));
     }
 
     private static FeatureSet ViewFeatures(int seed)

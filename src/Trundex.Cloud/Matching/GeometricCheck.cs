@@ -18,12 +18,12 @@ public static class GeometricCheck
         if (t.Count < 4 || frame.Count < 4) return null;
         using var train = Mat.FromPixelData(t.Count, FeatureSet.DescriptorBytes, MatType.CV_8UC1, t.Descriptors, 0);
         using var matcher = new BFMatcher(NormTypes.Hamming);
-        var pairs = matcher.KnnMatch(frameDescriptors, train, 2);
+        var pairs = matcher.KnnMatch(frameDescriptors, train, 3);
         var src = new List<Point2d>();
         var dst = new List<Point2d>();
         foreach (var p in pairs)
         {
-            if (p.Length < 2 || p[0].Distance >= Ratio * p[1].Distance) continue;
+            if (p.Length < 2 || p[0].Distance >= Ratio * SecondDistance(p, t)) continue;
             src.Add(new Point2d(t.Points[2 * p[0].TrainIdx], t.Points[2 * p[0].TrainIdx + 1]));
             dst.Add(new Point2d(frame.Points[2 * p[0].QueryIdx], frame.Points[2 * p[0].QueryIdx + 1]));
         }
@@ -37,6 +37,23 @@ public static class GeometricCheck
             new[] { new Point2f(0, 0), new Point2f(t.Width, 0), new Point2f(t.Width, t.Height), new Point2f(0, t.Height) }, h);
         return Plausible(corners, t, frame) ? new Recognition(target, inliers, corners) : null;
     }
+
+    /// <summary>
+    /// The distance to the nearest neighbour at another spot of the picture: a target holds the same
+    /// spot seen straight on and tilted, and those two must not count as rivals in the ratio test.
+    /// </summary>
+    private static float SecondDistance(DMatch[] p, FeatureSet t)
+    {
+        var (x, y) = (t.Points[2 * p[0].TrainIdx], t.Points[2 * p[0].TrainIdx + 1]);
+        for (var k = 1; k < p.Length; k++)
+        {
+            var (dx, dy) = (t.Points[2 * p[k].TrainIdx] - x, t.Points[2 * p[k].TrainIdx + 1] - y);
+            if (dx * dx + dy * dy > SameSpotPixels * SameSpotPixels) return p[k].Distance;
+        }
+        return float.MaxValue;
+    }
+
+    private const float SameSpotPixels = 6;
 
     /// <summary>Convex, not mirrored, and neither a speck nor many times the frame.</summary>
     private static bool Plausible(Point2f[] c, FeatureSet target, FeatureSet frame)

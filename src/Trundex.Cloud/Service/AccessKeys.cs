@@ -32,7 +32,7 @@ public static class AccessKeys
             return existing;
         }
         var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        Directory.CreateDirectory(options.DataDir);
+        DataFolder.Ensure(options.DataDir);
         // CreateNew fails on anything already at the path, a planted link included.
         var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) create.UnixCreateMode = OwnerOnly;

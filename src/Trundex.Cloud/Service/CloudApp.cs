@@ -34,7 +34,7 @@ public sealed class CloudApp : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        if (logging is null) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (logging is null) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         else logging(builder.Logging);
 
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -97,7 +97,7 @@ public sealed class CloudApp : IAsyncDisposable
         switch (options.Database.ToLowerInvariant())
         {
             case "sqlite":
-                Directory.CreateDirectory(options.DataDir);
+                DataFolder.Ensure(options.DataDir);
                 return new SqliteTargetStore(Path.Combine(options.DataDir, "targets.db"));
             case "postgres":
                 var cs = options.ConnectionString ?? Environment.GetEnvironmentVariable(CloudOptions.ConnectionVariable);

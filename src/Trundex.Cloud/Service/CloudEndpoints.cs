@@ -60,7 +60,7 @@ public static partial class CloudEndpoints
     private static async Task<byte[]?> ReadFrameAsync(HttpRequest request, CancellationToken ct)
     {
         using var buffer = new MemoryStream();
-        if (request.HasFormContentType)
+        if (request.ContentType?.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase) == true)
         {
             var file = (await request.ReadFormAsync(ct)).Files.GetFile("frame");
             if (file is null) return null;

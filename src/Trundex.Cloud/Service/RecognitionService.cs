@@ -32,7 +32,7 @@ public sealed class RecognitionService(ITargetStore store, TargetIndex index, IL
         {
             pixelWidth = gray.Width;
             pixelHeight = gray.Height;
-            features = FeatureExtractor.Extract(gray, FeatureExtractor.TargetFeatures);
+            features = FeatureExtractor.ExtractTarget(gray);
         }
         if (features.Count < MinTargetFeatures)
             throw new BadPictureException($"the picture has too little detail to be recognised ({features.Count} features found, at least {MinTargetFeatures} are needed)");

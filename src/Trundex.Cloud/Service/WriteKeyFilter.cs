@@ -11,7 +11,7 @@ public sealed class WriteKeyFilter(string key) : IEndpointFilter
         const string scheme = "Bearer ";
         var presented = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : null;
         if (!AccessKeys.Matches(key, presented))
-            return Results.Json(new CloudError(CloudCodes.Unauthorised, "this request needs the service's access key"), statusCode: 401);
+            return Results.Json(new CloudError(CloudCodes.Unauthorised, "this request needs the access key"), statusCode: 401);
         return await next(context);
     }
 }

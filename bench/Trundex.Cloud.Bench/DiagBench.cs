@@ -6,6 +6,52 @@ namespace Trundex.Cloud.Bench;
 /// <summary>Recognition by view condition, straight on the index (no HTTP): where unseen views fail.</summary>
 public static class DiagBench
 {
+    /// <summary>Time of each step of a query on one thread of the caller, OpenCV's own threads as given.</summary>
+    public static int Timing(int threads, int frames)
+    {
+        if (threads > 0) OpenCvSharp.Cv2.SetNumThreads(threads);
+        Console.WriteLine($"OpenCV threads: {OpenCvSharp.Cv2.GetNumThreads()}");
+        using var index = new TargetIndex();
+        index.Apply(Enumerable.Range(1, 10).Select(s => { var t = Corpus.Target(s); return new IndexedTarget($"id{s}", t.Name, "", "", t.Width, t.Height, t.Features); }), [], 1);
+        var jpegs = Enumerable.Range(0, frames).Select(i => i % 2 == 0 ? Corpus.View(1 + i % 10, 77 + i) : Corpus.View(Corpus.NonTargetSeedBase + i, 77 + i)).ToArray();
+        var decode = new List<double>(); var extract = new List<double>(); var match = new List<double>();
+        foreach (var j in jpegs)
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            using var gray = PictureDecoder.DecodeGray(j);
+            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var f = FeatureExtractor.Extract(gray, FeatureExtractor.QueryFeatures);
+            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            index.Recognise(f);
+            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            decode.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            extract.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+            match.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+        }
+        Console.WriteLine($"decode  {Percentiles.Summary(decode)}");
+        Console.WriteLine($"extract {Percentiles.Summary(extract)}");
+        Console.WriteLine($"match   {Percentiles.Summary(match)}");
+        return 0;
+    }
+
+    public static int Ransac(int threads, int points)
+    {
+        if (threads > 0) OpenCvSharp.Cv2.SetNumThreads(threads);
+        var r = new Random(1);
+        var times = new List<double>();
+        for (var k = 0; k < 50; k++)
+        {
+            var src = Enumerable.Range(0, points).Select(_ => new OpenCvSharp.Point2d(r.Next(480), r.Next(480))).ToList();
+            var dst = Enumerable.Range(0, points).Select(_ => new OpenCvSharp.Point2d(r.Next(640), r.Next(480))).ToList();
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
+            using var mask = new OpenCvSharp.Mat();
+            using var h = OpenCvSharp.Cv2.FindHomography(src, dst, OpenCvSharp.HomographyMethods.Ransac, 3, mask);
+            times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        Console.WriteLine($"threads {OpenCvSharp.Cv2.GetNumThreads()} points {points}: {Percentiles.Summary(times)}");
+        return 0;
+    }
+
     public static int Run(int targets, int views, int seed)
     {
         using var index = new TargetIndex();

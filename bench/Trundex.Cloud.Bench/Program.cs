@@ -14,6 +14,10 @@ switch (mode)
         return await LatencyBench.RunAsync(sizes, Option("queries", 300), Option("non-targets", 1000), seed);
     case "load":
         return await LoadBench.RunAsync(Option("clients", 50), Option("seconds", 60), Option("targets", 500), Option("instances", 1), seed);
+    case "timing":
+        return DiagBench.Timing(Option("threads", 0), Option("frames", 100));
+    case "ransac":
+        return DiagBench.Ransac(Option("threads", 0), Option("points", 20));
     case "diag":
         return DiagBench.Run(Option("targets", 10), Option("views", 400), seed);
     default:

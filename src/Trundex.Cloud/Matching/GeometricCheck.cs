@@ -12,6 +12,17 @@ public static class GeometricCheck
     public const double ReprojectionPixels = 3;
     public const int MinInliers = 15;
 
+    /// <summary>Checks the pairs of (frame feature, target feature) that voted for the target.</summary>
+    public static Recognition? Check(IndexedTarget target, FeatureSet frame, IReadOnlyList<LshIndex.Match> pairs)
+    {
+        var t = target.Features;
+        if (pairs.Count < MinInliers) return null;
+        var src = pairs.Select(p => new Point2d(t.Points[2 * p.Local], t.Points[2 * p.Local + 1])).ToList();
+        var dst = pairs.Select(p => new Point2d(frame.Points[2 * p.Query], frame.Points[2 * p.Query + 1])).ToList();
+        return Fit(target, frame, src, dst);
+    }
+
+    /// <summary>Checks the target against all the frame's features: nearest-two matching with the ratio test.</summary>
     public static Recognition? Check(IndexedTarget target, FeatureSet frame, Mat frameDescriptors)
     {
         var t = target.Features;
@@ -27,12 +38,18 @@ public static class GeometricCheck
             src.Add(new Point2d(t.Points[2 * p[0].TrainIdx], t.Points[2 * p[0].TrainIdx + 1]));
             dst.Add(new Point2d(frame.Points[2 * p[0].QueryIdx], frame.Points[2 * p[0].QueryIdx + 1]));
         }
-        if (src.Count < MinInliers) return null;
-        using var mask = new Mat();
-        using var h = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, ReprojectionPixels, mask);
-        if (h.Empty()) return null;
-        var inliers = Cv2.CountNonZero(mask);
+        return src.Count < MinInliers ? null : Fit(target, frame, src, dst);
+    }
+
+    private static Recognition? Fit(IndexedTarget target, FeatureSet frame, List<Point2d> src, List<Point2d> dst)
+    {
+        var t = target.Features;
+        var agree = HomographyRansac.Inliers(src.Select(p => (p.X, p.Y)).ToList(), dst.Select(p => (p.X, p.Y)).ToList(), ReprojectionPixels, src.Count);
+        var inliers = agree.Count(a => a);
         if (inliers < MinInliers) return null;
+        // The homography itself is fitted by least squares on the agreeing pairs only.
+        using var h = Cv2.FindHomography(src.Where((_, i) => agree[i]), dst.Where((_, i) => agree[i]), HomographyMethods.None);
+        if (h.Empty()) return null;
         var corners = Cv2.PerspectiveTransform(
             new[] { new Point2f(0, 0), new Point2f(t.Width, 0), new Point2f(t.Width, t.Height), new Point2f(0, t.Height) }, h);
         return Plausible(corners, t, frame) ? new Recognition(target, inliers, corners) : null;

@@ -12,6 +12,7 @@ public sealed class LshIndex
     private readonly List<int>?[][] _buckets;
     private ulong[] _words = new ulong[1024 * Hamming.Words];
     private int[] _owners = new int[1024];
+    private int[] _local = new int[1024];
 
     public LshIndex(int tables, int keyBits, int seed)
     {
@@ -39,6 +40,7 @@ public sealed class LshIndex
             var d = descriptors.Slice(i * Hamming.Words, Hamming.Words);
             d.CopyTo(_words.AsSpan(id * Hamming.Words));
             _owners[id] = owner;
+            _local[id] = i;
             for (var t = 0; t < _positions.Length; t++)
                 (_buckets[t][Key(t, d)] ??= new List<int>(4)).Add(id);
         }
@@ -46,9 +48,10 @@ public sealed class LshIndex
 
     /// <summary>
     /// For each query descriptor, finds its nearest indexed descriptor among the candidates and,
-    /// if it is close and clearly nearer than any other owner's, gives that owner one vote.
+    /// if it is close and clearly nearer than any other owner's, gives that owner one vote: the
+    /// pair (query descriptor, owner, the owner's own descriptor number).
     /// </summary>
-    public void Vote(ReadOnlySpan<ulong> query, Func<int, bool> isLive, int maxDistance, double ratio, Dictionary<int, int> votes)
+    public void Vote(ReadOnlySpan<ulong> query, Func<int, bool> isLive, int maxDistance, double ratio, List<Match> votes)
     {
         var n = query.Length / Hamming.Words;
         for (var i = 0; i < n; i++)
@@ -79,9 +82,11 @@ public sealed class LshIndex
             }
             if (bestOwner < 0 || best > maxDistance) continue;
             if (otherOwnerBest != int.MaxValue && best >= ratio * otherOwnerBest) continue;
-            votes[bestOwner] = votes.GetValueOrDefault(bestOwner) + 1;
+            votes.Add(new Match(i, bestOwner, _local[bestId]));
         }
     }
+
+    public readonly record struct Match(int Query, int Owner, int Local);
 
     private int Key(int table, ReadOnlySpan<ulong> d)
     {
@@ -96,6 +101,7 @@ public sealed class LshIndex
         if (n <= _owners.Length) return;
         var size = Math.Max(n, _owners.Length * 2);
         Array.Resize(ref _owners, size);
+        Array.Resize(ref _local, size);
         Array.Resize(ref _words, size * Hamming.Words);
     }
 }

@@ -1,10 +1,9 @@
-using OpenCvSharp;
-
 namespace Trundex.Cloud.Matching;
 
 /// <summary>
-/// All targets' features in an LSH index. A query gathers votes through the index, then checks
-/// only the few targets with the most votes geometrically. Safe for concurrent queries and changes.
+/// All targets' features in an LSH index. A query's descriptors vote through the index for the
+/// targets of their nearest neighbours; only the few targets with the most votes are checked, on
+/// the geometry of the voting pairs. Safe for concurrent queries and changes.
 /// </summary>
 public sealed class TargetIndex : IDisposable
 {
@@ -15,6 +14,7 @@ public sealed class TargetIndex : IDisposable
     public const double VoteRatio = 0.8;
     public const int Shortlist = 5;
     public const int MinVotes = 3;
+    public const int FullChecks = 2;
 
     private readonly ReaderWriterLockSlim _lock = new();
     private readonly Dictionary<string, int> _slotById = new();
@@ -55,24 +55,33 @@ public sealed class TargetIndex : IDisposable
     {
         if (frame.Count == 0) return null;
         var query = Hamming.ToWords(frame.Descriptors);
-        List<IndexedTarget> candidates;
+        List<(IndexedTarget Target, List<LshIndex.Match> Pairs)> candidates;
         _lock.EnterReadLock();
         try
         {
-            var votes = new Dictionary<int, int>();
+            var votes = new List<LshIndex.Match>();
             _lsh.Vote(query, slot => _slots[slot] is not null, MaxVoteDistance, VoteRatio, votes);
-            candidates = votes.Where(v => v.Value >= MinVotes)
-                .OrderByDescending(v => v.Value).ThenBy(v => v.Key).Take(Shortlist)
-                .Select(v => _slots[v.Key]!).ToList();
+            candidates = votes.GroupBy(v => v.Owner).Where(g => g.Count() >= MinVotes)
+                .OrderByDescending(g => g.Count()).ThenBy(g => g.Key).Take(Shortlist)
+                .Select(g => (_slots[g.Key]!, g.ToList())).ToList();
         }
         finally { _lock.ExitReadLock(); }
-        if (candidates.Count == 0) return null;
 
-        using var frameDescriptors = Mat.FromPixelData(frame.Count, FeatureSet.DescriptorBytes, MatType.CV_8UC1, frame.Descriptors, 0);
         Recognition? best = null;
-        foreach (var c in candidates)
+        foreach (var (target, pairs) in candidates)
         {
-            var r = GeometricCheck.Check(c, frame, frameDescriptors);
+            if (best is not null && pairs.Count < best.Inliers) break; // cannot beat it
+            var r = GeometricCheck.Check(target, frame, pairs);
+            if (r is not null && (best is null || r.Inliers > best.Inliers)) best = r;
+        }
+        if (best is not null || candidates.Count == 0) return best;
+
+        // The index finds only some of the pairs; a view far off its target may leave too few of
+        // them, so the leading candidates are matched once more against all the frame's features.
+        using var frameDescriptors = OpenCvSharp.Mat.FromPixelData(frame.Count, FeatureSet.DescriptorBytes, OpenCvSharp.MatType.CV_8UC1, frame.Descriptors, 0);
+        foreach (var (target, _) in candidates.Take(FullChecks))
+        {
+            var r = GeometricCheck.Check(target, frame, frameDescriptors);
             if (r is not null && (best is null || r.Inliers > best.Inliers)) best = r;
         }
         return best;

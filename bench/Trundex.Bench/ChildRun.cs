@@ -7,9 +7,11 @@ namespace Trundex.Bench;
 /// <summary>Runs this executable again in a child mode and reads back its one result line of key=value numbers.</summary>
 internal static class ChildRun
 {
-    /// <param name="arguments">Called just before the start, so that a launch time it adds is as late as can be.</param>
     public sealed record Result(Dictionary<string, double> Values, IReadOnlyList<string> OtherLines);
 
+    /// <param name="mode">The child mode to run.</param>
+    /// <param name="resultPrefix">The start of the child's result line.</param>
+    /// <param name="arguments">Called just before the start, so that a launch time it adds is as late as can be.</param>
     public static Result Run(string mode, string resultPrefix, Func<IEnumerable<string>> arguments)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -1,14 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Trundex.App.Content;
 using Trundex.App.Driving;
 using Trundex.App.Flow;
 using Trundex.App.Hosting;
+using Trundex.Content.Rooms;
+using Trundex.Content.Vehicles;
+using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Settings;
 using Trundex.Platform.Vehicles;
-using Trundex.Engine.Core;
 
 namespace Trundex.Bench;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Trundex.App.Flow;
@@ -95,7 +94,7 @@ internal static class MenuFrameBench
     }
 
     /// <summary>The controls under one turn of the pointer's path, to show that the moves do reach the UI's handlers.</summary>
-    private static IReadOnlyList<string> ControlsOnPath(Runtime runtime)
+    private static List<string> ControlsOnPath(Runtime runtime)
     {
         var hits = new List<RaycastResult>();
         var names = new List<string>();

@@ -4,7 +4,6 @@ using System.Numerics;
 using Raylib_cs;
 using Trundex.Desktop.Rendering;
 using Trundex.Engine.Logging;
-using GpuMaterial = Raylib_cs.Material;
 using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Trundex.Bench;

@@ -24,6 +24,7 @@ namespace Trundex.Bench;
 internal static class VideoBench
 {
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+    private static readonly string[] FfmpegQuiet = ["-v", "error", "-y", "-nostdin"];
 
     public static bool Run()
     {
@@ -110,6 +111,7 @@ internal static class VideoBench
                 player.source = minute;
             })),
         });
+        runtime.Services.Set(new PlatformPreparations());
         runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory));
         var host = new DesktopHost(runtime, new WindowOptions { Width = 540, Height = 960, Hidden = true });
         runtime.Start(Array.Empty<Assembly>());
@@ -204,7 +206,7 @@ internal static class VideoBench
 
         private bool Plays(NativeVideoPlayer p, out float delta)
         {
-            var held = PlatformPreparations.Of(runtime).IsWaiting;
+            var held = runtime.Services.Get<PlatformPreparations>().IsWaiting;
             delta = held ? 0 : 1f / 60;
             if (held) Thread.Sleep(1);
             if (_plays == 0 || (p.isPrepared && !p.isPlaying))
@@ -229,7 +231,7 @@ internal static class VideoBench
         var mesh = new Mesh("quad");
         var n = Axis.Z;
         mesh.Set(new[] { new Vector3(-w, -h, 0), new Vector3(w, -h, 0), new Vector3(w, h, 0), new Vector3(-w, h, 0) },
-            new[] { n, n, n, n }, new[] { 0, 1, 2, 0, 2, 3 },
+            new[] { n, n, n, n }, [0, 1, 2, 0, 2, 3],
             new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) });
         return mesh;
     }
@@ -246,7 +248,7 @@ internal static class VideoBench
     private static void Ffmpeg(params string[] args)
     {
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-v", "error", "-y", "-nostdin" }.Concat(args)) start.ArgumentList.Add(a);
+        foreach (var a in FfmpegQuiet.Concat(args)) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg could not be started.");
         var errors = process.StandardError.ReadToEnd();
         process.WaitForExit();

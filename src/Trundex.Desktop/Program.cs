@@ -13,15 +13,17 @@ internal static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-        if (!CommandLine.TryParse(args, out var options, out var error))
+        var window = new WindowCommandLine();
+        var usage = CommandLine.UsageWith(WindowCommandLine.Usage);
+        if (!CommandLine.TryParse(args, out var options, out var error, window.TryRead))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(usage);
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(usage);
             return 0;
         }
         if (!options.Headless && !DisplayProbe.IsAvailable())
@@ -67,7 +69,7 @@ internal static class Program
             return 0;
         }
 
-        using var host = new DesktopHost(runtime, new WindowOptions { Width = options.Width, Height = options.Height, Hidden = options.HiddenWindow, Multisampling = options.Multisampling });
+        using var host = new DesktopHost(runtime, window.For(options.Width, options.Height));
         TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
         return 0;

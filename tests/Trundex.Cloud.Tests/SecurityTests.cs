@@ -3,7 +3,6 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Net.Http.Json;
-using Trundex.Cloud.Service;
 
 namespace Trundex.Cloud.Tests;
 

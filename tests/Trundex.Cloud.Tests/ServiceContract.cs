@@ -7,7 +7,7 @@ namespace Trundex.Cloud.Tests;
 /// <summary>What the service does whatever database it keeps its targets in.</summary>
 public abstract class ServiceContract : IDisposable
 {
-    protected readonly TempFolder Data = new();
+    protected TempFolder Data { get; } = new();
 
     /// <summary>Options for an instance on this test's database; every call is the same database.</summary>
     protected abstract CloudOptions Options();

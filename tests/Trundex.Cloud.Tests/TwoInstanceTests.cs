@@ -1,5 +1,4 @@
 using System.Net;
-using Trundex.Cloud.Service;
 
 namespace Trundex.Cloud.Tests;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trundex.App.Content;
+using Trundex.Content.Imaging;
 using Trundex.Engine.Rendering;
 
 namespace Trundex.Tools.OpeningVideo;

@@ -6,5 +6,5 @@ namespace Trundex.App.Ar;
 /// <summary>Drags its object across the screen with the fingers.</summary>
 public class SimpleMove : Component
 {
-    public override void LateStep() => GestureMoves.MoveObject(Transform, FingerGestures.For(Runtime).DragDelta);
+    public override void LateStep() => GestureMoves.MoveObject(Transform, Runtime.Services.Get<FingerGestures>().DragDelta);
 }

@@ -8,7 +8,7 @@ public class SimpleRotateScale : Component
 {
     public override void LateStep()
     {
-        var gestures = FingerGestures.For(Runtime);
+        var gestures = Runtime.Services.Get<FingerGestures>();
         GestureMoves.RotateObject(Transform, gestures.TwistDegrees);
         GestureMoves.ScaleObject(Transform, gestures.PinchScale);
     }

@@ -8,7 +8,7 @@ public class SimpleRotateScaleRelative : Component
 {
     public override void LateStep()
     {
-        var gestures = FingerGestures.For(Runtime);
+        var gestures = Runtime.Services.Get<FingerGestures>();
         var point = gestures.Centre;
         GestureMoves.RotateObjectRelative(Transform, gestures.TwistDegrees, point);
         GestureMoves.ScaleObjectRelative(Transform, gestures.PinchScale, point);

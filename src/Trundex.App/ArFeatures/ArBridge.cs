@@ -4,7 +4,7 @@ using Trundex.Platform.Tracking;
 
 namespace Trundex.App.ArFeatures;
 
-/// <summary>Runs once per run, before the first scene: fixes the frame pacing and gives the tracker its platform layer.</summary>
+/// <summary>Runs once per run, before the first scene: fixes the frame pacing and gives the tracker its platform layer (both made by the app's root).</summary>
 public static class ArBridge
 {
     [BeforeFirstScene]
@@ -13,6 +13,6 @@ public static class ArBridge
         runtime.App.VSyncCount = 0;
         runtime.App.TargetFrameRate = 60;
         runtime.Log.Info(nameof(ArBridge));
-        ArTracker.Instance(runtime).SetPlatformLayer(new DesktopArPlatformLayer());
+        ArTracker.Instance(runtime).SetPlatformLayer(runtime.Services.Get<IArPlatformLayer>());
     }
 }

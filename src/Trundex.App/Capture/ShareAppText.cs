@@ -18,13 +18,14 @@ public sealed class ShareAppText : Component
 
     public void shareText()
     {
-        using var intentClass = new JavaClassHandle(IntentClass);
-        using var intent = new JavaObjectHandle(IntentClass);
+        var bridge = Runtime.Services.Get<AndroidBridge>();
+        using var intentClass = new JavaClassHandle(bridge, IntentClass);
+        using var intent = new JavaObjectHandle(bridge, IntentClass);
         intent.Call("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
         intent.Call("setType", "text/plain");
         intent.Call("putExtra", intentClass.GetStatic<string>("EXTRA_SUBJECT"), subject);
         intent.Call("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), body);
-        using var player = new JavaClassHandle(AndroidBridge.PlayerClass);
+        using var player = new JavaClassHandle(bridge, AndroidBridge.PlayerClass);
         using var activity = player.GetStatic<JavaObjectHandle>("currentActivity");
         activity.Call("startActivity", intent);
     }

@@ -46,7 +46,7 @@ public sealed class CarUserControl : Component
 
     protected override void OnStarted()
     {
-        _axes = VirtualAxes.For(Runtime);
+        _axes = Runtime.Services.Get<VirtualAxes>();
         if (m_Car is null) Runtime.Log.Warning($"CarUserControl on '{Name}': no vehicle physics controller on this object; steering is read, nothing is driven.");
         f_b = Pedal<Forward_bttn>(ForwardButtonName);
         b_b = Pedal<backword_btn>(BackwardButtonName);
@@ -81,7 +81,7 @@ public sealed class CarUserControl : Component
 
     public override void FixedStep()
     {
-        var s = (_axes ??= VirtualAxes.For(Runtime)).GetAxis(HorizantalAxis);
+        var s = (_axes ??= Runtime.Services.Get<VirtualAxes>()).GetAxis(HorizantalAxis);
         input_horizantal = s;
         var a = (float)_drivenInput;
         m_Car?.Drive(s, a, a, _drivenHandbrake);

@@ -1,4 +1,4 @@
-using Trundex.App.Content;
+using Trundex.Content.Rooms;
 using Trundex.Platform.Vehicles;
 
 namespace Trundex.App.Driving;

@@ -1,4 +1,4 @@
-using Trundex.App.Content;
+using Trundex.Content.Vehicles;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;

@@ -1,4 +1,4 @@
-using Trundex.App.Content;
+using Trundex.Content.Vehicles;
 using Trundex.Platform.Vehicles;
 
 namespace Trundex.App.Driving;
@@ -19,8 +19,8 @@ public static class VehicleTunings
         };
         var drive = spec.Drive switch
         {
-            Content.DriveType.RearWheels => DrivenWheels.Rear,
-            Content.DriveType.AllWheels => DrivenWheels.All,
+            Content.Vehicles.DriveType.RearWheels => DrivenWheels.Rear,
+            Content.Vehicles.DriveType.AllWheels => DrivenWheels.All,
             _ => DrivenWheels.Front,
         };
         return VehicleTuning.ForCar(spec.MassKg, spec.Length, spec.Width, spec.Height, spec.Wheelbase, spec.Track,

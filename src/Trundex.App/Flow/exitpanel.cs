@@ -64,7 +64,7 @@ public sealed class exitpanel : Component
     /// <summary>True if an installed Android package has exactly this name, asked through the Java bridge.</summary>
     public bool checkPackageAppIsPresent(string package)
     {
-        using var player = new JavaClassHandle(AndroidBridge.PlayerClass);
+        using var player = new JavaClassHandle(Runtime.Services.Get<AndroidBridge>(), AndroidBridge.PlayerClass);
         using var activity = player.GetStatic<JavaObjectHandle>("currentActivity");
         using var packageManager = activity.Call<JavaObjectHandle>("getPackageManager");
         using var packages = packageManager.Call<JavaObjectHandle>("getInstalledPackages", 0);

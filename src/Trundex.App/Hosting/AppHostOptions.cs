@@ -1,4 +1,6 @@
+using Trundex.Content;
 using Trundex.App.Flow;
+using Trundex.Engine.Core;
 
 namespace Trundex.App.Hosting;
 
@@ -20,6 +22,15 @@ public sealed record AppHostOptions
     public bool ConsoleLog { get; init; } = true;
 
     public AppLinks Links { get; init; } = new();
+
+    /// <summary>The content store to use; by default the runtime gets a store of its own.</summary>
+    public ContentStore? Content { get; init; }
+
+    /// <summary>
+    /// Runs after the root has registered the runtime's services and before the start-up hooks and
+    /// the first scene: the place to put fakes in (tests) with <c>runtime.Services.Set</c>.
+    /// </summary>
+    public Action<Runtime>? ConfigureServices { get; init; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/trundex, else ~/.local/share/trundex.</summary>
     public static string DefaultDataDir()

@@ -14,13 +14,20 @@ public static class CommandLine
           --quit-after SECONDS  quit cleanly after this much game time
           --script FILE         play a script of input steps (one a line, # for comments)
           --headless            run without a window (needs --script or --quit-after)
-          --hidden              open the window hidden
-          --multisampling on|off  smooth edges with 4x multisampling (default: on with a GPU, off on software GL)
           --device-profile FILE use this device profile (installed apps, review behaviour)
-          --help                show this text
         """;
 
-    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
+    private const string HelpLine = "  --help                show this text";
+
+    /// <summary>The usage text with the host's own options (lines in the same layout) before --help.</summary>
+    public static string UsageWith(string hostOptions) =>
+        string.IsNullOrEmpty(hostOptions) ? $"{Usage}\n{HelpLine}" : $"{Usage}\n{hostOptions.TrimEnd('\n')}\n{HelpLine}";
+
+    /// <summary>
+    /// Reads the app's options; an option the app does not know goes to <paramref name="hostOption"/>
+    /// (given the option and a way to take its value), which says whether the host knew it.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error, HostOption? hostOption = null)
     {
         options = new CommandLineOptions();
         error = "";
@@ -48,11 +55,11 @@ public static class CommandLine
                     case "--quit-after": options = options with { QuitAfterSeconds = ParseSeconds(Value()) }; break;
                     case "--script": options = options with { ScriptPath = Value() }; break;
                     case "--headless": options = options with { Headless = true }; break;
-                    case "--hidden": options = options with { HiddenWindow = true }; break;
-                    case "--multisampling": options = options with { Multisampling = ParseSwitch(arg, Value()) }; break;
                     case "--device-profile": options = options with { DeviceProfilePath = Value() }; break;
                     case "--help" or "-h": options = options with { ShowHelp = true }; break;
-                    default: throw new FormatException($"Unknown option '{arg}'.");
+                    default:
+                        if (hostOption?.Invoke(arg, Value) != true) throw new FormatException($"Unknown option '{arg}'.");
+                        break;
                 }
             }
             catch (FormatException e)
@@ -79,13 +86,6 @@ public static class CommandLine
             return (w, h);
         throw new FormatException($"--size wants WIDTHxHEIGHT between 64 and 8192 pixels, not '{text}'.");
     }
-
-    private static bool ParseSwitch(string option, string text) => text switch
-    {
-        "on" => true,
-        "off" => false,
-        _ => throw new FormatException($"{option} wants on or off, not '{text}'."),
-    };
 
     private static float ParseSeconds(string text)
     {

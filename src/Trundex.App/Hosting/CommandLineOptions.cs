@@ -24,12 +24,6 @@ public sealed record CommandLineOptions
     /// <summary>Runs without a window (automated checks on machines without a display).</summary>
     public bool Headless { get; init; }
 
-    /// <summary>Opens the window hidden (window tests).</summary>
-    public bool HiddenWindow { get; init; }
-
-    /// <summary>Multisampling on or off; null leaves the choice to the window (off on software GL).</summary>
-    public bool? Multisampling { get; init; }
-
     /// <summary>A device profile file (installed packages, review behaviour) to use instead of the saved one.</summary>
     public string? DeviceProfilePath { get; init; }
 

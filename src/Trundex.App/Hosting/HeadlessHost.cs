@@ -27,7 +27,7 @@ public sealed class HeadlessHost
     /// </summary>
     public void Step(InputFrame? input = null)
     {
-        var held = PlatformPreparations.Of(Runtime).IsWaiting;
+        var held = Runtime.Services.Get<PlatformPreparations>().IsWaiting;
         if (held) Thread.Sleep(1);
         Runtime.Frame(held ? 0 : FrameSeconds, input ?? Empty());
     }

@@ -47,7 +47,7 @@ public sealed class ScriptPlayer
     {
         frame.Clear();
         if (_runtime.Scenes.IsLoadingInBackground) return 0;
-        if (PlatformPreparations.Of(_runtime).IsWaiting) return 0; // a video still opening, or its next picture still decoding
+        if (_runtime.Services.Get<PlatformPreparations>().IsWaiting) return 0; // a video still opening, or its next picture still decoding
 
         while (_playing is null && _next < _script.Steps.Count) Begin(_script.Steps[_next++]);
         if (_playing is { } step)

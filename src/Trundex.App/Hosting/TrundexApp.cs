@@ -1,4 +1,5 @@
 using System.Reflection;
+using Trundex.Content;
 using Trundex.App.Flow;
 using Trundex.App.Scenes;
 using Trundex.App.Scenes.Parts;
@@ -6,15 +7,14 @@ using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Settings;
-using Trundex.Platform.Android;
 using Trundex.Platform.Links;
-using Trundex.Platform.Review;
 
 namespace Trundex.App.Hosting;
 
 /// <summary>
 /// Sets the app up the same way for every host (window, headless, tests): its log, its settings
-/// file, its platform pieces and its scene list; then starts it.
+/// file, its scene list and its services (<see cref="AppServices"/>, the one composition root);
+/// then starts it.
 /// </summary>
 public static class TrundexApp
 {
@@ -43,10 +43,11 @@ public static class TrundexApp
             log.Warning($"The log file {logPath} could not be made ({e.Message}); the log goes to the console only.");
         }
 
+        var content = options.Content ?? new ContentStore();
         var runtime = new Runtime(new RuntimeOptions
         {
             Log = log,
-            BuildList = AppBuildList.Create(options.Links),
+            BuildList = AppBuildList.Create(options.Links, content),
             SettingsBackend = settings ?? new FileSettingsBackend(Path.Combine(options.DataDir, SettingsFileName), log),
             Application = new ApplicationOptions
             {
@@ -58,18 +59,7 @@ public static class TrundexApp
         });
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
-
-        var profile = options.DeviceProfilePath is { } path
-            ? DeviceProfile.FromFile(path, log)
-            : DeviceProfile.FromSettings(runtime.Settings, log);
-        var bridge = new AndroidBridge(profile, log, new AppPickerIntentHandler(runtime));
-        AndroidBridge.InstallForProcess(bridge);
-        // The code that goes on to run this runtime (its main thread) keeps reaching this bridge even
-        // when another runtime is made later in the same process, as tests do side by side: a send
-        // intent then opens its picker in the runtime that sent it, never in another one.
-        AndroidBridge.Use(bridge);
-        runtime.Services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
-        runtime.Services.Set(DataFolderOf(options.DataDir));
+        AppServices.Register(runtime, options with { Content = content });
         return runtime;
     }
 

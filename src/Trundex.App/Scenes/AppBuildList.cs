@@ -1,3 +1,4 @@
+using Trundex.Content;
 using Trundex.App.Flow;
 using Trundex.Engine.Scenes;
 
@@ -6,12 +7,13 @@ namespace Trundex.App.Scenes;
 /// <summary>The app's scene list, in build-index order.</summary>
 public static class AppBuildList
 {
-    public static BuildList Create(AppLinks links) => new BuildList()
+    /// <param name="content">The runtime's content store: the scenes that show it have it prepared on the loading screen's worker.</param>
+    public static BuildList Create(AppLinks links, ContentStore content) => new BuildList()
         .Add(SplashScene.Definition())
         .Add(StartScene.Definition(links))
-        .Add(MenuScene.Definition(links))
-        .Add(ArScene.Definition(links))
-        .Add(ArScene.Definition(SceneNames.VehiclePlacement, links, onFloor: true))
-        .Add(ArScene.Definition(SceneNames.ArCar, links, onFloor: true))
+        .Add(MenuScene.Definition(links, content))
+        .Add(ArScene.Definition(links, content))
+        .Add(ArScene.Definition(SceneNames.VehiclePlacement, links, content, onFloor: true))
+        .Add(ArScene.Definition(SceneNames.ArCar, links, content, onFloor: true))
         .Add(AllDemoScene.Definition(links));
 }

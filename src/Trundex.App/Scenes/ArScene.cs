@@ -1,12 +1,15 @@
 using System.Numerics;
 using Trundex.App.Ar;
 using Trundex.App.ArFeatures;
-using Trundex.App.Content;
 using Trundex.App.Driving;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.ArParts;
 using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
+using Trundex.Content;
+using Trundex.Content.Markers;
+using Trundex.Content.Rooms;
+using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
@@ -52,11 +55,11 @@ public static class ArScene
     public const float PositionRange = 0.05f;
 
     /// <summary>The AR scene proper: the chosen vehicle on the table.</summary>
-    public static SceneDefinition Definition(AppLinks links) => Definition(SceneNames.Ar, links, onFloor: false);
+    public static SceneDefinition Definition(AppLinks links, ContentStore content) => Definition(SceneNames.Ar, links, content, onFloor: false);
 
     /// <summary>A variant of the AR scene with the vehicle standing on the floor.</summary>
-    public static SceneDefinition Definition(string name, AppLinks links, bool onFloor) =>
-        new(name, scene => Build(scene, links, onFloor), ContentCache.Prepare);
+    public static SceneDefinition Definition(string name, AppLinks links, ContentStore content, bool onFloor) =>
+        new(name, scene => Build(scene, links, onFloor), content.Prepare);
 
     private static void Build(Scene scene, AppLinks links, bool onFloor)
     {

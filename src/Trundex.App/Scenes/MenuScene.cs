@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Trundex.App.Content;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
+using Trundex.Content;
+using Trundex.Content.Studio;
+using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
@@ -14,7 +16,7 @@ namespace Trundex.App.Scenes;
 /// <summary>The menu "scene": one vehicle at a time on a turning podium, paged with next and previous.</summary>
 public static class MenuScene
 {
-    public static SceneDefinition Definition(AppLinks links) => new(SceneNames.Menu, scene => Build(scene, links), ContentCache.Prepare);
+    public static SceneDefinition Definition(AppLinks links, ContentStore content) => new(SceneNames.Menu, scene => Build(scene, links), content.Prepare);
 
     private static void Build(Scene scene, AppLinks links)
     {

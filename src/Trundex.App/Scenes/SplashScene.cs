@@ -56,7 +56,7 @@ public static class SplashScene
         mesh.Set(
             new[] { new Vector3(-h, -h, 0), new Vector3(h, -h, 0), new Vector3(h, h, 0), new Vector3(-h, h, 0) },
             new[] { normal, normal, normal, normal },
-            new[] { 0, 1, 2, 0, 2, 3 },
+            [0, 1, 2, 0, 2, 3],
             new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) });
         return mesh;
     }

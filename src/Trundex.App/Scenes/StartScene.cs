@@ -1,7 +1,7 @@
-using Trundex.App.Content;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
+using Trundex.Content;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 
@@ -24,7 +24,7 @@ public static class StartScene
         camera.AddComponent<Camera>().Background = Palette.Ink;
 
         var canvas = UiKit.Canvas(scene, "Loading Canvas");
-        var logo = UiKit.Panel(canvas.Transform, "Logo", Layout.At(0.5f, 0.5f, 0, -260, 420, 420), Color.White, sprite: ContentSprites.Logo);
+        var logo = UiKit.Panel(canvas.Transform, "Logo", Layout.At(0.5f, 0.5f, 0, -260, 420, 420), Color.White, sprite: scene.Runtime.Services.Get<ContentStore>().Pictures.Logo);
         logo.PreserveAspect = true;
         UiKit.Label(canvas.Transform, "Title", Layout.At(0.5f, 0.5f, 0, 20, 900, 100), "Trundex", 84, Palette.Text);
         UiKit.Label(canvas.Transform, "Tagline", Layout.At(0.5f, 0.5f, 0, 110, 900, 60), "Vehicles in your room", 40, Palette.TextDim);

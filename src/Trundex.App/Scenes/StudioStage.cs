@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 

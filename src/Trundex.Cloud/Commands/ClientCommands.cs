@@ -14,6 +14,7 @@ public static class ClientCommands
     public static readonly string[] ListOptions = ["server"];
     public static readonly string[] RemoveOptions = ["server", "key", "data-dir", "id"];
     private const string DefaultServer = "http://127.0.0.1:5080";
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     public static async Task<int> AddAsync(CommandLine line)
     {
@@ -70,7 +71,7 @@ public static class ClientCommands
     private static async Task<int> Report(HttpResponseMessage response)
     {
         var body = await response.Content.ReadAsStringAsync();
-        try { body = JsonSerializer.Serialize(JsonDocument.Parse(body), new JsonSerializerOptions { WriteIndented = true }); }
+        try { body = JsonSerializer.Serialize(JsonDocument.Parse(body), Indented); }
         catch (JsonException) { }
         (response.IsSuccessStatusCode ? Console.Out : Console.Error).WriteLine($"{(int)response.StatusCode} {body}");
         return response.IsSuccessStatusCode ? 0 : 1;

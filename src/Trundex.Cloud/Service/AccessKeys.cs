@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Extensions.Logging;
 
 namespace Trundex.Cloud.Service;
 
@@ -21,14 +20,14 @@ public static class AccessKeys
         {
             if (given.Length < MinLength)
                 throw new InvalidOperationException($"The access key is too short: at least {MinLength} characters are needed");
-            log.LogInformation("Access key: from the settings");
+            CloudLog.KeyFromSettings(log);
             return given;
         }
         var path = Path.Combine(options.DataDir, FileName);
         var existing = ReadKeyFile(path);
         if (existing is not null)
         {
-            log.LogInformation("Access key: read from {Path}", path);
+            CloudLog.KeyRead(log, path);
             return existing;
         }
         var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
@@ -38,7 +37,7 @@ public static class AccessKeys
         if (!OperatingSystem.IsWindows()) create.UnixCreateMode = OwnerOnly;
         using (var f = new FileStream(path, create))
             f.Write(Encoding.UTF8.GetBytes(key + "\n"));
-        log.LogInformation("Access key: made a new one in {Path}", path);
+        CloudLog.KeyMade(log, path);
         return key;
     }
 

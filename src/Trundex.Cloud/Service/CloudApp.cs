@@ -1,12 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Trundex.Cloud.Matching;
 using Trundex.Cloud.Storage;
 
@@ -115,7 +110,7 @@ public sealed class CloudApp : IAsyncDisposable
         {
             if (!Uri.TryCreate(url.Replace("*", "0.0.0.0").Replace("+", "0.0.0.0"), UriKind.Absolute, out var u)) continue;
             var loopback = u.IsLoopback || (IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
-            if (!loopback) log.LogWarning("Listening beyond this machine on {Url}", url);
+            if (!loopback) CloudLog.ListeningBeyond(log, url);
         }
     }
 

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Trundex.Cloud.Matching;
 
 namespace Trundex.Cloud.Service;
@@ -25,17 +23,17 @@ public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlewar
         {
             var code = e.StatusCode == StatusCodes.Status413PayloadTooLarge ? CloudCodes.TooLarge : CloudCodes.BadRequest;
             var text = code == CloudCodes.TooLarge ? $"the request is larger than {CloudOptions.MaxRequestBytes / (1024 * 1024)} MB" : "the request is malformed: " + e.Message;
-            log.LogInformation("Refused a request to {Path}: {Reason}", context.Request.Path, e.Message);
+            CloudLog.RequestRefused(log, context.Request.Path, e.Message);
             await Refuse(context, code, text);
         }
         catch (BadPictureException e) when (!context.Response.HasStarted)
         {
-            log.LogInformation("Refused a picture sent to {Path}: {Reason}", context.Request.Path, e.Message);
+            CloudLog.PictureRefused(log, context.Request.Path, e.Message);
             await Refuse(context, CloudCodes.BadRequest, e.Message);
         }
         catch (Exception e) when (!context.Response.HasStarted && e is not OperationCanceledException)
         {
-            log.LogError(e, "Request to {Path} failed", context.Request.Path);
+            CloudLog.RequestFailed(log, e, context.Request.Path);
             await Refuse(context, CloudCodes.Failed, "the service failed to answer this request");
         }
     }

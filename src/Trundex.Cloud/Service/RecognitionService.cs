@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Trundex.Cloud.Matching;
 using Trundex.Cloud.Storage;
 
@@ -9,18 +8,20 @@ namespace Trundex.Cloud.Service;
 /// it at start and brought up to date from its change log before each query and after each write,
 /// so instances on one database see each other's changes.
 /// </summary>
-public sealed class RecognitionService(ITargetStore store, TargetIndex index, ILogger<RecognitionService> log)
+public sealed class RecognitionService(ITargetStore store, TargetIndex index, ILogger<RecognitionService> log) : IDisposable
 {
     private readonly SemaphoreSlim _refresh = new(1, 1);
 
     public TargetIndex Index => index;
+
+    public void Dispose() => _refresh.Dispose();
 
     public async Task StartAsync(CancellationToken ct)
     {
         await store.InitialiseAsync(ct);
         var (version, targets) = await store.LoadAllAsync(ct);
         index.Apply(targets, [], version);
-        log.LogInformation("Index built from the database: {Count} targets at change {Version}", targets.Count, version);
+        CloudLog.IndexBuilt(log, targets.Count, version);
         await RefreshAsync(ct);
     }
 
@@ -81,7 +82,7 @@ public sealed class RecognitionService(ITargetStore store, TargetIndex index, IL
             var loaded = await store.LoadAsync(addIds, ct);
             var removes = finalState.Where(p => !p.Value).Select(p => p.Key);
             index.Apply(loaded, removes, last);
-            log.LogDebug("Index at change {Version}: {Count} targets", index.Version, index.Count);
+            CloudLog.IndexAt(log, index.Version, index.Count);
         }
         finally { _refresh.Release(); }
     }

@@ -1,9 +1,8 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Http;
 
 namespace Trundex.Cloud.Service;
 
-/// <summary>The fields of an add request, checked; <see cref="Error"/> says what is wrong.</summary>
+/// <summary>The fields of an add request, checked; the error text says what is wrong.</summary>
 public sealed record TargetForm(string Name, string Metadata, string Url, int? Width, int? Height, byte[] Picture)
 {
     public const int MaxName = 200;

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-
 namespace Trundex.Cloud.Service;
 
 /// <summary>Lets a write through only with the access key as "Authorization: Bearer KEY".</summary>

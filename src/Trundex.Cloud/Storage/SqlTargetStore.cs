@@ -33,8 +33,9 @@ public abstract class SqlTargetStore : ITargetStore
         await tx.CommitAsync(ct);
     }
 
-    public async Task<TargetInfo> AddAsync(NewTarget t, CancellationToken ct)
+    public async Task<TargetInfo> AddAsync(NewTarget target, CancellationToken ct)
     {
+        var t = target;
         var id = Guid.NewGuid().ToString("N");
         var created = DateTime.UtcNow;
         await using var c = await OpenAsync(ct);

@@ -16,15 +16,19 @@ namespace Trundex.Engine.Core;
 ///
 /// Order of one frame (<see cref="Frame"/>):
 ///   1. deliver input: posted main-thread work, the input state, UI pointer events (clicks run here);
-///   2. fixed steps that are due: zero, one or several, from one accumulator with a catch-up cap;
-///   3. per-frame updates;
-///   4. routines whose waits are over (next frame, seconds, operation done);
-///   5. late steps;
-///   6. draw (the host paints the world and the retained UI);
-///   7. immediate-mode UI passes: one per UI event of the frame, then the repaint;
-///   8. end of frame: the host reads the screen back, then end-of-frame routines resume;
-///   9. a scene load asked for during the frame is carried out, or a scene prepared in the
+///   2. the device stage (<see cref="Devices"/>): the device moves with this frame's input, its camera
+///      gives this frame's picture and the tracker looks at it once; what it finds is kept for the
+///      frame, so the fixed steps and updates below all see the device as it is now;
+///   3. fixed steps that are due: zero, one or several, from one accumulator with a catch-up cap;
+///   4. per-frame updates;
+///   5. routines whose waits are over (next frame, seconds, operation done);
+///   6. late steps;
+///   7. draw (the host paints the world and the retained UI);
+///   8. immediate-mode UI passes: one per UI event of the frame, then the repaint;
+///   9. end of frame: the host reads the screen back, then end-of-frame routines resume;
+///  10. a scene load asked for during the frame is carried out, or a scene prepared in the
 ///      background replaces the current one (only here, so it always happens on a frame boundary).
+/// FrameOrderTests records one frame's calls and holds them to this order.
 ///
 /// Lifecycle of a component:
 ///   created   once, when it is added to an active object, when its scene has been built, or when
@@ -60,6 +64,7 @@ public sealed class Runtime
         EventSystem = new EventSystem(this);
         Gui = new Gui(this);
         Services = new ServiceRegistry();
+        Devices = new DeviceStages();
         Capture = new ScreenCapture();
     }
 
@@ -80,6 +85,9 @@ public sealed class Runtime
 
     /// <summary>Single instances of platform pieces (the AR tracker, the review service), by type.</summary>
     public ServiceRegistry Services { get; }
+
+    /// <summary>Device work run once a frame after input, before the fixed steps (step 2 of the frame).</summary>
+    public DeviceStages Devices { get; }
 
     /// <summary>The components' lifecycle calls and the per-frame phases.</summary>
     internal Lifecycle Lifecycle { get; }
@@ -132,6 +140,9 @@ public sealed class Runtime
         MainThread.Drain(Log);
         Input.Apply(input);
         EventSystem.ProcessInput();
+        Lifecycle.FlushDestroys();
+
+        Devices.Run(Clock.DeltaTime, Log);
         Lifecycle.FlushDestroys();
 
         var steps = Clock.TakeDueFixedSteps();

@@ -18,7 +18,8 @@ internal static partial class DirectoryFlush
         var descriptor = Open(folder, ReadOnly | CloseOnExec);
         if (descriptor < 0) return Marshal.GetLastPInvokeError();
         var error = Sync(descriptor) == 0 ? 0 : Marshal.GetLastPInvokeError();
-        Close(descriptor);
+        // The folder was only opened to be synced: a failing close loses nothing.
+        _ = Close(descriptor);
         return error;
     }
 

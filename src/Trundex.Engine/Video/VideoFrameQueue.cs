@@ -24,7 +24,7 @@ public sealed class VideoFrameQueue
     /// <param name="capacity">Most frames decoded ahead of the main thread.</param>
     public VideoFrameQueue(int frameBytes, int capacity = 4)
     {
-        if (frameBytes <= 0) throw new ArgumentOutOfRangeException(nameof(frameBytes));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameBytes);
         if (capacity < 2) throw new ArgumentOutOfRangeException(nameof(capacity), "The queue needs room for two frames at least.");
         FrameBytes = frameBytes;
         Capacity = capacity;

@@ -106,7 +106,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
             Fail("no video address is set");
             return;
         }
-        var decoders = _runtime.Services.Get<IVideoDecoders>();
+        var decoders = _runtime.Services.Find<IVideoDecoders>();
         if (decoders is null)
         {
             Fail("no video decoder is installed");
@@ -118,7 +118,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
             Fail(fault.Message);
             return;
         }
-        PlatformPreparations.Of(_runtime).Add(this);
+        _runtime.Services.Get<PlatformPreparations>().Add(this);
     }
 
     /// <summary>Starts or resumes playback; before the video is prepared, playback starts when it is. At the end, starts again from the beginning.</summary>
@@ -360,7 +360,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
 
     private void StartSound()
     {
-        var output = _runtime.Services.Get<IAudioOutput>();
+        var output = _runtime.Services.Find<IAudioOutput>();
         if (output is null)
         {
             _runtime.Log.Info($"{_owner}: the video '{_address}' has sound, but there is no audio device; it plays without sound.");
@@ -420,7 +420,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
         _failed = true;
         IsPlaying = false;
         _wantPlay = false;
-        PlatformPreparations.Of(_runtime).Remove(this);
+        _runtime.Services.Get<PlatformPreparations>().Remove(this);
         _runtime.Log.Error($"{_owner}: the video '{_address}' cannot be played: {problem}.");
         var handler = Failed;
         if (handler is null) return;
@@ -430,7 +430,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
 
     private void Close()
     {
-        PlatformPreparations.Of(_runtime).Remove(this);
+        _runtime.Services.Get<PlatformPreparations>().Remove(this);
         _track?.Dispose();
         _sound?.Dispose();
         (_track, _sound) = (null, null);

@@ -33,7 +33,7 @@ public sealed class AppPickerIntentHandler : IIntentHandler
         {
             var subject = intent.Extras.GetValueOrDefault(SubjectExtra, "");
             var text = intent.Extras.GetValueOrDefault(TextExtra, "");
-            ShareSheet.For(_runtime).Open(ShareTargets.For(_runtime).TextPageFor(PickerTitle, subject, text));
+            ShareSheet.For(_runtime).Open(_runtime.Services.Get<ShareTargets>().TextPageFor(PickerTitle, subject, text));
             return;
         }
         _runtime.Log.Warning($"No app on this desktop handles the action {intent.Action ?? "(none)"} with type {intent.Type ?? "(none)"}.");

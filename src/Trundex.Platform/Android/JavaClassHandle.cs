@@ -5,11 +5,6 @@ public sealed class JavaClassHandle : IDisposable
 {
     private readonly AndroidBridge _bridge;
 
-    public JavaClassHandle(string className)
-        : this(AndroidBridge.Current, className)
-    {
-    }
-
     public JavaClassHandle(AndroidBridge bridge, string className)
     {
         JavaClasses.EnsureExists(className);

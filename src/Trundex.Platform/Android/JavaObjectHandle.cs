@@ -12,12 +12,6 @@ public sealed class JavaObjectHandle : IDisposable
     private readonly JavaObject _target;
     private bool _disposed;
 
-    /// <summary>Makes a new Java object of the class, e.g. <c>new JavaObjectHandle("android.content.Intent")</c>.</summary>
-    public JavaObjectHandle(string className, params object?[] args)
-        : this(AndroidBridge.Current, className, args)
-    {
-    }
-
     public JavaObjectHandle(AndroidBridge bridge, string className, params object?[] args)
     {
         _bridge = bridge;

@@ -15,9 +15,6 @@ public sealed class PictureLoader
 
     public PictureLoader(Runtime runtime) => _runtime = runtime;
 
-    /// <summary>The run's loader.</summary>
-    public static PictureLoader For(Runtime runtime) => runtime.Services.GetOrAdd(() => new PictureLoader(runtime));
-
     /// <summary>Where reading and decoding run (a worker by default; a test may run them in place).</summary>
     public Action<Action> RunInBackground { get; set; } = work => Task.Run(work);
 

@@ -44,7 +44,7 @@ public sealed class ScreenshotCapturer : Component
             Deliver(callback, null);
             yield break;
         }
-        var request = PictureLoader.For(Runtime).Load(PictureLoader.FileScheme + path);
+        var request = Runtime.Services.Get<PictureLoader>().Load(PictureLoader.FileScheme + path);
         yield return Wait.Until(request);
         if (request.Texture is not { } texture)
         {

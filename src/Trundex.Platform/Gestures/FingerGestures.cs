@@ -7,7 +7,7 @@ namespace Trundex.Platform.Gestures;
 
 /// <summary>
 /// The fingers' gestures of the current frame: drag, twist, pinch and their centre, over every
-/// finger now on the screen. One per run (<see cref="For"/>); it reads the input once a frame, on
+/// finger now on the screen. One per runtime, registered by the app's root; it reads the input once a frame, on
 /// first use. A frame in which a finger comes or goes gives no drag, twist or pinch, so a finger
 /// set down or lifted never makes the object jump. Fingers that came down on a UI element are left
 /// out while <see cref="IgnoreFingersOverUi"/> is set (the default): sliders and buttons keep them.
@@ -30,12 +30,7 @@ public sealed class FingerGestures
     private float _pinch = 1;
     private Vector2 _centre;
 
-    private FingerGestures(Runtime runtime) => _runtime = runtime;
-
-    public static FingerGestures For(Runtime runtime) => runtime.Services.Get<FingerGestures>() ?? Create(runtime);
-
-    // Apart from For: a closure over its parameter would be made on every call, found or not.
-    private static FingerGestures Create(Runtime runtime) => runtime.Services.GetOrAdd(() => new FingerGestures(runtime));
+    public FingerGestures(Runtime runtime) => _runtime = runtime;
 
     /// <summary>
     /// The scene's main camera, remembered while it stays the main camera: looking it up walks the

@@ -87,7 +87,7 @@ public static class GestureMoves
 
     private static bool TryCamera(Transform obj, out Camera camera, out float width, out float height)
     {
-        camera = FingerGestures.For(obj.Object.Runtime).MainCamera!;
+        camera = obj.Object.Runtime.Services.Get<FingerGestures>().MainCamera!;
         width = obj.Object.Runtime.Screen.Width;
         height = obj.Object.Runtime.Screen.Height;
         return camera is not null && width > 0 && height > 0;

@@ -32,7 +32,7 @@ public sealed class ReviewCard : Component
     public int Rating { get; private set; }
 
     /// <summary>The run's review card, or null while no review client has been used.</summary>
-    public static ReviewCard? Of(Runtime runtime) => runtime.Services.Get<ReviewCard>() is { IsDestroyed: false } card ? card : null;
+    public static ReviewCard? Of(Runtime runtime) => runtime.Services.Find<ReviewCard>() is { IsDestroyed: false } card ? card : null;
 
     internal static ReviewCard For(Runtime runtime)
     {
@@ -116,7 +116,7 @@ public sealed class ReviewCard : Component
         _launch?.Complete(error);
         _launch = null;
         if (IsOpen) Runtime.EventSystem.PointersBlocked = false;
-        if (Runtime.Services.Get<ReviewCard>() == this) Runtime.Services.Remove<ReviewCard>();
+        if (Runtime.Services.Find<ReviewCard>() == this) Runtime.Services.Remove<ReviewCard>();
     }
 
     private void Close(string line)

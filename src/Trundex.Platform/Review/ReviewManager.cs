@@ -17,7 +17,7 @@ public sealed class ReviewManager
     public ReviewManager(Runtime runtime, ReviewServiceOptions? options = null)
     {
         _runtime = runtime;
-        Options = options ?? runtime.Services.Get<ReviewServiceOptions>() ?? new ReviewServiceOptions();
+        Options = options ?? runtime.Services.Find<ReviewServiceOptions>() ?? new ReviewServiceOptions();
     }
 
     public ReviewServiceOptions Options { get; }

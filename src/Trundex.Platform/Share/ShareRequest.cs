@@ -90,7 +90,7 @@ public sealed class ShareRequest
         if (_targetApps.Count > 0)
             _runtime.Log.Info($"Share sheet: {string.Join(", ", _targetApps.Select(t => t.Package))} is not on this desktop; all targets are offered.");
         var content = new ShareContent(files, mimeTypes, Subject, ComposedMessage, Title);
-        ShareSheet.For(_runtime).Open(ShareTargets.For(_runtime).PageFor(content));
+        ShareSheet.For(_runtime).Open(_runtime.Services.Get<ShareTargets>().PageFor(content));
     }
 
     /// <summary>The type a desktop program is told when the app gave none.</summary>

@@ -37,7 +37,7 @@ public sealed class ShareSheet : Component
     /// <summary>The attached picture shown on the sheet, once read.</summary>
     public Sprite? Picture { get; private set; }
 
-    public static ShareSheet? Of(Runtime runtime) => runtime.Services.Get<ShareSheet>() is { IsDestroyed: false } sheet ? sheet : null;
+    public static ShareSheet? Of(Runtime runtime) => runtime.Services.Find<ShareSheet>() is { IsDestroyed: false } sheet ? sheet : null;
 
     public static ShareSheet For(Runtime runtime)
     {
@@ -87,7 +87,7 @@ public sealed class ShareSheet : Component
 
     protected override void OnDestroyed()
     {
-        if (Runtime.Services.Get<ShareSheet>() == this) Runtime.Services.Remove<ShareSheet>();
+        if (Runtime.Services.Find<ShareSheet>() == this) Runtime.Services.Remove<ShareSheet>();
     }
 
     private void RemoveCard()
@@ -144,7 +144,7 @@ public sealed class ShareSheet : Component
 
     private IEnumerator<Wait?> ShowPicture(string path, Image image, int opening)
     {
-        var request = PictureLoader.For(Runtime).Load(PictureLoader.FileScheme + path);
+        var request = Runtime.Services.Get<PictureLoader>().Load(PictureLoader.FileScheme + path);
         yield return Wait.Until(request);
         if (opening != _openings || image.IsDestroyed) yield break;
         if (request.Texture is not { } texture)

@@ -33,9 +33,6 @@ public sealed class ShareTargets
         UsesWayland = wayland ?? !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    /// <summary>The run's targets (real programs unless a test has put others in place).</summary>
-    public static ShareTargets For(Runtime runtime) => runtime.Services.GetOrAdd(() => new ShareTargets(runtime, new ProcessShareLauncher()));
-
     /// <summary>The folders offered for a saved copy, in order.</summary>
     public IReadOnlyList<string> SaveFolders { get; }
 
@@ -95,7 +92,7 @@ public sealed class ShareTargets
                 Log.Warning($"Cannot copy the picture: {path} could not be read ({e.Message}).");
                 return;
             }
-            Launch("wl-copy", new[] { "--type", "image/png" }, png, "Copied the picture to the clipboard.", "copy to the clipboard");
+            Launch("wl-copy", ["--type", "image/png"], png, "Copied the picture to the clipboard.", "copy to the clipboard");
         }
         else
         {
@@ -160,12 +157,14 @@ public sealed class ShareTargets
         }
     }
 
+    private static readonly string[] SaveFolderNames = ["Pictures", "Desktop", "Documents", "Downloads"];
+
     /// <summary>The user's pictures, desktop, documents and downloads folders that exist, then the home folder.</summary>
     public static IReadOnlyList<string> DefaultSaveFolders()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) return Array.Empty<string>();
-        var folders = new[] { "Pictures", "Desktop", "Documents", "Downloads" }
+        var folders = SaveFolderNames
             .Select(name => Path.Combine(home, name))
             .Where(Directory.Exists)
             .ToList();

@@ -18,7 +18,7 @@ public sealed class StorePageOpener : Component
     /// <summary>The run's store-page opener, or null once it has been destroyed.</summary>
     public static StorePageOpener? Instance(Runtime runtime)
     {
-        var slot = runtime.Services.GetOrAdd(() => new StorePageOpenerSlot());
+        var slot = runtime.Services.Get<StorePageOpenerSlot>();
         if (slot.Destroyed) return null;
         if (slot.Instance is { IsDestroyed: false } live) return live;
 
@@ -62,7 +62,7 @@ public sealed class StorePageOpener : Component
 
     protected override void OnCreated()
     {
-        var slot = Runtime.Services.GetOrAdd(() => new StorePageOpenerSlot());
+        var slot = Runtime.Services.Get<StorePageOpenerSlot>();
         if (slot.Instance is { IsDestroyed: false } other && other != this)
         {
             Runtime.Log.Warning($"StorePageOpener: '{Object.Name}' carries a second store-page opener; it is removed and the one on '{other.Object.Name}' stays.");
@@ -75,7 +75,7 @@ public sealed class StorePageOpener : Component
 
     protected override void OnDestroyed()
     {
-        var slot = Runtime.Services.Get<StorePageOpenerSlot>();
+        var slot = Runtime.Services.Find<StorePageOpenerSlot>();
         if (slot?.Instance != this) return;
         slot.Instance = null;
         slot.Destroyed = true;

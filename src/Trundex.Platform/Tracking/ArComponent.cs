@@ -5,9 +5,10 @@ namespace Trundex.Platform.Tracking;
 /// <summary>
 /// The AR component each AR scene carries, on the camera object. Its load step, when it is created,
 /// sets up camera and tracking with the scene's settings (the fields below) through the tracker and
-/// logs the outcome; every frame it hands the camera frame to the tracker.
+/// logs the outcome; while it is enabled it hands the tracker each frame's camera frame in the
+/// frame's device stage, after the phone has moved and before any fixed step.
 /// </summary>
-public class ArComponent : Component
+public class ArComponent : Component, IDeviceStage
 {
     public ArTrackingMode trackingMode = ArTrackingMode.Markerless;
     public int maxTargets = 1;
@@ -27,9 +28,14 @@ public class ArComponent : Component
             Runtime.Log.Error($"{GetType().Name}: tracking could not be set up: {problem}.");
     }
 
-    public override void Update()
+    protected override void OnEnabled() => Runtime.Devices.Add(this, DeviceStageOrder.Camera);
+
+    protected override void OnDisabled() => Runtime.Devices.Remove(this);
+
+    void IDeviceStage.RunDeviceStage(float deltaSeconds)
     {
+        if (!IsRunning) return;
         var tracker = ArTracker.Instance(Runtime);
-        if (tracker.Settings?.CameraObject == Object) tracker.Advance(Runtime.Clock.DeltaTime);
+        if (tracker.Settings?.CameraObject == Object) tracker.Advance(deltaSeconds);
     }
 }

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
+using Trundex.Engine.Timing;
 
 namespace Trundex.Platform.Tracking;
 
 /// <summary>
-/// The AR tracker: one for the whole run (<see cref="Instance"/>), doing its platform work through
-/// the platform layer installed once at start-up. In markerless mode it keeps the scene's markerless
+/// The AR tracker: one per runtime, made by the app's root and reached through
+/// <see cref="Instance"/>, doing its platform work through the platform layer installed once at
+/// start-up. Its look at the centre of the view is taken once a frame, in the device stage, and
+/// kept for the frame (<see cref="View"/>): a restart of tracking later in the frame reuses it. In markerless mode it keeps the scene's markerless
 /// parent on the surface that was at the centre of the view when tracking was (re)started, and on
 /// every change of the tracking state code shows the parent's children at code 1, hides them
 /// otherwise, and tells the listener.
@@ -14,18 +17,23 @@ namespace Trundex.Platform.Tracking;
 public sealed class ArTracker
 {
     private readonly Log _log;
+    private readonly Clock? _clock;
     private readonly List<IArTrackingListener> _listeners = new();
     private IArTrackingListener? _parentListener;
     private bool _anchorPending;
     private bool _missingParentReported;
+    private ArCameraView _view = ArCameraView.Blind;
+    private int _viewFrame = -1;
 
-    private ArTracker(Log log) => _log = log;
+    /// <param name="clock">The runtime's clock: the look at the view is kept for the frame it was taken in.</param>
+    public ArTracker(Log log, Clock? clock = null)
+    {
+        _log = log;
+        _clock = clock;
+    }
 
-    /// <summary>The run's tracker: always the same one for a runtime.</summary>
-    public static ArTracker Instance(Runtime runtime) => runtime.Services.Get<ArTracker>() ?? Create(runtime);
-
-    // Apart from Instance: a closure over its parameter would be made on every call, found or not.
-    private static ArTracker Create(Runtime runtime) => runtime.Services.GetOrAdd(() => new ArTracker(runtime.Log));
+    /// <summary>The runtime's tracker: always the same one for a runtime (registered by the app's root).</summary>
+    public static ArTracker Instance(Runtime runtime) => runtime.Services.Get<ArTracker>();
 
     public IArPlatformLayer? PlatformLayer { get; private set; }
 
@@ -67,6 +75,7 @@ public sealed class ArTracker
         Anchor = null;
         _anchorPending = false;
         _missingParentReported = false;
+        _viewFrame = -1;
         _parentListener = settings.MarkerlessParent?.GetComponent<IArTrackingListener>();
         return true;
     }
@@ -82,16 +91,37 @@ public sealed class ArTracker
         }
         State = ArTrackingState.Tracking;
         _anchorPending = true;
-        Follow(PlatformLayer.Look());
+        Follow(View);
         return true;
     }
 
-    /// <summary>Takes in one camera frame; in markerless mode the state code follows what the camera sees.</summary>
+    /// <summary>
+    /// Takes in this frame's camera frame and looks at the centre of the view once; in markerless
+    /// mode the state code follows what the camera sees. Called from the device stage.
+    /// </summary>
     public void Advance(float deltaSeconds)
     {
         if (PlatformLayer is null || State == ArTrackingState.NotInitialised) return;
         PlatformLayer.Advance(deltaSeconds);
-        if (State == ArTrackingState.Tracking) Follow(PlatformLayer.Look());
+        TakeLook();
+        if (State == ArTrackingState.Tracking) Follow(_view);
+    }
+
+    /// <summary>What the camera sees at the centre of the view in this frame: looked at once a frame and kept for it.</summary>
+    public ArCameraView View
+    {
+        get
+        {
+            if (PlatformLayer is null) return ArCameraView.Blind;
+            if (_clock is null || _viewFrame != _clock.FrameCount) TakeLook();
+            return _view;
+        }
+    }
+
+    private void TakeLook()
+    {
+        _view = PlatformLayer!.Look();
+        _viewFrame = _clock?.FrameCount ?? -1;
     }
 
     public void SetTorch(bool on) => PlatformLayer?.SetTorch(on);

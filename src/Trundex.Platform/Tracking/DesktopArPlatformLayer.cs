@@ -28,12 +28,21 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
     /// <summary>The camera of the current scene; null when the scene has no phone in a room.</summary>
     public SimulatedCamera? Camera { get; private set; }
 
+    /// <summary>Where the pictures come from: the simulated room's camera while there is one.</summary>
+    public ICameraSource? Source => Camera;
+
+    /// <summary>The latest frame the source gave; null before the first one.</summary>
+    public CameraFrame? LatestFrame { get; private set; }
+
+    private int _frames;
+
     public bool Initialise(ArTrackingSettings settings)
     {
         if (settings.CameraIndex < 0) return false;
         Settings = settings;
         IsMarkerlessTracking = false;
         Camera = null;
+        LatestFrame = null;
         _torch = null;
         var cameraObject = settings.CameraObject;
         var phone = cameraObject?.GetComponent<HandheldPhone>();
@@ -58,7 +67,10 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
         return true;
     }
 
-    public void Advance(float deltaSeconds) => Camera?.Advance(deltaSeconds);
+    public void Advance(float deltaSeconds)
+    {
+        if (Source is { } source && source.TryTakeFrame(deltaSeconds, ++_frames, out var frame)) LatestFrame = frame;
+    }
 
     public ArCameraView Look() => Camera?.Look() ?? ArCameraView.Blind;
 

@@ -27,7 +27,7 @@ public sealed class KeyboardAxis : Component
 
     public float Value => _feed?.Value ?? 0;
 
-    protected override void OnEnabled() => _feed ??= VirtualAxes.For(Runtime).Feed(AxisName);
+    protected override void OnEnabled() => _feed ??= Runtime.Services.Get<VirtualAxes>().Feed(AxisName);
 
     protected override void OnDisabled()
     {

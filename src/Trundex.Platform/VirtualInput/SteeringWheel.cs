@@ -36,7 +36,7 @@ public sealed class SteeringWheel : Component, IPointerDownHandler, IPointerUpHa
 
     public bool IsHeld => _held;
 
-    protected override void OnEnabled() => _feed ??= VirtualAxes.For(Runtime).Feed(AxisName);
+    protected override void OnEnabled() => _feed ??= Runtime.Services.Get<VirtualAxes>().Feed(AxisName);
 
     protected override void OnDisabled()
     {

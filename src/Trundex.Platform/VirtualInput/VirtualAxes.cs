@@ -1,5 +1,3 @@
-using Trundex.Engine.Core;
-
 namespace Trundex.Platform.VirtualInput;
 
 /// <summary>
@@ -11,8 +9,6 @@ namespace Trundex.Platform.VirtualInput;
 public sealed class VirtualAxes
 {
     private readonly Dictionary<string, List<AxisFeed>> _axes = new(StringComparer.Ordinal);
-
-    public static VirtualAxes For(Runtime runtime) => runtime.Services.GetOrAdd(() => new VirtualAxes());
 
     /// <summary>The axis's current value; 0 for an axis nothing feeds.</summary>
     public float GetAxis(string name)

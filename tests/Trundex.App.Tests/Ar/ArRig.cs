@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Logging;
@@ -23,6 +24,7 @@ public sealed class ArRig
         var log = new Log();
         log.AddSink(Log);
         Runtime = new Runtime(new RuntimeOptions { Log = log, BuildList = new BuildList().Add(new SceneDefinition("AR test", s => Build(s, build))) });
+        TestServices.Register(Runtime);
         Runtime.Start(Array.Empty<Assembly>(), null, () => ArTracker.Instance(Runtime).SetPlatformLayer(Layer));
         Frame();
     }

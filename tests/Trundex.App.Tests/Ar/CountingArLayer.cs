@@ -2,7 +2,7 @@ using Trundex.Platform.Tracking;
 
 namespace Trundex.App.Tests.Ar;
 
-/// <summary>A platform layer that counts tracking starts and gives a light estimate a test sets (none while it is null).</summary>
+/// <summary>A platform layer that counts tracking starts and looks at the view, and gives a light estimate a test sets (none while it is null).</summary>
 public sealed class CountingArLayer : IArPlatformLayer
 {
     public string Name => "Counting";
@@ -23,7 +23,13 @@ public sealed class CountingArLayer : IArPlatformLayer
 
     public void Advance(float deltaSeconds) { }
 
-    public ArCameraView Look() => ArCameraView.Blind;
+    public int Looks { get; private set; }
+
+    public ArCameraView Look()
+    {
+        Looks++;
+        return ArCameraView.Blind;
+    }
 
     public void SetTorch(bool on) => TorchOn = on;
 

@@ -54,6 +54,19 @@ public sealed class MarkerTests
     }
 
     [Fact]
+    public void However_many_fixed_steps_restart_tracking_in_a_frame_the_tracker_looks_at_the_view_once()
+    {
+        var (rig, centre, _, _, _) = Build();
+        rig.Frames(125);
+        Assert.Equal(1, centre.marktarvokcheak);
+
+        var (starts, looks) = (rig.Layer.Starts, rig.Layer.Looks);
+        rig.Frames(10, seconds: 3f / 64f); // three fixed steps a frame
+        Assert.Equal(30, rig.Layer.Starts - starts);
+        Assert.Equal(10, rig.Layer.Looks - looks);
+    }
+
+    [Fact]
     public void Placing_moves_only_the_containers_position_hides_the_marker_and_stops_the_restarts()
     {
         var (rig, centre, marker, _, container) = Build();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trundex.App.Ar;
-using Trundex.Engine.Core;
 using Trundex.Engine.Ui;
 
 namespace Trundex.App.Tests.Ar;

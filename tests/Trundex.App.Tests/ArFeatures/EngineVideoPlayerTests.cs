@@ -30,6 +30,7 @@ public class EngineVideoPlayerTests
                 _player.source = SmallVideo.Path;
             })),
         });
+        TestServices.Register(_runtime);
         _runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory));
         _runtime.Start(Array.Empty<Assembly>());
         _player.AddEventListener("ready", e => _events.Add(e.Name));
@@ -97,7 +98,7 @@ public class EngineVideoPlayerTests
 
     private void Frame()
     {
-        var held = PlatformPreparations.Of(_runtime).IsWaiting;
+        var held = _runtime.Services.Get<PlatformPreparations>().IsWaiting;
         if (held) Thread.Sleep(1);
         _runtime.Frame(held ? 0 : 1f / 60f);
     }

@@ -19,7 +19,7 @@ public sealed class CaptureScene : IDisposable
         App.RunUntilScene(SceneNames.Ar);
         // Past the catalogue's own start-up routine, which logs lines of the same wording.
         App.Frames(130);
-        PictureLoader.For(Runtime).RunInBackground = work => work();
+        Runtime.Services.Get<PictureLoader>().RunInBackground = work => work();
         App.Log.Clear();
     }
 

@@ -16,7 +16,7 @@ public sealed class ShareAppTextTests : IDisposable
     {
         var recorder = new RecordingIntentHandler(_ar.Runtime.Log);
         var bridge = new AndroidBridge(new DeviceProfile(), _ar.Runtime.Log, recorder);
-        using var _ = AndroidBridge.Use(bridge);
+        _ar.Runtime.Services.Set(bridge);
 
         _ar.Tap("Share App");
 
@@ -35,7 +35,7 @@ public sealed class ShareAppTextTests : IDisposable
     [Fact]
     public void On_the_desktop_the_intent_opens_the_app_picker_and_a_changed_subject_and_body_are_sent_as_set()
     {
-        using var _ = AndroidBridge.Use(new AndroidBridge(new DeviceProfile(), _ar.Runtime.Log, new AppPickerIntentHandler(_ar.Runtime)));
+        _ar.Runtime.Services.Set(new AndroidBridge(new DeviceProfile(), _ar.Runtime.Log, new AppPickerIntentHandler(_ar.Runtime)));
         var appText = _ar.Runtime.Find("Screenshot Manager")!.GetComponent<ShareAppText>()!;
         appText.subject = "Hi";
         appText.body = "Body & more";

@@ -148,7 +148,7 @@ public sealed class CarUserControlTests
     public void Steering_outside_one_is_stored_as_read_and_the_controller_clamps_it()
     {
         var s = Build();
-        var axes = VirtualAxes.For(s.Flow.Runtime);
+        var axes = s.Flow.Runtime.Services.Get<VirtualAxes>();
         axes.Feed("Horizontal").Value = 1;
         axes.Feed("Horizontal").Value = 0.7f;
         s.Flow.Frames(2);
@@ -162,7 +162,7 @@ public sealed class CarUserControlTests
     public void Without_a_controller_the_steering_is_still_read_and_nothing_is_driven()
     {
         var s = Build(controller: false);
-        VirtualAxes.For(s.Flow.Runtime).Feed("Horizontal").Value = -0.4f;
+        s.Flow.Runtime.Services.Get<VirtualAxes>().Feed("Horizontal").Value = -0.4f;
         Press(s.Pedal<Forward_bttn>("forward"));
         s.Flow.Frames(3);
 
@@ -180,7 +180,7 @@ public sealed class CarUserControlTests
         Assert.Same(s.Car, s.Pedal<Forward_bttn>("forward").Car);
         Assert.Same(s.Car, s.Pedal<break_btn>("Break").Car);
 
-        VirtualAxes.For(s.Flow.Runtime).Feed("Horizontal").Value = 0.5f;
+        s.Flow.Runtime.Services.Get<VirtualAxes>().Feed("Horizontal").Value = 0.5f;
         Press(s.Pedal<Forward_bttn>("forward"));
         s.Flow.Frames(2);
         Assert.Equal(15f, s.Controller!.Wheels[0].SteerAngle);

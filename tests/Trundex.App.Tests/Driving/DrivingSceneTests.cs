@@ -1,8 +1,8 @@
 using System.Numerics;
-using Trundex.App.Content;
 using Trundex.App.Driving;
 using Trundex.App.Flow;
 using Trundex.App.Tests.Support;
+using Trundex.Content.Vehicles;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Trundex.App.Content;
 using Trundex.App.Driving;
-using Trundex.Platform.Vehicles;
+using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
+using Trundex.Platform.Vehicles;
 
 namespace Trundex.App.Tests.Driving;
 

@@ -67,8 +67,8 @@ public class ExitPanelTests
     public void The_social_page_opens_in_its_app_only_when_that_exact_package_is_installed(string[] installed, string expected)
     {
         var (_, panel, links) = Panel();
-        var bridge = new AndroidBridge(DeviceProfile.WithPackages(installed), new Engine.Logging.Log());
-        using (AndroidBridge.Use(bridge)) panel.Facebook();
+        panel.Runtime.Services.Set(new AndroidBridge(DeviceProfile.WithPackages(installed), new Engine.Logging.Log()));
+        panel.Facebook();
         Assert.Equal(new[] { expected }, links.Opened);
     }
 
@@ -77,7 +77,8 @@ public class ExitPanelTests
     {
         var (_, panel, _) = Panel();
         var bridge = new AndroidBridge(DeviceProfile.WithPackages("a.one", "com.facebook.katana", "c.three"), new Engine.Logging.Log());
-        using (AndroidBridge.Use(bridge)) Assert.True(panel.checkPackageAppIsPresent("com.facebook.katana"));
+        panel.Runtime.Services.Set(bridge);
+        Assert.True(panel.checkPackageAppIsPresent("com.facebook.katana"));
         Assert.Equal(2, bridge.CallsTo("get"));
         Assert.Equal(2, bridge.CallsTo("packageName"));
     }

@@ -1,3 +1,4 @@
+using Trundex.Content;
 using Trundex.App.Flow;
 using Trundex.App.Hosting;
 using Trundex.App.Scenes;
@@ -14,7 +15,7 @@ namespace Trundex.App.Tests.Flow;
 /// </summary>
 public sealed class PinnedTextsTests
 {
-    private static readonly BuildList Scenes = AppBuildList.Create(new AppLinks());
+    private static readonly BuildList Scenes = AppBuildList.Create(new AppLinks(), new ContentStore());
 
     private static string SceneAt(int index) => Scenes[index].Name;
 

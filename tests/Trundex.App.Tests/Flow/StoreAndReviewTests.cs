@@ -2,9 +2,7 @@ using Trundex.App.Flow;
 using Trundex.App.Tests.Support;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Input;
-using Trundex.Engine.Platform;
 using Trundex.Engine.Scenes;
-using Trundex.Engine.Settings;
 using Trundex.Platform.Review;
 
 namespace Trundex.App.Tests.Flow;

@@ -10,25 +10,45 @@ public class CommandLineTests
         Assert.True(CommandLine.TryParse(new[]
         {
             "--scene", "DEMO_AR _move_AnimmalArforall", "--size", "720x1280", "--data-dir", "/tmp/x", "--editor",
-            "--quit-after", "2.5", "--script", "a.txt", "--headless", "--hidden", "--device-profile", "p.txt",
+            "--quit-after", "2.5", "--script", "a.txt", "--headless", "--device-profile", "p.txt",
         }, out var o, out var error), error);
         Assert.Equal("DEMO_AR _move_AnimmalArforall", o.Scene);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal("/tmp/x", o.DataDir);
-        Assert.True(o.Editor && o.Headless && o.HiddenWindow);
+        Assert.True(o.Editor && o.Headless);
         Assert.Equal(2.5f, o.QuitAfterSeconds);
         Assert.Equal("a.txt", o.ScriptPath);
         Assert.Equal("p.txt", o.DeviceProfilePath);
     }
 
-    [Theory]
-    [InlineData(new string[0], null)]
-    [InlineData(new[] { "--multisampling", "on" }, true)]
-    [InlineData(new[] { "--multisampling", "off" }, false)]
-    public void Multisampling_is_on_off_or_left_to_the_window(string[] args, bool? expected)
+    [Fact]
+    public void An_option_the_app_does_not_know_goes_to_the_host_which_may_take_its_value()
     {
-        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
-        Assert.Equal(expected, o.Multisampling);
+        var seen = new List<string>();
+        bool Host(string option, Func<string> value)
+        {
+            if (option != "--tint") return false;
+            seen.Add(value());
+            return true;
+        }
+
+        Assert.True(CommandLine.TryParse(new[] { "--tint", "--scene", "--editor" }, out var o, out var error, Host), error);
+        Assert.Equal(new[] { "--scene" }, seen);
+        Assert.Null(o.Scene);
+        Assert.True(o.Editor);
+
+        Assert.False(CommandLine.TryParse(new[] { "--colour", "red" }, out _, out error, Host));
+        Assert.Equal("Unknown option '--colour'.", error);
+        Assert.False(CommandLine.TryParse(new[] { "--tint" }, out _, out error, Host));
+        Assert.Equal("--tint needs a value.", error);
+    }
+
+    [Fact]
+    public void The_usage_puts_the_hosts_options_before_help()
+    {
+        var lines = CommandLine.UsageWith("  --tint COLOUR         tint the window\n").Split('\n');
+        Assert.Equal("Usage: trundex [options]", lines[0]);
+        Assert.Equal(["  --tint COLOUR         tint the window", "  --help                show this text"], lines[^2..]);
     }
 
     [Theory]
@@ -38,7 +58,6 @@ public class CommandLineTests
     [InlineData("--quit-after", "soon", "number of seconds")]
     [InlineData("--quit-after", "-1", "number of seconds")]
     [InlineData("--colour", "red", "Unknown option '--colour'")]
-    [InlineData("--multisampling", "4x", "--multisampling wants on or off, not '4x'")]
     [InlineData("--scene", null, "--scene needs a value")]
     public void Bad_options_give_one_readable_message(string option, string? value, string expected)
     {

@@ -1,13 +1,14 @@
-using Trundex.Platform.Vehicles;
 using System.Numerics;
-using Trundex.App.Content;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Content;
 using Trundex.App.Tests.Support;
+using Trundex.Content.Rooms;
+using Trundex.Content.Tests;
+using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Tracking;
+using Trundex.Platform.Vehicles;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -75,6 +76,50 @@ public sealed class ArSceneTests
         Assert.Equal(SceneNames.Menu, app.SceneName);
         Assert.Equal(uses + 1, app.Runtime.Settings.GetInt(rateus_manage.ShowedTimeKey));
         Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void While_the_phone_turns_the_marker_stands_where_the_centre_of_this_frames_view_meets_the_table()
+    {
+        using var app = EnterAr();
+        app.Play("tap \"Location\"\nwait 2.5");
+        // Start from a pose turned off the scene's own, so neither heading nor tilt is a round value.
+        app.Play("keydown Q\nkeydown Z\nwait 0.2\nkeyup Z\nkeyup Q\nwait 0.3");
+        var tracker = ArTracker.Instance(app.Runtime);
+        Assert.Equal(ArTrackingCode.Tracking, tracker.TrackingCode);
+        var marker = app.Get("tarvokmarker");
+        var phone = app.Get<Platform.Tracking.Simulation.HandheldPhone>("AR Camera");
+        var room = phone.room!;
+
+        var moved = 0f;
+        app.Play("keydown Q");
+        for (var frame = 0; frame < 20; frame++)
+        {
+            var before = marker.Transform.Position;
+            app.Frames(1);
+            var view = room.Cast(phone.Transform.Position, phone.Transform.Forward);
+            Assert.Equal(ArTrackingCode.Tracking, tracker.TrackingCode);
+            Assert.True(Vector3.Distance(view.Point, marker.Transform.Position) < 0.001f,
+                $"frame {frame}: the marker is {Vector3.Distance(view.Point, marker.Transform.Position) * 1000:0.0} mm from the view's centre");
+            moved += Vector3.Distance(before, marker.Transform.Position);
+        }
+        app.Play("keyup Q");
+        Assert.True(moved > 0.2f, $"the marker moved only {moved:0.000} m over the turn");
+    }
+
+    [Fact]
+    public void The_phone_and_its_tracking_are_in_the_device_stage_only_while_an_ar_scene_is_loaded()
+    {
+        using var app = EnterAr();
+        Assert.Equal(2, app.Runtime.Devices.Count);
+
+        app.Play("tap \"Back To Menu\"\nframes 2");
+        Assert.Equal(SceneNames.Menu, app.SceneName);
+        Assert.Equal(0, app.Runtime.Devices.Count);
+
+        app.Play("tap \"Select\"\nframes 2");
+        Assert.Equal(SceneNames.Ar, app.SceneName);
+        Assert.Equal(2, app.Runtime.Devices.Count);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Trundex.App.Hosting;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Settings;
-using Trundex.Engine.Ui;
 using Trundex.Platform.Share;
 
 namespace Trundex.App.Tests.Support;

@@ -36,6 +36,7 @@ public sealed class FlowRuntime
             SettingsBackend = settings,
             Application = new ApplicationOptions { Platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Desktop },
         });
+        TestServices.Register(Runtime);
     }
 
     public Runtime Runtime { get; }

@@ -1,9 +1,11 @@
+using Trundex.App.Hosting;
 using Trundex.Desktop.Capture;
 using Trundex.Desktop.Rendering;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Scenes;
+using Trundex.Platform.Share;
 
 namespace Trundex.Desktop.Tests.Support;
 
@@ -26,6 +28,13 @@ public sealed class TestWindow : IDisposable
             Log = log,
             BuildList = new BuildList().Add(new SceneDefinition("test", build)),
             Application = new Engine.Platform.ApplicationOptions { PersistentDataPath = dataDir ?? _folder.Path },
+        });
+        // The app's own root, with share targets that start no program.
+        AppServices.Register(Runtime, new AppHostOptions
+        {
+            DataDir = dataDir ?? _folder.Path,
+            ConsoleLog = false,
+            ConfigureServices = r => r.Services.Set(new ShareTargets(r, new NoShareLauncher(), Array.Empty<string>(), wayland: false)),
         });
         Window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, Hidden = true });
         Presenter = new RaylibPresenter(log);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Trundex.Desktop.Capture;
 using Trundex.Desktop.Tests.Support;

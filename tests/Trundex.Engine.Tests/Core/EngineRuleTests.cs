@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Routines;
@@ -97,7 +96,7 @@ public sealed class EngineRuleTests
     public void A_stretched_element_with_the_default_centre_pivot_keeps_its_margins()
     {
         RectTransform inset = null!;
-        new UiHost(scene =>
+        _ = new UiHost(scene =>
         {
             var canvas = UiHost.Canvas(scene);
             inset = canvas.Runtime.CreateObject("inset", canvas.Transform).AddComponent<RectTransform>();

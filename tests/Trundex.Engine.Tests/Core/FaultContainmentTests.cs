@@ -86,7 +86,9 @@ public sealed class FaultContainmentTests
     private static IEnumerator<Wait?> ThrowsInFinally()
     {
         try { yield return Wait.Seconds(10); }
+#pragma warning disable CA2219 // the fault under test
         finally { throw new InvalidOperationException(Planted); }
+#pragma warning restore CA2219
     }
 
     private static void Reposting(Fixture f)

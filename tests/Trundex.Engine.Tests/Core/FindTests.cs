@@ -1,4 +1,3 @@
-using Trundex.Engine.Core;
 using Trundex.Engine.Tests.Support;
 
 namespace Trundex.Engine.Tests.Core;

@@ -71,6 +71,13 @@ public sealed class FrameOrderTests
         protected internal override void OnCreated() => calls.Add(text);
     }
 
+    /// <summary>A device that records its stage and what the input says at that moment.</summary>
+    private sealed class RecordingDevice(List<string> calls, Runtime runtime) : IDeviceStage
+    {
+        public void RunDeviceStage(float deltaSeconds) =>
+            calls.Add(runtime.Input.GetKey(KeyCode.Space) ? "device (space held)" : "device");
+    }
+
     private sealed class RecordingPresenter(List<string> calls) : IFramePresenter
     {
         public void DrawWorld(Runtime runtime) => calls.Add("draw world");
@@ -91,6 +98,7 @@ public sealed class FrameOrderTests
         calls.Clear();
 
         var presenter = new RecordingPresenter(calls);
+        test.Runtime.Devices.Add(new RecordingDevice(calls, test.Runtime));
         var deltas = new[] { 0.001f, Fixed, 3 * Fixed };
         var inputs = new[]
         {
@@ -107,11 +115,11 @@ public sealed class FrameOrderTests
 
         string[] Tail(params string[] ui) =>
             new[] { "update", "routine", "late", "draw world" }.Concat(ui.Select(e => "ui " + e)).Concat(new[] { "draw ui", "read back", "end of frame" }).ToArray();
-        var expected = new List<string> { "frame 1", "input", "started" };
+        var expected = new List<string> { "frame 1", "input", "device", "started" };
         expected.AddRange(Tail("Repaint"));
-        expected.AddRange(new[] { "frame 2", "input", "fixed" });
+        expected.AddRange(new[] { "frame 2", "input", "device (space held)", "fixed" });
         expected.AddRange(Tail("KeyDown", "Repaint"));
-        expected.AddRange(new[] { "frame 3", "input", "fixed", "fixed", "fixed" });
+        expected.AddRange(new[] { "frame 3", "input", "device (space held)", "fixed", "fixed", "fixed" });
         expected.AddRange(Tail("MouseDown", "MouseUp", "Repaint"));
         expected.AddRange(new[] { "disabled", "destroyed", "second scene created" });
         Assert.Equal(expected, calls);

@@ -15,12 +15,12 @@ public sealed class BeforeFirstSceneTests
 
     private sealed class Arrival : Component
     {
-        protected internal override void OnCreated() => Runtime.Services.Get<Probe>()!.Calls.Add($"created in {Object.Scene.Name}");
+        protected internal override void OnCreated() => Runtime.Services.Get<Probe>().Calls.Add($"created in {Object.Scene.Name}");
     }
 
     [BeforeFirstScene]
     private static void Hook(Runtime runtime) =>
-        runtime.Services.Get<Probe>()?.Calls.Add($"hook, scenes loaded: {runtime.Scenes.LoadCount}");
+        runtime.Services.Find<Probe>()?.Calls.Add($"hook, scenes loaded: {runtime.Scenes.LoadCount}");
 
     private static (Runtime Runtime, Probe Probe, MemoryLogSink Log) Make()
     {

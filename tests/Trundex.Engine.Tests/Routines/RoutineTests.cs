@@ -178,7 +178,7 @@ public sealed class RoutineTests
     {
         public int Ticks;
 
-        public IEnumerator<Wait?> Explode()
+        public static IEnumerator<Wait?> Explode()
         {
             yield return null;
             throw new InvalidOperationException("the routine broke");
@@ -199,7 +199,7 @@ public sealed class RoutineTests
     {
         Thrower thrower = null!;
         var test = TestRuntime.Started(s => thrower = s.CreateObject("Bomb").AddComponent<Thrower>());
-        var broken = thrower.StartRoutine(thrower.Explode());
+        var broken = thrower.StartRoutine(Thrower.Explode());
         thrower.StartRoutine(thrower.Tick());
 
         test.Frames(4);

@@ -11,9 +11,9 @@ public sealed class AndroidBridgeTests
     public AndroidBridgeTests() => _log.AddSink(_lines);
 
     /// <summary>The app's installed-package check, call for call as it runs on a phone.</summary>
-    private static bool IsInstalled(string packageName)
+    private static bool IsInstalled(AndroidBridge bridge, string packageName)
     {
-        var player = new JavaClassHandle("com.trundex.engine.Player");
+        var player = new JavaClassHandle(bridge, "com.trundex.engine.Player");
         var activity = player.GetStatic<JavaObjectHandle>("currentActivity");
         var packageManager = activity.Call<JavaObjectHandle>("getPackageManager");
         var packages = packageManager.Call<JavaObjectHandle>("getInstalledPackages", 0);
@@ -36,9 +36,8 @@ public sealed class AndroidBridgeTests
     public void The_package_check_compares_whole_names_with_two_calls_per_package_it_reads(string[] installed, string wanted, bool found, int packagesRead)
     {
         var bridge = new AndroidBridge(DeviceProfile.WithPackages(installed), _log);
-        using var _ = AndroidBridge.Use(bridge);
 
-        Assert.Equal(found, IsInstalled(wanted));
+        Assert.Equal(found, IsInstalled(bridge, wanted));
 
         // currentActivity, getPackageManager, getInstalledPackages, size; then get + packageName per package.
         Assert.Equal(4 + 2 * packagesRead, bridge.CallCount);
@@ -50,12 +49,12 @@ public sealed class AndroidBridgeTests
     public void The_package_manager_answers_from_the_profile_as_it_is_at_the_time_of_the_query()
     {
         var profile = new DeviceProfile();
-        using var _ = AndroidBridge.Use(new AndroidBridge(profile, _log));
-        Assert.False(IsInstalled("com.facebook.katana"));
+        var bridge = new AndroidBridge(profile, _log);
+        Assert.False(IsInstalled(bridge, "com.facebook.katana"));
 
         profile.InstalledPackages.Add("com.facebook.katana");
 
-        Assert.True(IsInstalled("com.facebook.katana"));
+        Assert.True(IsInstalled(bridge, "com.facebook.katana"));
     }
 
     public static TheoryData<string, Action<AndroidBridge>, string> Faults => new()
@@ -89,15 +88,14 @@ public sealed class AndroidBridgeTests
     {
         var handler = new RecordingIntentHandler(_log);
         var bridge = new AndroidBridge(new DeviceProfile(), _log, handler);
-        using var _ = AndroidBridge.Use(bridge);
 
-        var intentClass = new JavaClassHandle("android.content.Intent");
-        var intent = new JavaObjectHandle("android.content.Intent");
+        var intentClass = new JavaClassHandle(bridge, "android.content.Intent");
+        var intent = new JavaObjectHandle(bridge, "android.content.Intent");
         intent.Call<JavaObjectHandle>("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
         intent.Call<JavaObjectHandle>("setType", "text/plain");
         var same = intent.Call<JavaObjectHandle>("putExtra", intentClass.GetStatic<string>("EXTRA_SUBJECT"), "Trundex");
         same.Call<JavaObjectHandle>("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), "secret-looking text");
-        var activity = new JavaClassHandle("com.trundex.engine.Player").GetStatic<JavaObjectHandle>("currentActivity");
+        var activity = new JavaClassHandle(bridge, "com.trundex.engine.Player").GetStatic<JavaObjectHandle>("currentActivity");
         activity.Call("startActivity", intent);
 
         var sent = Assert.Single(handler.Started);
@@ -108,17 +106,6 @@ public sealed class AndroidBridgeTests
         var line = Assert.Single(_lines.Texts());
         Assert.Contains("android.intent.extra.TEXT", line);
         Assert.DoesNotContain("secret-looking", line);
-    }
-
-    [Fact]
-    public void A_bridge_put_in_use_is_the_current_one_until_its_scope_ends()
-    {
-        var outer = AndroidBridge.Current;
-        var mine = new AndroidBridge(new DeviceProfile(), _log);
-
-        using (AndroidBridge.Use(mine)) Assert.Same(mine, AndroidBridge.Current);
-
-        Assert.Same(outer, AndroidBridge.Current);
     }
 
     private static JavaObjectHandle Activity(AndroidBridge bridge) =>

@@ -18,14 +18,14 @@ public sealed class AppPickerIntentHandlerTests : IDisposable
     private AppPickerIntentHandler Send(string type, string subject, string text)
     {
         var handler = new AppPickerIntentHandler(_host.Runtime);
-        using var _ = AndroidBridge.Use(new AndroidBridge(new DeviceProfile(), _host.Runtime.Log, handler));
-        var intentClass = new JavaClassHandle("android.content.Intent");
-        var intent = new JavaObjectHandle("android.content.Intent");
+        var bridge = new AndroidBridge(new DeviceProfile(), _host.Runtime.Log, handler);
+        var intentClass = new JavaClassHandle(bridge, "android.content.Intent");
+        var intent = new JavaObjectHandle(bridge, "android.content.Intent");
         intent.Call("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
         intent.Call("setType", type);
         intent.Call("putExtra", intentClass.GetStatic<string>("EXTRA_SUBJECT"), subject);
         intent.Call("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), text);
-        new JavaClassHandle("com.trundex.engine.Player").GetStatic<JavaObjectHandle>("currentActivity").Call("startActivity", intent);
+        new JavaClassHandle(bridge, "com.trundex.engine.Player").GetStatic<JavaObjectHandle>("currentActivity").Call("startActivity", intent);
         return handler;
     }
 

@@ -11,7 +11,7 @@ public sealed class PictureLoaderTests : IDisposable
 
     private PictureRequest LoadAndWait(string url)
     {
-        var request = PictureLoader.For(_host.Runtime).Load(url);
+        var request = _host.Runtime.Services.Get<PictureLoader>().Load(url);
         for (var i = 0; i < 5 && !request.IsDone; i++) _host.Frame();
         Assert.True(request.IsDone);
         return request;
@@ -22,7 +22,7 @@ public sealed class PictureLoaderTests : IDisposable
     {
         File.WriteAllBytes(_host.File("Screenshot.png"), PngFixture.Gradient(6, 4));
 
-        var request = PictureLoader.For(_host.Runtime).Load("file://" + _host.File("Screenshot.png"));
+        var request = _host.Runtime.Services.Get<PictureLoader>().Load("file://" + _host.File("Screenshot.png"));
         Assert.False(request.IsDone); // decoded in place here, but handed over through the main-thread queue
         _host.Frame();
 
@@ -68,7 +68,7 @@ public sealed class PictureLoaderTests : IDisposable
     [InlineData("file:///etc/passwd", "/etc/passwd is outside the app's data folder")]
     public void Urls_that_are_not_files_of_the_app_are_refused_at_once(string url, string reason)
     {
-        var request = PictureLoader.For(_host.Runtime).Load(url);
+        var request = _host.Runtime.Services.Get<PictureLoader>().Load(url);
 
         Assert.True(request.IsDone);
         Assert.Null(request.Texture);
@@ -78,7 +78,7 @@ public sealed class PictureLoaderTests : IDisposable
     [Fact]
     public void A_path_that_climbs_out_of_the_data_folder_is_refused()
     {
-        var request = PictureLoader.For(_host.Runtime).Load("file://" + _host.DataDir + "/../x/Screenshot.png");
+        var request = _host.Runtime.Services.Get<PictureLoader>().Load("file://" + _host.DataDir + "/../x/Screenshot.png");
         Assert.Contains("is outside the app's data folder", request.Error);
     }
 

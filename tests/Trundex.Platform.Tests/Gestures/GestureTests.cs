@@ -15,7 +15,7 @@ public sealed class GestureTests
         public required TestHost Host;
         public required SceneObject Thing;
         public required Camera Camera;
-        public FingerGestures Gestures => FingerGestures.For(Host.Runtime);
+        public FingerGestures Gestures => Host.Runtime.Services.Get<FingerGestures>();
 
         /// <summary>Runs a frame with the fingers at these points (pointer i at points[i]) and reads the gestures.</summary>
         public (Vector2 Drag, float Twist, float Pinch, Vector2 Centre) Fingers(params Vector2[] points)

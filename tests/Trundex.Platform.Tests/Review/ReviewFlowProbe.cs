@@ -7,7 +7,7 @@ namespace Trundex.Platform.Tests.Review;
 /// <summary>Runs the review flow the way the app's rating prompt does: request, wait, launch, wait.</summary>
 public sealed class ReviewFlowProbe : Component
 {
-    public ReviewServiceOptions? Options;
+    public ReviewServiceOptions? Options { get; set; }
 
     public int? RequestError { get; private set; }
 

@@ -29,8 +29,9 @@ public sealed class CaptureHost : IDisposable
             Application = new ApplicationOptions { PersistentDataPath = DataDir, StreamingAssetsPath = Path.Combine(DataDir, "assets") },
         });
         Screen = new FakeScreen();
+        TestServices.Register(Runtime);
         Runtime.Start(Array.Empty<Assembly>());
-        PictureLoader.For(Runtime).RunInBackground = work => work();
+        Runtime.Services.Get<PictureLoader>().RunInBackground = work => work();
         Log.Clear();
     }
 

@@ -28,6 +28,7 @@ public sealed class TestHost
             BuildList = buildList,
             Application = new ApplicationOptions { Platform = platform, UrlOpener = opener },
         });
+        TestServices.Register(Runtime);
         Runtime.Start(Array.Empty<Assembly>());
         Log.Clear();
     }

@@ -41,6 +41,7 @@ public sealed class VideoHost : IDisposable
                 }))
                 .Add(new SceneDefinition("empty", _ => { })),
         });
+        TestServices.Register(Runtime);
         Runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory, tools));
         if (audio is not null) Runtime.Services.Set(audio);
         Runtime.Start(Array.Empty<Assembly>());
@@ -54,7 +55,7 @@ public sealed class VideoHost : IDisposable
 
     public List<string> Events { get; } = new();
 
-    public bool IsHeld => PlatformPreparations.Of(Runtime).IsWaiting;
+    public bool IsHeld => Runtime.Services.Get<PlatformPreparations>().IsWaiting;
 
     /// <summary>One frame as a script runs it; returns the game time it lasted.</summary>
     public float Frame()

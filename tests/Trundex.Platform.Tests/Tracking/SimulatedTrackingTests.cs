@@ -114,6 +114,31 @@ public sealed class SimulatedTrackingTests
     }
 
     [Fact]
+    public void Each_frame_the_camera_source_gives_the_pose_the_phone_moved_to_in_that_frame_and_its_lens()
+    {
+        var rig = Build(new Vector3(-1, 1.4f, 1.5f), new Vector3(-0.6f, 0, -0.2f));
+        var layer = (DesktopArPlatformLayer)rig.Tracker.PlatformLayer!;
+        rig.Host.Runtime.Screen.Width = 540;
+        rig.Host.Runtime.Screen.Height = 960;
+
+        rig.Hold(KeyCode.Q, KeyCode.W);
+        var last = layer.LatestFrame!.Value.FrameCount;
+        for (var i = 0; i < 5; i++)
+        {
+            var before = rig.Phone.Transform.Position;
+            rig.Host.Frame();
+            var frame = layer.LatestFrame!.Value;
+            Assert.Equal(++last, frame.FrameCount); // one picture a frame
+            Assert.NotEqual(before, frame.Position);
+            Assert.Equal(rig.Phone.Transform.Position, frame.Position);
+            Assert.Equal(rig.Phone.Transform.Rotation, frame.Rotation);
+        }
+        Assert.Equal(new CameraIntrinsics(60, 540f / 960f), layer.LatestFrame!.Value.Intrinsics);
+        Assert.Null(layer.LatestFrame!.Value.Picture);
+        Assert.Equal("Simulated room", layer.Source!.Name);
+    }
+
+    [Fact]
     public void Turning_to_a_wall_loses_the_surface_and_turning_back_finds_it_with_the_anchor_kept()
     {
         var rig = Build(new Vector3(-1, 1.4f, 1.5f), new Vector3(-1, 0, 0));

@@ -1,6 +1,5 @@
 using Trundex.Engine.Logging;
 using Trundex.Platform.Tests.Support;
-using Trundex.Platform.Video;
 
 namespace Trundex.Platform.Tests.Video;
 

@@ -10,7 +10,7 @@ public class VideoSoundTests
     public void The_sound_track_is_fed_ahead_of_the_picture_held_while_paused_and_restarted_by_a_seek()
     {
         using var host = new VideoHost(TestVideos.Path("with-sound-4s.mp4"), playOnLoad: true, audio: new RecordingAudio());
-        var audio = (RecordingAudio)host.Runtime.Services.Get<IAudioOutput>()!;
+        var audio = (RecordingAudio)host.Runtime.Services.Get<IAudioOutput>();
         host.RunUntil(() => host.Player.isPrepared, "ready");
         var track = Assert.Single(audio.Tracks);
         Assert.Equal((48_000, 2), (track.Rate, track.Channels));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Tests.Support;
@@ -33,7 +32,7 @@ public sealed class VirtualInputTests
         return (host, wheel, keys);
     }
 
-    private static float Axis(TestHost host) => VirtualAxes.For(host.Runtime).GetAxis("Horizontal");
+    private static float Axis(TestHost host) => host.Runtime.Services.Get<VirtualAxes>().GetAxis("Horizontal");
 
     private static Vector2 OnRim(float degreesClockwiseFromTop) =>
         Centre + 150 * new Vector2(MathF.Sin(degreesClockwiseFromTop * MathF.PI / 180), -MathF.Cos(degreesClockwiseFromTop * MathF.PI / 180));
@@ -102,6 +101,6 @@ public sealed class VirtualInputTests
         host.Frames(30);
         keys.Enabled = false;
         Assert.Equal(0f, Axis(host));
-        Assert.Equal(0f, VirtualAxes.For(host.Runtime).GetAxis("Vertical"));
+        Assert.Equal(0f, host.Runtime.Services.Get<VirtualAxes>().GetAxis("Vertical"));
     }
 }

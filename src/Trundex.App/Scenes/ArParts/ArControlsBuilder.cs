@@ -1,8 +1,6 @@
-using System.Numerics;
 using Trundex.App.Ar;
-using Trundex.App.Content;
-using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
+using Trundex.Content;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
@@ -29,7 +27,7 @@ public static class ArControlsBuilder
         var switchboard = canvas.Object.AddComponent<ARtarvokmanage>();
 
         BuildHint(canvas.Transform);
-        var logo = UiKit.Panel(top.Transform, "LogoBrand", Layout.At(0.5f, 0.5f, 0, -300, 560, 560), Color.White, sprite: ContentCache.Shared.Pictures.Logo);
+        var logo = UiKit.Panel(top.Transform, "LogoBrand", Layout.At(0.5f, 0.5f, 0, -300, 560, 560), Color.White, sprite: scene.Runtime.Services.Get<ContentStore>().Pictures.Logo);
         logo.RaycastTarget = false;
         logo.PreserveAspect = true;
 

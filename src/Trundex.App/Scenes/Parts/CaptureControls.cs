@@ -1,7 +1,7 @@
 using Trundex.App.Capture;
-using Trundex.App.Content;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
+using Trundex.Content;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
@@ -51,7 +51,7 @@ public static class CaptureControls
         UiKit.Button(animationGroup.Transform, CaptureButtonName, CaptureButtonLayout, "Capture", script.TakeScreenshot, Palette.Accent, fontSize: 40);
         UiKit.Button(animationGroup.Transform, ShareAppButtonName, ShareAppButtonLayout, "Share app", appText.shareText, Palette.Panel, fontSize: 38);
 
-        var logo = UiKit.Panel(root, LogoName, LogoLayout, Color.White, sprite: ContentSprites.Logo);
+        var logo = UiKit.Panel(root, LogoName, LogoLayout, Color.White, sprite: canvas.Runtime.Services.Get<ContentStore>().Pictures.Logo);
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
         logo.Object.SetActive(false);

@@ -1,7 +1,7 @@
-using System.Numerics;
-using Trundex.App.Content;
 using Trundex.App.Driving;
 using Trundex.App.Scenes.Kit;
+using Trundex.Content.Rooms;
+using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Rendering;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
 using Trundex.Engine.Scenes;
-using Trundex.Engine.Ui;
 
 namespace Trundex.App.Scenes.Parts;
 

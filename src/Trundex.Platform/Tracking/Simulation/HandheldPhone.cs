@@ -10,9 +10,10 @@ namespace Trundex.Platform.Tracking.Simulation;
 /// W / S walk forward and back, A / D step left and right, Q / E turn left and right, R / F raise
 /// and lower the phone, Z / X tilt it down and up, LeftShift hurries; the right mouse button held
 /// and dragged looks around; the wheel steps forward and back; T switches the torch. The phone is
-/// held inside the room: it does not pass through walls or furniture.
+/// held inside the room: it does not pass through walls or furniture. It moves in the frame's device
+/// stage, right after input and before its camera takes the frame's picture.
 /// </summary>
-public sealed class HandheldPhone : Component
+public sealed class HandheldPhone : Component, IDeviceStage
 {
     /// <summary>How close the phone may come to a wall or a piece of furniture.</summary>
     public const float Clearance = 0.12f;
@@ -31,15 +32,24 @@ public sealed class HandheldPhone : Component
     private float _wheelPending;
     private Vector2 _lastMouse;
     private bool _looking;
+    private bool _posed;
 
     /// <summary>Heading in degrees about the world's up axis (0 looks along -z) and tilt in degrees (positive looks up).</summary>
     public (float Yaw, float Pitch) Heading => (_yaw, _pitch);
 
-    protected override void OnStarted() => TakePose();
+    protected override void OnEnabled() => Runtime.Devices.Add(this, DeviceStageOrder.Motion);
+
+    protected override void OnDisabled() => Runtime.Devices.Remove(this);
+
+    protected override void OnStarted()
+    {
+        if (!_posed) TakePose();
+    }
 
     /// <summary>Takes the camera object's current orientation as the phone's heading and tilt.</summary>
     public void TakePose()
     {
+        _posed = true;
         var forward = Transform.Forward;
         _yaw = MathF.Atan2(-forward.X, -forward.Z) * 180f / MathF.PI;
         _pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
@@ -48,8 +58,14 @@ public sealed class HandheldPhone : Component
         Apply(Transform.Position);
     }
 
-    public override void Update()
+    void IDeviceStage.RunDeviceStage(float deltaSeconds)
     {
+        if (IsRunning) Move();
+    }
+
+    private void Move()
+    {
+        if (!_posed) TakePose();
         var input = Runtime.Input;
         var dt = Runtime.Clock.DeltaTime;
         var hurry = input.GetKey(KeyCode.LeftShift) ? hurryFactor : 1f;

@@ -10,7 +10,7 @@ namespace Trundex.Platform.Tracking.Simulation;
 /// once it has been in view for <see cref="DiscoverySeconds"/> it is found and stays found; the same
 /// rays measure how bright the picture is.
 /// </summary>
-public sealed class SimulatedCamera
+public sealed class SimulatedCamera : ICameraSource
 {
     /// <summary>Seconds a surface must have been in view before the tracker knows it.</summary>
     public const float DiscoverySeconds = 0.8f;
@@ -49,6 +49,16 @@ public sealed class SimulatedCamera
     }
 
     public SimulatedRoom Room { get; }
+
+    public string Name => "Simulated room";
+
+    /// <summary>Samples the view from the phone's pose of this frame; the room is drawn by the renderer, so the frame carries no picture.</summary>
+    public bool TryTakeFrame(float deltaSeconds, int frameCount, out CameraFrame frame)
+    {
+        Advance(deltaSeconds);
+        frame = new CameraFrame(frameCount, _phone.Position, _phone.Rotation, new CameraIntrinsics(_fieldOfView(), Aspect()), null);
+        return true;
+    }
 
     public bool TooFast => _motion.TooFast;
 
@@ -129,9 +139,14 @@ public sealed class SimulatedCamera
     {
         var rotation = _phone.Rotation;
         var tanY = MathF.Tan(Math.Clamp(_fieldOfView(), 1f, 170f) * 0.5f * MathF.PI / 180f);
-        var aspect = _aspect();
-        if (!(aspect > 0) || !float.IsFinite(aspect)) aspect = 1;
+        var aspect = Aspect();
         return (_phone.Position, Vector3.Transform(-Axis.Z, rotation), Vector3.Transform(Axis.X, rotation), Vector3.Transform(Axis.Y, rotation), tanY, tanY * aspect);
+    }
+
+    private float Aspect()
+    {
+        var aspect = _aspect();
+        return aspect > 0 && float.IsFinite(aspect) ? aspect : 1;
     }
 
     private void Resize()

@@ -1,9 +1,0 @@
-namespace Trundex.App.Content;
-
-/// <summary>Which wheels the motor turns.</summary>
-public enum DriveType
-{
-    FrontWheels,
-    RearWheels,
-    AllWheels,
-}

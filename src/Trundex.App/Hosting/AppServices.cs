@@ -1,0 +1,54 @@
+using Trundex.Content;
+using Trundex.Engine.Core;
+using Trundex.Engine.Platform;
+using Trundex.Engine.Video;
+using Trundex.Platform.Android;
+using Trundex.Platform.Capture;
+using Trundex.Platform.Gestures;
+using Trundex.Platform.Review;
+using Trundex.Platform.Share;
+using Trundex.Platform.Store;
+using Trundex.Platform.Tracking;
+using Trundex.Platform.Video;
+using Trundex.Platform.VirtualInput;
+
+namespace Trundex.App.Hosting;
+
+/// <summary>
+/// The one place where a runtime's platform services are made: each once, registered on the
+/// runtime before the start-up hooks run. Nothing else makes them; asking the runtime for one that
+/// is not here fails.
+/// </summary>
+public static class AppServices
+{
+    public static void Register(Runtime runtime, AppHostOptions options)
+    {
+        var services = runtime.Services;
+        var log = runtime.Log;
+
+        services.Set(TrundexApp.DataFolderOf(options.DataDir));
+        services.Set(new PlatformPreparations());
+        services.Set(options.Content ?? new ContentStore());
+
+        services.Set(new ArTracker(log, runtime.Clock));
+        services.Set<IArPlatformLayer>(new DesktopArPlatformLayer());
+        services.Set(new FingerGestures(runtime));
+        services.Set(new VirtualAxes());
+
+        var launcher = new ProcessShareLauncher();
+        services.Set<IShareLauncher>(launcher);
+        services.Set(new ShareTargets(runtime, launcher));
+        services.Set(new PictureLoader(runtime));
+        services.Set<IVideoDecoders>(new FfmpegVideoDecoders(runtime.App.StreamingAssetsPath));
+
+        var profile = options.DeviceProfilePath is { } path
+            ? DeviceProfile.FromFile(path, log)
+            : DeviceProfile.FromSettings(runtime.Settings, log);
+        services.Set(new AndroidBridge(profile, log, new AppPickerIntentHandler(runtime)));
+
+        services.Set(new StorePageOpenerSlot());
+        services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
+
+        options.ConfigureServices?.Invoke(runtime);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Trundex.Content.Vehicles;
+
+/// <summary>Which wheels the motor turns.</summary>
+public enum DriveType
+{
+    FrontWheels,
+    RearWheels,
+    AllWheels,
+}

@@ -52,9 +52,9 @@ public static class DiagBench
         return 0;
     }
 
-    public static int Run(int targets, int views, int seed)
+    public static int Run(int targets, int views, int seed, int tables, int keyBits)
     {
-        using var index = new TargetIndex();
+        using var index = new TargetIndex(tables, keyBits);
         var list = Enumerable.Range(1, targets).AsParallel().Select(s =>
         {
             var t = Corpus.Target(s);
@@ -78,7 +78,17 @@ public static class DiagBench
             Console.WriteLine($"scale {g.Key:F1}: {g.Count(x => x.ok)}/{g.Count()}");
         foreach (var g in results.GroupBy(x => (int)(x.c.Blur * 2) / 2.0).OrderBy(g => g.Key))
             Console.WriteLine($"blur {g.Key:F1}: {g.Count(x => x.ok)}/{g.Count()}");
-        Console.WriteLine($"all: {results.Count(x => x.ok)}/{results.Count}");
+        Console.WriteLine($"all: {results.Count(x => x.ok)}/{results.Count}; {tables} tables of {keyBits} bits, {targets} targets");
+        var noise = Enumerable.Range(0, views).AsParallel().Count(i =>
+        {
+            using var gray = PictureDecoder.DecodeGray(Corpus.View(Corpus.NonTargetSeedBase + i, seed * 1000 + i));
+            return index.Recognise(FeatureExtractor.Extract(gray, FeatureExtractor.QueryFeatures)) is not null;
+        });
+        Console.WriteLine($"false matches on {views} non-targets: {noise}");
+        var frames = Enumerable.Range(0, 50).Select(i => { using var g = PictureDecoder.DecodeGray(Corpus.View(1 + i % targets, 99 + i)); return FeatureExtractor.Extract(g, FeatureExtractor.QueryFeatures); }).ToList();
+        var times = new List<double>();
+        foreach (var f in frames) { var t0 = System.Diagnostics.Stopwatch.GetTimestamp(); index.Recognise(f); times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+        Console.WriteLine($"recognise (one thread): {Percentiles.Summary(times)}");
         return 0;
     }
 }

@@ -19,7 +19,7 @@ switch (mode)
     case "ransac":
         return DiagBench.Ransac(Option("threads", 0), Option("points", 20));
     case "diag":
-        return DiagBench.Run(Option("targets", 10), Option("views", 400), seed);
+        return DiagBench.Run(Option("targets", 10), Option("views", 400), seed, Option("tables", 6), Option("key-bits", 20));
     default:
         Console.WriteLine("""
             dotnet run -c Release --project bench/Trundex.Cloud.Bench -- latency [--sizes 10,1000,10000] [--queries 300] [--non-targets 1000] [--seed N]

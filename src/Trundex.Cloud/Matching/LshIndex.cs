@@ -3,34 +3,51 @@ namespace Trundex.Cloud.Matching;
 /// <summary>
 /// Locality-sensitive hashing over binary descriptors: each table keys a descriptor by a fixed
 /// random choice of its bits, so near descriptors tend to share a bucket in at least one table and
-/// a query only looks at the descriptors in its own buckets. Not thread-safe; its owner locks.
+/// a query only looks at the descriptors in its own buckets. Buckets are kept packed (one array
+/// of ids per table, sorted by key, with an offset per key) and rebuilt as descriptors are added;
+/// the descriptors added since the last packing wait in small per-bucket lists. Not thread-safe:
+/// its owner locks.
 /// </summary>
 public sealed class LshIndex
 {
     private const int Bits = FeatureSet.DescriptorBytes * 8;
+    private const int MinUnpacked = 50_000;
     private readonly int[][] _positions;
-    private readonly List<int>?[][] _buckets;
+    private readonly int _keyBits;
     private ulong[] _words = new ulong[1024 * Hamming.Words];
     private int[] _owners = new int[1024];
     private int[] _local = new int[1024];
+    private int _packed;
+    private int[][] _offsets;
+    private int[][] _ids;
+    private readonly Dictionary<int, List<int>>[] _recent;
 
     public LshIndex(int tables, int keyBits, int seed)
     {
         if (tables < 1 || keyBits is < 1 or > 24) throw new ArgumentOutOfRangeException(nameof(keyBits));
+        _keyBits = keyBits;
         var random = new Random(seed);
         _positions = new int[tables][];
-        _buckets = new List<int>?[tables][];
+        _offsets = new int[tables][];
+        _ids = new int[tables][];
+        _recent = new Dictionary<int, List<int>>[tables];
         for (var t = 0; t < tables; t++)
         {
             _positions[t] = Enumerable.Range(0, Bits).OrderBy(_ => random.Next()).Take(keyBits).ToArray();
-            _buckets[t] = new List<int>?[1 << keyBits];
+            _offsets[t] = new int[(1 << keyBits) + 1];
+            _ids[t] = [];
+            _recent[t] = new Dictionary<int, List<int>>();
         }
     }
 
     /// <summary>Descriptors held, removed owners' included until the owner rebuilds the index.</summary>
     public int Count { get; private set; }
 
-    public void Add(int owner, ReadOnlySpan<ulong> descriptors)
+    /// <summary>
+    /// Adds an owner's descriptors. With <paramref name="bulk"/> they are only stored, and no query
+    /// sees them until the caller calls <see cref="Pack"/>: many owners are added at once that way.
+    /// </summary>
+    public void Add(int owner, ReadOnlySpan<ulong> descriptors, bool bulk = false)
     {
         var n = descriptors.Length / Hamming.Words;
         EnsureCapacity(Count + n);
@@ -41,9 +58,39 @@ public sealed class LshIndex
             d.CopyTo(_words.AsSpan(id * Hamming.Words));
             _owners[id] = owner;
             _local[id] = i;
+            if (bulk) continue;
             for (var t = 0; t < _positions.Length; t++)
-                (_buckets[t][Key(t, d)] ??= new List<int>(4)).Add(id);
+            {
+                var key = Key(t, d);
+                if (!_recent[t].TryGetValue(key, out var list)) _recent[t][key] = list = new List<int>(2);
+                list.Add(id);
+            }
         }
+        if (!bulk && Count - _packed > Math.Max(MinUnpacked, _packed / 4)) Pack();
+    }
+
+    /// <summary>Sorts every descriptor into the packed buckets (a counting sort by key, a table per thread).</summary>
+    public void Pack()
+    {
+        var count = Count;
+        Parallel.For(0, _positions.Length, t =>
+        {
+            var keys = new int[count];
+            var offsets = new int[(1 << _keyBits) + 1];
+            for (var id = 0; id < count; id++)
+            {
+                keys[id] = Key(t, _words.AsSpan(id * Hamming.Words, Hamming.Words));
+                offsets[keys[id] + 1]++;
+            }
+            for (var k = 1; k < offsets.Length; k++) offsets[k] += offsets[k - 1];
+            var fill = (int[])offsets.Clone();
+            var ids = new int[count];
+            for (var id = 0; id < count; id++) ids[fill[keys[id]]++] = id;
+            _offsets[t] = offsets;
+            _ids[t] = ids;
+            _recent[t].Clear();
+        });
+        _packed = count;
     }
 
     /// <summary>
@@ -57,36 +104,48 @@ public sealed class LshIndex
         for (var i = 0; i < n; i++)
         {
             var q = query.Slice(i * Hamming.Words, Hamming.Words);
-            int bestId = -1, best = int.MaxValue, bestOwner = -1, otherOwnerBest = int.MaxValue;
+            var best = new Nearest();
             for (var t = 0; t < _positions.Length; t++)
             {
-                var bucket = _buckets[t][Key(t, q)];
-                if (bucket is null) continue;
-                foreach (var id in bucket)
-                {
-                    if (id == bestId) continue;
-                    var owner = _owners[id];
-                    var dist = Hamming.Distance(q, _words.AsSpan(id * Hamming.Words, Hamming.Words));
-                    if (dist >= otherOwnerBest && dist >= best) continue;
-                    if (!isLive(owner)) continue;
-                    if (dist < best)
-                    {
-                        if (owner != bestOwner) otherOwnerBest = Math.Min(otherOwnerBest, best);
-                        best = dist; bestId = id; bestOwner = owner;
-                    }
-                    else if (owner != bestOwner)
-                    {
-                        otherOwnerBest = Math.Min(otherOwnerBest, dist);
-                    }
-                }
+                var key = Key(t, q);
+                var offsets = _offsets[t];
+                var packed = _ids[t].AsSpan(offsets[key], offsets[key + 1] - offsets[key]);
+                foreach (var id in packed) Consider(ref best, q, id, isLive);
+                if (_recent[t].TryGetValue(key, out var recent))
+                    foreach (var id in recent) Consider(ref best, q, id, isLive);
             }
-            if (bestOwner < 0 || best > maxDistance) continue;
-            if (otherOwnerBest != int.MaxValue && best >= ratio * otherOwnerBest) continue;
-            votes.Add(new Match(i, bestOwner, _local[bestId]));
+            if (best.Owner < 0 || best.Distance > maxDistance) continue;
+            if (best.OtherOwner != int.MaxValue && best.Distance >= ratio * best.OtherOwner) continue;
+            votes.Add(new Match(i, best.Owner, _local[best.Id]));
         }
     }
 
     public readonly record struct Match(int Query, int Owner, int Local);
+
+    private struct Nearest()
+    {
+        public int Id = -1, Distance = int.MaxValue, Owner = -1, OtherOwner = int.MaxValue;
+    }
+
+    private void Consider(ref Nearest best, ReadOnlySpan<ulong> q, int id, Func<int, bool> isLive)
+    {
+        if (id == best.Id) return;
+        var dist = Hamming.Distance(q, _words.AsSpan(id * Hamming.Words, Hamming.Words));
+        if (dist >= best.OtherOwner && dist >= best.Distance) return;
+        var owner = _owners[id];
+        if (!isLive(owner)) return;
+        if (dist < best.Distance)
+        {
+            if (owner != best.Owner) best.OtherOwner = Math.Min(best.OtherOwner, best.Distance);
+            best.Distance = dist;
+            best.Id = id;
+            best.Owner = owner;
+        }
+        else if (owner != best.Owner)
+        {
+            best.OtherOwner = Math.Min(best.OtherOwner, dist);
+        }
+    }
 
     private int Key(int table, ReadOnlySpan<ulong> d)
     {

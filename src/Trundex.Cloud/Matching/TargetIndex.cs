@@ -7,19 +7,30 @@ namespace Trundex.Cloud.Matching;
 /// </summary>
 public sealed class TargetIndex : IDisposable
 {
-    public const int Tables = 8;
-    public const int KeyBits = 16;
+    public const int Tables = 6;
+    public const int KeyBits = 20;
     public const int Seed = 20260627;
     public const int MaxVoteDistance = 64;
-    public const double VoteRatio = 0.8;
-    public const int Shortlist = 5;
+    public const double VoteRatio = 0.95;
+    public const int Shortlist = 8;
     public const int MinVotes = 3;
     public const int FullChecks = 2;
 
     private readonly ReaderWriterLockSlim _lock = new();
     private readonly Dictionary<string, int> _slotById = new();
     private readonly List<IndexedTarget?> _slots = new();
-    private LshIndex _lsh = new(Tables, KeyBits, Seed);
+    private readonly int _tables;
+    private readonly int _keyBits;
+    private LshIndex _lsh;
+
+    public TargetIndex() : this(Tables, KeyBits) { }
+
+    public TargetIndex(int tables, int keyBits)
+    {
+        _tables = tables;
+        _keyBits = keyBits;
+        _lsh = new LshIndex(tables, keyBits, Seed);
+    }
     private int _liveDescriptors;
 
     /// <summary>The database's change number this index is up to date with.</summary>
@@ -44,7 +55,11 @@ public sealed class TargetIndex : IDisposable
         try
         {
             foreach (var id in removes) RemoveLocked(id);
-            foreach (var t in adds) AddLocked(t);
+            var list = adds.ToList();
+            // Many at once (the start, a long gap between refreshes) are packed in one pass.
+            var bulk = list.Count >= 64;
+            foreach (var t in list) AddLocked(t, bulk);
+            if (bulk) _lsh.Pack();
             if (version > Version) Version = version;
             if (_lsh.Count > 1024 && _liveDescriptors < _lsh.Count / 2) RebuildLocked();
         }
@@ -87,14 +102,15 @@ public sealed class TargetIndex : IDisposable
         return best;
     }
 
-    private void AddLocked(IndexedTarget t)
+    private bool AddLocked(IndexedTarget t, bool bulk)
     {
-        if (_slotById.ContainsKey(t.Id)) return;
+        if (_slotById.ContainsKey(t.Id)) return false;
         var slot = _slots.Count;
         _slots.Add(t);
         _slotById[t.Id] = slot;
-        _lsh.Add(slot, Hamming.ToWords(t.Features.Descriptors));
+        _lsh.Add(slot, Hamming.ToWords(t.Features.Descriptors), bulk);
         _liveDescriptors += t.Features.Count;
+        return true;
     }
 
     private void RemoveLocked(string id)
@@ -110,9 +126,10 @@ public sealed class TargetIndex : IDisposable
         var live = _slots.Where(s => s is not null).Cast<IndexedTarget>().ToList();
         _slots.Clear();
         _slotById.Clear();
-        _lsh = new LshIndex(Tables, KeyBits, Seed);
+        _lsh = new LshIndex(_tables, _keyBits, Seed);
         _liveDescriptors = 0;
-        foreach (var t in live) AddLocked(t);
+        foreach (var t in live) AddLocked(t, bulk: true);
+        _lsh.Pack();
     }
 
     public void Dispose() => _lock.Dispose();

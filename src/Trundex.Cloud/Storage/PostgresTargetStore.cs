@@ -11,15 +11,7 @@ public sealed class PostgresTargetStore(string connectionString) : SqlTargetStor
 
     private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
 
-    protected override string SchemaSql => """
-        CREATE TABLE IF NOT EXISTS targets (
-            id TEXT PRIMARY KEY, name TEXT NOT NULL UNIQUE, metadata TEXT NOT NULL, url TEXT NOT NULL,
-            width INTEGER NOT NULL, height INTEGER NOT NULL, feature_count INTEGER NOT NULL, created_utc BIGINT NOT NULL,
-            picture BYTEA NOT NULL, picture_type TEXT NOT NULL, feature_width INTEGER NOT NULL, feature_height INTEGER NOT NULL,
-            points BYTEA NOT NULL, descriptors BYTEA NOT NULL);
-        CREATE TABLE IF NOT EXISTS changes (version BIGINT PRIMARY KEY, kind TEXT NOT NULL, target_id TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS counter (id INTEGER PRIMARY KEY CHECK (id = 1), version BIGINT NOT NULL);
-        """;
+    protected override (string Blob, string BigInt) Types => ("BYTEA", "BIGINT");
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
 

@@ -17,7 +17,18 @@ public abstract class SqlTargetStore : ITargetStore
     private const int IdsPerQuery = 500;
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
-    protected abstract string SchemaSql { get; }
+    /// <summary>The column types of this database: a byte string and a 64-bit integer.</summary>
+    protected abstract (string Blob, string BigInt) Types { get; }
+
+    private string SchemaSql => $"""
+        CREATE TABLE IF NOT EXISTS targets (
+            id TEXT PRIMARY KEY, name TEXT NOT NULL UNIQUE, metadata TEXT NOT NULL, url TEXT NOT NULL,
+            width INTEGER NOT NULL, height INTEGER NOT NULL, feature_count INTEGER NOT NULL, created_utc {Types.BigInt} NOT NULL,
+            picture {Types.Blob} NOT NULL, picture_type TEXT NOT NULL, feature_width INTEGER NOT NULL, feature_height INTEGER NOT NULL,
+            points {Types.Blob} NOT NULL, descriptors {Types.Blob} NOT NULL);
+        CREATE TABLE IF NOT EXISTS changes (version {Types.BigInt} PRIMARY KEY, kind TEXT NOT NULL, target_id TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS counter (id INTEGER PRIMARY KEY CHECK (id = 1), version {Types.BigInt} NOT NULL);
+        """;
     protected abstract bool IsUniqueViolation(DbException e);
     protected virtual Task LockSchemaAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
     protected virtual Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) => c.BeginTransactionAsync(ct).AsTask();

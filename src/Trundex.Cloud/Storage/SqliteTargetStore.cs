@@ -15,15 +15,8 @@ public sealed class SqliteTargetStore(string path) : SqlTargetStore
         DefaultTimeout = 30,
     }.ToString();
 
-    protected override string SchemaSql => """
-        CREATE TABLE IF NOT EXISTS targets (
-            id TEXT PRIMARY KEY, name TEXT NOT NULL UNIQUE, metadata TEXT NOT NULL, url TEXT NOT NULL,
-            width INTEGER NOT NULL, height INTEGER NOT NULL, feature_count INTEGER NOT NULL, created_utc INTEGER NOT NULL,
-            picture BLOB NOT NULL, picture_type TEXT NOT NULL, feature_width INTEGER NOT NULL, feature_height INTEGER NOT NULL,
-            points BLOB NOT NULL, descriptors BLOB NOT NULL);
-        CREATE TABLE IF NOT EXISTS changes (version INTEGER PRIMARY KEY, kind TEXT NOT NULL, target_id TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS counter (id INTEGER PRIMARY KEY CHECK (id = 1), version INTEGER NOT NULL);
-        """;
+    // INTEGER PRIMARY KEY is SQLite's own row number, 64 bits wide.
+    protected override (string Blob, string BigInt) Types => ("BLOB", "INTEGER");
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
     {

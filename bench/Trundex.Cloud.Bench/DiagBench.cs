@@ -7,13 +7,13 @@ namespace Trundex.Cloud.Bench;
 public static class DiagBench
 {
     /// <summary>Time of each step of a query on one thread of the caller, OpenCV's own threads as given.</summary>
-    public static int Timing(int threads, int frames)
+    public static int Timing(int threads, int frames, int targets = 10)
     {
         if (threads > 0) OpenCvSharp.Cv2.SetNumThreads(threads);
         Console.WriteLine($"OpenCV threads: {OpenCvSharp.Cv2.GetNumThreads()}");
         using var index = new TargetIndex();
-        index.Apply(Enumerable.Range(1, 10).Select(s => { var t = Corpus.Target(s); return new IndexedTarget($"id{s}", t.Name, "", "", t.Width, t.Height, t.Features); }), [], 1);
-        var jpegs = Enumerable.Range(0, frames).Select(i => i % 2 == 0 ? Corpus.View(1 + i % 10, 77 + i) : Corpus.View(Corpus.NonTargetSeedBase + i, 77 + i)).ToArray();
+        index.Apply(Enumerable.Range(1, targets).AsParallel().Select(s => { var t = Corpus.Target(s); return new IndexedTarget($"id{s}", t.Name, "", "", t.Width, t.Height, t.Features); }).ToList(), [], 1);
+        var jpegs = Enumerable.Range(0, frames).Select(i => i % 2 == 0 ? Corpus.View(1 + i % targets, 77 + i) : Corpus.View(Corpus.NonTargetSeedBase + i, 77 + i)).ToArray();
         var decode = new List<double>(); var extract = new List<double>(); var match = new List<double>();
         foreach (var j in jpegs)
         {

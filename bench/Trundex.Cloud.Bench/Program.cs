@@ -15,7 +15,7 @@ switch (mode)
     case "load":
         return await LoadBench.RunAsync(Option("clients", 50), Option("seconds", 60), Option("targets", 500), Option("instances", 1), seed);
     case "timing":
-        return DiagBench.Timing(Option("threads", 0), Option("frames", 100));
+        return DiagBench.Timing(Option("threads", 0), Option("frames", 100), Option("targets", 10));
     case "ransac":
         return DiagBench.Ransac(Option("threads", 0), Option("points", 20));
     case "diag":

@@ -12,6 +12,8 @@ public sealed class LshIndex
 {
     private const int Bits = FeatureSet.DescriptorBytes * 8;
     private const int MinUnpacked = 50_000;
+    private const int MinCrowded = 64;
+    private const int CrowdedTimesMean = 32;
     private readonly int[][] _positions;
     private readonly int _keyBits;
     private ulong[] _words = new ulong[1024 * Hamming.Words];
@@ -101,6 +103,10 @@ public sealed class LshIndex
     public void Vote(ReadOnlySpan<ulong> query, Func<int, bool> isLive, int maxDistance, double ratio, List<Match> votes)
     {
         var n = query.Length / Hamming.Words;
+        // ORB's bits are far from independent, so a few keys hold thousands of descriptors: a
+        // pattern found on every picture, which tells targets apart poorly and would cost most of
+        // the query's time. Buckets much fuller than the average are passed over.
+        var crowded = Math.Max(MinCrowded, CrowdedTimesMean * Count >> _keyBits);
         for (var i = 0; i < n; i++)
         {
             var q = query.Slice(i * Hamming.Words, Hamming.Words);
@@ -110,6 +116,7 @@ public sealed class LshIndex
                 var key = Key(t, q);
                 var offsets = _offsets[t];
                 var packed = _ids[t].AsSpan(offsets[key], offsets[key + 1] - offsets[key]);
+                if (packed.Length > crowded) continue;
                 foreach (var id in packed) Consider(ref best, q, id, isLive);
                 if (_recent[t].TryGetValue(key, out var recent))
                     foreach (var id in recent) Consider(ref best, q, id, isLive);

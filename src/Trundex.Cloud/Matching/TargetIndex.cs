@@ -14,7 +14,7 @@ public sealed class TargetIndex : IDisposable
     public const double VoteRatio = 0.95;
     public const int Shortlist = 8;
     public const int MinVotes = 3;
-    public const int FullChecks = 2;
+    public const int FullChecks = 3;
 
     private readonly ReaderWriterLockSlim _lock = new();
     private readonly Dictionary<string, int> _slotById = new();

@@ -17,14 +17,8 @@ public static class VehicleTunings
             VehicleKind.Pickup => (30f, 31f),
             _ => (28f, 32f),
         };
-        var drive = spec.Drive switch
-        {
-            Content.Vehicles.DriveType.RearWheels => DrivenWheels.Rear,
-            Content.Vehicles.DriveType.AllWheels => DrivenWheels.All,
-            _ => DrivenWheels.Front,
-        };
         return VehicleTuning.ForCar(spec.MassKg, spec.Length, spec.Width, spec.Height, spec.Wheelbase, spec.Track,
-            spec.WheelRadius, spec.TyreWidth, drive, topSpeedKmh / 3.6f) with { MaxSteerAngle = steer };
+            spec.WheelRadius, spec.TyreWidth, spec.Drive, topSpeedKmh / 3.6f) with { MaxSteerAngle = steer };
     }
 
     /// <summary>The catalogue entry whose model root has this name, or null.</summary>

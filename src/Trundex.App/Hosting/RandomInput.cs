@@ -71,17 +71,10 @@ public sealed class RandomInput(int seed)
     private Vector2? ButtonCentre(Runtime runtime)
     {
         _buttons.Clear();
-        foreach (var scene in runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
-                Collect(root.Transform);
+        var controls = runtime.Selectables;
+        for (var i = 0; i < controls.Count; i++)
+            if (controls[i] is Button button && button.Object.IsFindable) _buttons.Add(button);
         if (_buttons.Count == 0) return null;
         return _buttons[_random.Next(_buttons.Count)].GetComponent<RectTransform>()?.ScreenRect.Center;
-    }
-
-    private void Collect(Transform t)
-    {
-        if (!t.Object.ActiveInHierarchy) return;
-        if (t.Object.GetComponent<Button>() is { } button) _buttons.Add(button);
-        foreach (var child in t.Children) Collect(child);
     }
 }

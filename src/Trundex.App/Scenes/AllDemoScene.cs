@@ -4,6 +4,7 @@ using Trundex.App.Scenes.Parts;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
+using Trundex.Engine.Ui;
 
 namespace Trundex.App.Scenes;
 
@@ -23,16 +24,16 @@ public static class AllDemoScene
         cameraObject.Tag = Camera.MainTag;
         cameraObject.AddComponent<Camera>().Background = Palette.Ink;
 
-        var canvas = UiKit.Canvas(scene, "Feature Canvas");
+        var canvas = UiBuilder.Canvas(scene, "Feature Canvas");
         var root = canvas.Transform;
-        UiKit.Label(root, "Feature Title", Layout.At(0.5f, 0, 0, 160, 900, 110), "AR features", 88, Palette.Text);
-        UiKit.Label(root, "Feature Subtitle", Layout.At(0.5f, 0, 0, 270, 900, 60), "Try the vehicle in other settings", 40, Palette.TextDim);
+        UiBuilder.Label(root, "Feature Title", Placement.At(0.5f, 0, 0, 160, 900, 110), "AR features", 88, Palette.Text);
+        UiBuilder.Label(root, "Feature Subtitle", Placement.At(0.5f, 0, 0, 270, 900, 60), "Try the vehicle in other settings", 40, Palette.TextDim);
 
-        UiKit.Button(root, "Arcar", Layout.At(0.5f, 0, 0, 480, 760, 150), "Drive in the room", () => Manager(runtime)?.ar(), Palette.Accent);
-        UiKit.Button(root, "Reload", Layout.At(0.5f, 0, 0, 670, 760, 150), "Start again", () => Manager(runtime)?.Home());
+        UiBuilder.Button(root, "Arcar", Placement.At(0.5f, 0, 0, 480, 760, 150), "Drive in the room", () => Manager(runtime)?.ar(), Palette.Button(Palette.Accent));
+        UiBuilder.Button(root, "Reload", Placement.At(0.5f, 0, 0, 670, 760, 150), "Start again", () => Manager(runtime)?.Home(), Palette.Button(Palette.PanelLight));
 
         var exit = ExitPanelBuilder.Build(scene, links);
-        UiKit.Button(root, "Back to Menu", Layout.At(0.5f, 1, 0, -200, 760, 150), "Back to the menu", exit.ladlevel, Palette.Panel);
+        UiBuilder.Button(root, "Back to Menu", Placement.At(0.5f, 1, 0, -200, 760, 150), "Back to the menu", exit.ladlevel, Palette.Button(Palette.Panel));
     }
 
     private static manageer? Manager(Runtime runtime)

@@ -117,7 +117,7 @@ public static class ArScene
         var mode = built.Animbuton.AddComponent<DrivingMode>();
         mode.tools = built.Tools.AddComponent<CanvasGroup>();
         mode.drivingControls = driving.AddComponent<CanvasGroup>();
-        var button = ArControlKit.Button(built.Animbuton.Transform, DrivingModeButtonName, Layout.At(0, 0, 30, 180, 220, 110), mode.driveCaption, mode.Toggle, Palette.Accent);
+        var button = ArControlKit.Button(built.Animbuton.Transform, DrivingModeButtonName, Placement.At(0, 0, 30, 180, 220, 110), mode.driveCaption, mode.Toggle, Palette.Accent);
         mode.caption = button.Object.GetComponentInChildren<Text>();
     }
 

@@ -46,17 +46,17 @@ public static class MenuScene
         showcase.lengths = specs.Select(s => s.Length).ToArray();
         showcase.heights = specs.Select(s => s.Height).ToArray();
 
-        var canvas = UiKit.Canvas(scene, "Menu Canvas");
+        var canvas = UiBuilder.Canvas(scene, "Menu Canvas");
         var root = canvas.Transform;
-        var title = UiKit.Node(root, "tarvokmian", Layout.Band(0, 60, 220));
-        UiKit.Label(title.Transform, "Title", Layout.At(0.5f, 0, 0, 0, 900, 110), "Trundex", 96, Palette.Text);
-        UiKit.Label(title.Transform, "Subtitle", Layout.At(0.5f, 0, 0, 110, 900, 60), "Choose your vehicle", 40, Palette.TextDim);
+        var title = UiBuilder.Node(root, "tarvokmian", Placement.Band(0, 60, 220));
+        UiBuilder.Label(title.Transform, "Title", Placement.At(0.5f, 0, 0, 0, 900, 110), "Trundex", 96, Palette.Text);
+        UiBuilder.Label(title.Transform, "Subtitle", Placement.At(0.5f, 0, 0, 110, 900, 60), "Choose your vehicle", 40, Palette.TextDim);
 
-        var nameText = UiKit.Label(root, "Vehicle Name", Layout.At(0.5f, 1, 0, -520, 1000, 110), "", 76, Palette.Text);
-        var countText = UiKit.Label(root, "Vehicle Count", Layout.At(0.5f, 1, 0, -470, 600, 50), "", 36, Palette.TextDim);
-        var detailText = UiKit.Label(root, "Vehicle Facts", Layout.At(0.5f, 1, 0, -410, 1000, 56), "", 38, Palette.TextDim);
+        var nameText = UiBuilder.Label(root, "Vehicle Name", Placement.At(0.5f, 1, 0, -520, 1000, 110), "", 76, Palette.Text);
+        var countText = UiBuilder.Label(root, "Vehicle Count", Placement.At(0.5f, 1, 0, -470, 600, 50), "", 36, Palette.TextDim);
+        var detailText = UiBuilder.Label(root, "Vehicle Facts", Placement.At(0.5f, 1, 0, -410, 1000, 56), "", 38, Palette.TextDim);
 
-        var catalogueObject = UiKit.Node(root, "Catalogue", Layout.Fill()).Object;
+        var catalogueObject = UiBuilder.Node(root, "Catalogue", Placement.Fill()).Object;
         var catalogue = catalogueObject.AddComponent<animallist>();
         catalogue.animal = vehicles;
         catalogue.obectactiveinstart = true;
@@ -70,14 +70,14 @@ public static class MenuScene
         label.countText = countText;
         label.detailText = detailText;
 
-        UiKit.Button(root, "previous", Layout.At(0, 0.5f, 40, 0, 150, 150), "<", catalogue.previous, fontSize: 72);
-        UiKit.Button(root, "next", Layout.At(1, 0.5f, -40, 0, 150, 150), ">", catalogue.next, fontSize: 72);
-        UiKit.Button(root, "Select", Layout.At(0.5f, 1, 0, -170, 680, 160), "Drive it in AR", catalogue.selectload, Palette.Accent, fontSize: 56);
+        UiBuilder.Button(root, "previous", Placement.At(0, 0.5f, 40, 0, 150, 150), "<", catalogue.previous, Palette.Button(Palette.PanelLight, 72));
+        UiBuilder.Button(root, "next", Placement.At(1, 0.5f, -40, 0, 150, 150), ">", catalogue.next, Palette.Button(Palette.PanelLight, 72));
+        UiBuilder.Button(root, "Select", Placement.At(0.5f, 1, 0, -170, 680, 160), "Drive it in AR", catalogue.selectload, Palette.Button(Palette.Accent, 56));
 
         BuildSideMenu(scene, root);
 
-        var overlay = UiKit.Panel(root, "Loading Overlay", Layout.Fill(), Palette.Ink);
-        UiKit.Label(overlay.Transform, "Overlay Text", Layout.At(0.5f, 0.5f, 0, 0, 800, 100), "Loading…", 56, Palette.Text);
+        var overlay = UiBuilder.Panel(root, "Loading Overlay", Placement.Fill(), Palette.Ink);
+        UiBuilder.Label(overlay.Transform, "Overlay Text", Placement.At(0.5f, 0.5f, 0, 0, 800, 100), "Loading…", 56, Palette.Text);
         var group = overlay.Object.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         group.BlocksRaycasts = false;
@@ -88,23 +88,23 @@ public static class MenuScene
 
     private static void BuildSideMenu(Scene scene, Transform root)
     {
-        var menu = UiKit.Node(root, "Side Menu", Layout.Fill()).Object;
+        var menu = UiBuilder.Node(root, "Side Menu", Placement.Fill()).Object;
         var panel = SlidingPanel.Build(menu, "Side Sheet", "SlideOut",
-            new Layout(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(640, 0)),
+            new Placement(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(640, 0)),
             hiddenOffset: new Vector2(-700, 0));
         var toggle = menu.AddComponent<Menuclick>();
         panel.Scrim.OnClick.AddListener(toggle.click_);
-        UiKit.Button(root, "Menu Button", Layout.At(0, 0, 40, 60, 120, 120), "≡", toggle.click_, fontSize: 64);
+        UiBuilder.Button(root, "Menu Button", Placement.At(0, 0, 40, 60, 120, 120), "≡", toggle.click_, Palette.Button(Palette.PanelLight, 64));
 
         var sheet = panel.Panel.Transform;
-        UiKit.Label(sheet, "Side Title", Layout.At(0.5f, 0, 0, 220, 560, 80), "Trundex", 64, Palette.Text);
+        UiBuilder.Label(sheet, "Side Title", Placement.At(0.5f, 0, 0, 220, 560, 80), "Trundex", 64, Palette.Text);
         var ratePrompt = scene.Runtime.Find(rateus_manage.ObjectName);
         var review = ratePrompt?.GetComponent<playstore_review>();
         var store = ratePrompt?.GetComponent<AppstoreTestScene>();
         // Both leave the app's menu for the store's page or card: the side menu closes behind them.
-        if (review is not null) UiKit.Button(sheet, "Rate Trundex", Layout.At(0.5f, 0, 0, 360, 540, 120), "Rate Trundex", review.ShowTheReview, fontSize: 44).OnClick.AddListener(toggle.click_);
-        if (store is not null) UiKit.Button(sheet, "Store Page", Layout.At(0.5f, 0, 0, 510, 540, 120), "Store page", store.OnButtonClick_tarvok, fontSize: 44).OnClick.AddListener(toggle.click_);
-        UiKit.Button(sheet, "Close Menu", Layout.At(0.5f, 0, 0, 660, 540, 120), "Close", toggle.click_, Palette.Panel, fontSize: 44);
+        if (review is not null) UiBuilder.Button(sheet, "Rate Trundex", Placement.At(0.5f, 0, 0, 360, 540, 120), "Rate Trundex", review.ShowTheReview, Palette.Button(Palette.PanelLight, 44)).OnClick.AddListener(toggle.click_);
+        if (store is not null) UiBuilder.Button(sheet, "Store Page", Placement.At(0.5f, 0, 0, 510, 540, 120), "Store page", store.OnButtonClick_tarvok, Palette.Button(Palette.PanelLight, 44)).OnClick.AddListener(toggle.click_);
+        UiBuilder.Button(sheet, "Close Menu", Placement.At(0.5f, 0, 0, 660, 540, 120), "Close", toggle.click_, Palette.Button(Palette.Panel, 44));
     }
 
     private static string Facts(VehicleSpec spec) =>

@@ -4,6 +4,7 @@ using Trundex.App.Scenes.Parts;
 using Trundex.Content;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
+using Trundex.Engine.Ui;
 
 namespace Trundex.App.Scenes;
 
@@ -23,15 +24,15 @@ public static class StartScene
         camera.Tag = Camera.MainTag;
         camera.AddComponent<Camera>().Background = Palette.Ink;
 
-        var canvas = UiKit.Canvas(scene, "Loading Canvas");
-        var logo = UiKit.Panel(canvas.Transform, "Logo", Layout.At(0.5f, 0.5f, 0, -260, 420, 420), Color.White, sprite: scene.Runtime.Services.Get<ContentStore>().Pictures.Logo);
+        var canvas = UiBuilder.Canvas(scene, "Loading Canvas");
+        var logo = UiBuilder.Panel(canvas.Transform, "Logo", Placement.At(0.5f, 0.5f, 0, -260, 420, 420), Color.White, sprite: scene.Runtime.Services.Get<ContentStore>().Pictures.Logo);
         logo.PreserveAspect = true;
-        UiKit.Label(canvas.Transform, "Title", Layout.At(0.5f, 0.5f, 0, 20, 900, 100), "Trundex", 84, Palette.Text);
-        UiKit.Label(canvas.Transform, "Tagline", Layout.At(0.5f, 0.5f, 0, 110, 900, 60), "Vehicles in your room", 40, Palette.TextDim);
+        UiBuilder.Label(canvas.Transform, "Title", Placement.At(0.5f, 0.5f, 0, 20, 900, 100), "Trundex", 84, Palette.Text);
+        UiBuilder.Label(canvas.Transform, "Tagline", Placement.At(0.5f, 0.5f, 0, 110, 900, 60), "Vehicles in your room", 40, Palette.TextDim);
 
-        var bar = UiKit.Bar(canvas.Transform, "Loading Bar", Layout.At(0.5f, 1f, 0, -300, 760, 28), 0, 1);
+        var bar = UiBuilder.ProgressBar(canvas.Transform, "Loading Bar", Placement.At(0.5f, 1f, 0, -300, 760, 28), 0, 1, new Color(1, 1, 1, 0.15f), Palette.Accent);
         bar.Object.SetActive(false);
-        var label = UiKit.Label(canvas.Transform, "Loading Text", Layout.At(0.5f, 1f, 0, -200, 760, 70), "", 44, Palette.Text);
+        var label = UiBuilder.Label(canvas.Transform, "Loading Text", Placement.At(0.5f, 1f, 0, -200, 760, 70), "", 44, Palette.Text);
 
         var loader = canvas.Object.AddComponent<LoadingBarScript>();
         loader.LoadingSceneName = SceneNames.Menu;

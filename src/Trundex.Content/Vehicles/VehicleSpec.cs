@@ -1,4 +1,5 @@
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Vehicles;
 
 namespace Trundex.Content.Vehicles;
 
@@ -25,7 +26,7 @@ public sealed record VehicleSpec(
     float FrontOverhang,
     float MassKg,
     Color Paint,
-    DriveType Drive)
+    DrivenWheels Drive)
 {
     public float RearOverhang => Length - Wheelbase - FrontOverhang;
 

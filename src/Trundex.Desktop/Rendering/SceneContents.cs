@@ -19,41 +19,26 @@ public sealed class SceneContents
         Cameras.Clear();
         Lights.Clear();
         Renderers.Clear();
-        Lighting = null;
-        // By index: a foreach over these interfaces would allocate every frame.
-        var scenes = runtime.Scenes.LoadedScenes;
-        for (var s = 0; s < scenes.Count; s++)
-        {
-            var roots = scenes[s].Roots;
-            for (var r = 0; r < roots.Count; r++) Visit(roots[r].Transform);
-        }
+        // The runtime keeps these lists in tree order as components are enabled and disabled.
+        var cameras = runtime.Cameras;
+        for (var i = 0; i < cameras.Count; i++) Cameras.Add(cameras[i]);
+        var lights = runtime.Lights;
+        for (var i = 0; i < lights.Count; i++) Lights.Add(lights[i]);
+        var renderers = runtime.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i] is { Mesh: not null, SharedMaterial: not null } r) Renderers.Add(r);
+        Lighting = runtime.Lightings.Count > 0 ? runtime.Lightings[0] : null;
         // Lowest depth first; a stable sort keeps the scene order among equal depths.
-        if (Cameras.Count > 1)
+        for (var i = 1; i < Cameras.Count; i++)
         {
-            var ordered = Cameras.OrderBy(c => c.Depth).ToArray();
-            Cameras.Clear();
-            Cameras.AddRange(ordered);
-        }
-    }
-
-    private void Visit(Transform t)
-    {
-        var obj = t.Object;
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
-            switch (c)
+            var camera = Cameras[i];
+            var j = i - 1;
+            while (j >= 0 && Cameras[j].Depth > camera.Depth)
             {
-                case MeshRenderer r when r.Mesh is not null && r.SharedMaterial is not null: Renderers.Add(r); break;
-                case Light l: Lights.Add(l); break;
-                case Camera cam: Cameras.Add(cam); break;
-                case SceneLighting s: Lighting ??= s; break;
+                Cameras[j + 1] = Cameras[j];
+                j--;
             }
+            Cameras[j + 1] = camera;
         }
-        var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i]);
     }
 }

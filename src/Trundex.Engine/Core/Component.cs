@@ -84,5 +84,8 @@ public abstract class Component
 
     public void Destroy() => Runtime.Destroy(this);
 
+    /// <summary>Tells the UI layout that a value it reads changed (nothing yet before the component is on an object).</summary>
+    internal void InvalidateUiLayout() => Object?.Runtime.UiLayout.Invalidate();
+
     public override string ToString() => $"{GetType().Name} on '{Object?.Name}'";
 }

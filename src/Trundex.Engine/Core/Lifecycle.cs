@@ -1,15 +1,20 @@
 using Trundex.Engine.Logging;
+using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
+using Trundex.Engine.Ui;
 
 namespace Trundex.Engine.Core;
 
 /// <summary>
 /// Brings components to life and ends them, in the order <see cref="Runtime"/> documents, and keeps
-/// the lists of components each per-frame phase walks. Every call into a component is guarded: a
-/// fault is logged with its stack and skips only the rest of that call.
+/// the lists of components each per-frame phase walks, the running cameras, lights, renderers,
+/// canvases and controls, and the objects by name. Every call into a component is guarded: a fault is
+/// logged with its stack and skips only the rest of that call.
 /// </summary>
-internal sealed class Lifecycle(Log log)
+internal sealed class Lifecycle
 {
+    private readonly Log _log;
+    private readonly UiLayoutPass _uiLayout;
     private readonly PhaseList _updates = new();
     private readonly PhaseList _fixedSteps = new();
     private readonly PhaseList _lateSteps = new();
@@ -20,13 +25,58 @@ internal sealed class Lifecycle(Log log)
     private readonly List<Component> _pendingComponentDestroys = new();
     private int _lifecycleSuspended;
 
+    public Lifecycle(Log log, UiLayoutPass uiLayout)
+    {
+        _log = log;
+        _uiLayout = uiLayout;
+        Cameras = new LiveList<Camera>(this);
+        Lights = new LiveList<Light>(this);
+        Renderers = new LiveList<MeshRenderer>(this);
+        Lightings = new LiveList<SceneLighting>(this);
+        Canvases = new LiveList<Canvas>(this);
+        Selectables = new LiveList<Selectable>(this);
+    }
+
     public bool HasUiPasses => _uiPasses.Count > 0;
+
+    public LiveList<Camera> Cameras { get; }
+    public LiveList<Light> Lights { get; }
+    public LiveList<MeshRenderer> Renderers { get; }
+    public LiveList<SceneLighting> Lightings { get; }
+    public LiveList<Canvas> Canvases { get; }
+    public LiveList<Selectable> Selectables { get; }
+
+    /// <summary>The objects by name, from when they are made until they are destroyed.</summary>
+    public NameIndex Names { get; } = new();
+
+    /// <summary>Bumped whenever an object's place in the hierarchy or the scenes' order changes.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    public void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        _uiLayout.Invalidate();
+    }
+
+    // Objects are indexed by name from when they are made until they are destroyed, so that turning
+    // one on and off costs nothing; the lookup rule is applied when asked.
+    internal void OnObjectMade(SceneObject obj) => Names.Add(obj);
+
+    internal void OnActiveInHierarchyChanged() => _uiLayout.Invalidate();
+
+    internal void OnRenamed(SceneObject obj, string oldName)
+    {
+        if (obj.IsDestroyed) return;
+        Names.Remove(obj, oldName);
+        Names.Add(obj);
+    }
 
     internal void Destroy(SceneObject obj)
     {
         if (obj.IsDestroyed || obj.PendingDestroy) return;
         obj.PendingDestroy = true;
         _pendingObjectDestroys.Add(obj);
+        _uiLayout.Invalidate();
     }
 
     internal void Destroy(Component component)
@@ -57,6 +107,7 @@ internal sealed class Lifecycle(Log log)
     internal void OnComponentAdded(Component component)
     {
         component.Phases = ComponentPhaseTable.For(component.GetType());
+        if (UiLayoutPass.Affects(component)) _uiLayout.Invalidate();
         if (_lifecycleSuspended == 0 && component.Object.ActiveInHierarchy) Activate(component);
     }
 
@@ -158,6 +209,16 @@ internal sealed class Lifecycle(Log log)
         if ((c.Phases & ComponentPhases.FixedStep) != 0) _fixedSteps.Add(c);
         if ((c.Phases & ComponentPhases.LateStep) != 0) _lateSteps.Add(c);
         if ((c.Phases & ComponentPhases.UiPass) != 0) _uiPasses.Add(c);
+        switch (c)
+        {
+            case Camera camera: Cameras.Add(camera); break;
+            case Light light: Lights.Add(light); break;
+            case MeshRenderer renderer: Renderers.Add(renderer); break;
+            case SceneLighting lighting: Lightings.Add(lighting); break;
+            case Canvas canvas: Canvases.Add(canvas); break;
+            case Selectable selectable: Selectables.Add(selectable); break;
+        }
+        if (UiLayoutPass.Affects(c)) _uiLayout.Invalidate();
     }
 
     private void Unregister(Component c)
@@ -166,6 +227,16 @@ internal sealed class Lifecycle(Log log)
         if ((c.Phases & ComponentPhases.FixedStep) != 0) _fixedSteps.Remove(c);
         if ((c.Phases & ComponentPhases.LateStep) != 0) _lateSteps.Remove(c);
         if ((c.Phases & ComponentPhases.UiPass) != 0) _uiPasses.Remove(c);
+        switch (c)
+        {
+            case Camera camera: Cameras.Remove(camera); break;
+            case Light light: Lights.Remove(light); break;
+            case MeshRenderer renderer: Renderers.Remove(renderer); break;
+            case SceneLighting lighting: Lightings.Remove(lighting); break;
+            case Canvas canvas: Canvases.Remove(canvas); break;
+            case Selectable selectable: Selectables.Remove(selectable); break;
+        }
+        if (UiLayoutPass.Affects(c)) _uiLayout.Invalidate();
     }
 
     internal void FlushStarts()
@@ -234,6 +305,7 @@ internal sealed class Lifecycle(Log log)
         obj.IsDestroyed = true;
         obj.PendingDestroy = false;
         obj.SetActiveInHierarchy(false);
+        Names.Remove(obj, obj.Name);
     }
 
     private void DestroyComponent(Component c, bool removeFromObject = true)
@@ -245,6 +317,7 @@ internal sealed class Lifecycle(Log log)
         if (c.PendingStart) _pendingStart.Remove(c);
         if (c.IsCreated) Call(c, Hook.Destroyed);
         if (removeFromObject) c.Object.RemoveComponent(c);
+        if (UiLayoutPass.Affects(c)) _uiLayout.Invalidate();
     }
 
     private enum Hook { Created, Enabled, Started, Update, FixedStep, LateStep, UiPass, Disabled, Destroyed }
@@ -268,7 +341,7 @@ internal sealed class Lifecycle(Log log)
         }
         catch (Exception fault)
         {
-            log.Fault($"{c.GetType().Name} on '{c.Object.Name}' failed in {HookName(hook)}", fault);
+            _log.Fault($"{c.GetType().Name} on '{c.Object.Name}' failed in {HookName(hook)}", fault);
         }
     }
 

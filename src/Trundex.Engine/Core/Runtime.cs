@@ -53,7 +53,8 @@ public sealed class Runtime
         Log = options.Log ?? new Log();
         Clock = new Clock();
         Log.UseFrameCounter(() => Clock.FrameCount);
-        Lifecycle = new Lifecycle(Log);
+        UiLayout = new UiLayoutPass(this);
+        Lifecycle = new Lifecycle(Log, UiLayout);
         Input = new InputState();
         Screen = new Screen();
         App = new Application(Log, options.Application ?? new ApplicationOptions());
@@ -91,6 +92,27 @@ public sealed class Runtime
 
     /// <summary>The components' lifecycle calls and the per-frame phases.</summary>
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The retained UI's layout, shared by the raycasts and the painter.</summary>
+    internal UiLayoutPass UiLayout { get; }
+
+    /// <summary>The running cameras, in tree order.</summary>
+    public LiveList<Rendering.Camera> Cameras => Lifecycle.Cameras;
+
+    /// <summary>The running lights, in tree order.</summary>
+    public LiveList<Rendering.Light> Lights => Lifecycle.Lights;
+
+    /// <summary>The running mesh renderers, in tree order.</summary>
+    public LiveList<Rendering.MeshRenderer> Renderers => Lifecycle.Renderers;
+
+    /// <summary>The running scene-lighting settings, in tree order (the first one counts).</summary>
+    public LiveList<Rendering.SceneLighting> Lightings => Lifecycle.Lightings;
+
+    /// <summary>The running canvases, in tree order.</summary>
+    public LiveList<Canvas> Canvases => Lifecycle.Canvases;
+
+    /// <summary>The running controls (buttons, sliders), in tree order.</summary>
+    public LiveList<Selectable> Selectables => Lifecycle.Selectables;
 
     public bool IsStarted { get; private set; }
 
@@ -208,6 +230,7 @@ public sealed class Runtime
     {
         var target = parent?.Object.Scene ?? scene ?? Scenes.BuildTarget;
         var obj = new SceneObject(this, name, target);
+        Lifecycle.OnObjectMade(obj);
         target.AddRoot(obj);
         if (parent is not null) obj.Transform.SetParent(parent, keepWorldPlacement: false);
         else Lifecycle.RefreshActivation(obj);
@@ -216,63 +239,29 @@ public sealed class Runtime
 
     public SceneObject CreateObject(string name, Transform parent) => CreateObject(name, null, parent);
 
-    /// <summary>The active scene object with exactly this name (case-sensitive), in any loaded scene, or null.</summary>
-    public SceneObject? Find(string name)
-    {
-        // Indexed loops: a foreach over the read-only lists would box an enumerator on every call.
-        var scenes = Scenes.LoadedScenes;
-        for (var s = 0; s < scenes.Count; s++)
-            for (var r = 0; r < scenes[s].Roots.Count; r++)
-            {
-                var found = FindActive(scenes[s].Roots[r].Transform, name);
-                if (found is not null) return found;
-            }
-        return null;
-    }
+    /// <summary>
+    /// The scene object with exactly this name (case-sensitive) in any loaded scene, or null: it must
+    /// be active in the hierarchy and neither it nor an object above it waiting to be destroyed; of
+    /// several, the first in the scenes' depth-first order.
+    /// </summary>
+    public SceneObject? Find(string name) => Lifecycle.Names.Find(name);
 
-    private static SceneObject? FindActive(Transform t, string name)
-    {
-        var obj = t.Object;
-        if (!obj.ActiveInHierarchy || obj.PendingDestroy) return null;
-        if (string.Equals(obj.Name, name, StringComparison.Ordinal)) return obj;
-        for (var i = 0; i < t.Children.Count; i++)
-        {
-            var found = FindActive(t.Children[i], name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    /// <summary>The object <see cref="Find"/> would give, among those that have a <typeparamref name="T"/>.</summary>
+    public SceneObject? FindWith<T>(string name) where T : class => Lifecycle.Names.FindWith<T>(name);
 
-    /// <summary>The enabled camera on the active object tagged "MainCamera", or null.</summary>
+    /// <summary>The first running camera in tree order whose object is tagged "MainCamera" and counts for <see cref="Find"/>, or null.</summary>
     public Rendering.Camera? MainCamera
     {
         get
         {
-            var scenes = Scenes.LoadedScenes;
-            for (var s = 0; s < scenes.Count; s++)
-                for (var r = 0; r < scenes[s].Roots.Count; r++)
-                {
-                    var cam = FindTaggedCamera(scenes[s].Roots[r].Transform);
-                    if (cam is not null) return cam;
-                }
+            var cameras = Lifecycle.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                var camera = cameras[i];
+                if (camera.Object.Tag == Rendering.Camera.MainTag && camera.Object.IsFindable) return camera;
+            }
             return null;
         }
-    }
-
-    private static Rendering.Camera? FindTaggedCamera(Transform t)
-    {
-        if (!t.Object.ActiveInHierarchy) return null;
-        if (t.Object.Tag == Rendering.Camera.MainTag)
-        {
-            var cam = t.Object.GetComponent<Rendering.Camera>();
-            if (cam is not null && cam.Enabled) return cam;
-        }
-        for (var i = 0; i < t.Children.Count; i++)
-        {
-            var found = FindTaggedCamera(t.Children[i]);
-            if (found is not null) return found;
-        }
-        return null;
     }
 
     /// <summary>Destroys the object with everything under it when the current phase ends.</summary>

@@ -11,18 +11,29 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private string _name;
 
     internal SceneObject(Runtime runtime, string name, Scene scene)
     {
         Runtime = runtime;
-        Name = name;
+        _name = name;
         Scene = scene;
         Transform = new Transform(this);
     }
 
     public Runtime Runtime { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            var old = _name;
+            _name = value;
+            Runtime.Lifecycle.OnRenamed(this, old);
+        }
+    }
 
     /// <summary>A free label; the main camera carries "MainCamera".</summary>
     public string Tag { get; set; } = "Untagged";
@@ -40,6 +51,12 @@ public sealed class SceneObject
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>
+    /// What every lookup asks of an object: active in the hierarchy, and neither it nor an object
+    /// above it waiting to be destroyed.
+    /// </summary>
+    public bool IsFindable => NameIndex.Counts(this);
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -60,6 +77,7 @@ public sealed class SceneObject
         if (component.Object is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Name}'.");
         component.Object = this;
         _components.Add(component);
+        if (component is Ui.RectTransform) HasRect = true;
         Runtime.Lifecycle.OnComponentAdded(component);
         return component;
     }
@@ -77,10 +95,13 @@ public sealed class SceneObject
             if (c is T t && !c.IsDestroyed) into.Add(t);
     }
 
-    /// <summary>The first component of the type on this object or below it, depth first.</summary>
+    /// <summary>
+    /// The first component of the type on this object or below it, depth first; unless asked to
+    /// include inactive ones, only on objects that are active and not waiting to be destroyed.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return null;
+        if (!includeInactive && (!_activeInHierarchy || PendingDestroy)) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         var children = Transform.Children;
@@ -106,13 +127,22 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
-    internal void SetActiveInHierarchy(bool value) => _activeInHierarchy = value;
+    internal void SetActiveInHierarchy(bool value)
+    {
+        if (_activeInHierarchy == value) return;
+        _activeInHierarchy = value;
+        Runtime.Lifecycle.OnActiveInHierarchyChanged();
+    }
+
+    /// <summary>Set once a rectangle is added: then a change of the local scale moves UI.</summary>
+    internal bool HasRect { get; set; }
 
     internal void OnParentChanged()
     {
         var parent = Transform.Parent?.Object;
         if (parent is not null && parent.Scene != Scene) Scene.MoveInto(this, parent.Scene);
         Scene.RootsChanged(this);
+        Runtime.Lifecycle.HierarchyChanged();
         Runtime.Lifecycle.RefreshActivation(this);
     }
 

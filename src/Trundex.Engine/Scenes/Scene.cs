@@ -28,9 +28,17 @@ public sealed class Scene
     /// <summary>Makes a root object in this scene.</summary>
     public SceneObject CreateObject(string name) => Runtime.CreateObject(name, this);
 
-    internal void AddRoot(SceneObject obj) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+    internal void AddRoot(SceneObject obj)
+    {
+        if (_roots.Contains(obj)) return;
+        _roots.Add(obj);
+        Runtime.Lifecycle.HierarchyChanged();
+    }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (_roots.Remove(obj)) Runtime.Lifecycle.HierarchyChanged();
+    }
 
     internal void RootsChanged(SceneObject obj)
     {
@@ -48,7 +56,7 @@ public sealed class Scene
     private static void SetSceneRecursively(Transform t, Scene scene)
     {
         t.Object.Scene = scene;
-        foreach (var child in t.Children) SetSceneRecursively(child, scene);
+        for (var i = 0; i < t.ChildCount; i++) SetSceneRecursively(t.GetChild(i), scene);
     }
 
     public override string ToString() => $"scene \"{Name}\" ({BuildIndex})";

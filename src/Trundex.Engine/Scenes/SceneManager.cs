@@ -147,6 +147,7 @@ public sealed class SceneManager
         var scene = new Scene(_runtime, definition.Name, index);
         _loaded.Insert(0, scene);
         ActiveScene = scene;
+        _runtime.Lifecycle.HierarchyChanged();
         if (operation is null && definition.Prepare is not null)
         {
             try { definition.Prepare(static _ => { }); }

@@ -11,11 +11,29 @@ namespace Trundex.Engine.Ui;
 public sealed class AspectRatioFitter : Component
 {
     private const float MinRatio = 0.001f, MaxRatio = 1000f;
+    private AspectMode _mode = AspectMode.None;
+    private float _aspectRatio = 1f;
 
-    public AspectMode Mode { get; set; } = AspectMode.None;
+    public AspectMode Mode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            InvalidateUiLayout();
+        }
+    }
 
     /// <summary>Width divided by height. A ratio that is not a positive number leaves the size alone.</summary>
-    public float AspectRatio { get; set; } = 1f;
+    public float AspectRatio
+    {
+        get => _aspectRatio;
+        set
+        {
+            _aspectRatio = value;
+            InvalidateUiLayout();
+        }
+    }
 
     private bool TryRatio(out float ratio)
     {

@@ -13,18 +13,40 @@ namespace Trundex.Engine.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private int _sortOrder;
+    private Vector2 _referenceResolution = new(1080, 1920);
     private float _match = 0.5f;
 
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            InvalidateUiLayout();
+        }
+    }
 
     /// <summary>0 follows the window's width, 1 its height, values between blend the two.</summary>
     public float MatchWidthOrHeight
     {
         get => _match;
-        set => _match = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _match = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
+            InvalidateUiLayout();
+        }
     }
 
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            InvalidateUiLayout();
+        }
+    }
 
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale

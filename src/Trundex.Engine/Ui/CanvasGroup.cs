@@ -8,19 +8,32 @@ namespace Trundex.Engine.Ui;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
+    private bool _blocksRaycasts = true;
     private float _alpha = 1f;
 
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            InvalidateUiLayout();
+        }
     }
 
     /// <summary>When false, the buttons and sliders below it ignore pointers (they still block them).</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>When false, pointers pass through everything below it.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            _blocksRaycasts = value;
+            InvalidateUiLayout();
+        }
+    }
 
     /// <summary>Whether every enabled group at or above the object lets its controls respond.</summary>
     internal static bool AllowInteraction(SceneObject obj)

@@ -20,8 +20,6 @@ public sealed class EventSystem
 {
     private readonly Runtime _runtime;
     private readonly Dictionary<int, PointerEventData> _pointers = new();
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<UiTree.Node> _nodes = new();
     private readonly List<RaycastResult> _hits = new();
     private readonly List<Component> _receivers = new();
 
@@ -47,59 +45,34 @@ public sealed class EventSystem
     private bool Raycast(Vector2 point, List<RaycastResult>? results)
     {
         var hit = false;
-        UiTree.Collect(_runtime, _canvases, _nodes, null);
-        for (var i = _nodes.Count - 1; i >= 0; i--)
+        var nodes = _runtime.UiLayout.Nodes;
+        for (var i = nodes.Count - 1; i >= 0; i--)
         {
-            var node = _nodes[i];
+            var node = nodes[i];
             if (!node.Graphic.RaycastTarget || !node.BlocksRaycasts || !node.Layout.ScreenRect.Contains(point)) continue;
             hit = true;
             if (results is null) break;
             results.Add(new RaycastResult(node.Graphic.Object, node.Graphic, node.Canvas, node.Canvas.SortOrder, i));
         }
-        _nodes.Clear();
-        _canvases.Clear();
         return hit;
     }
 
     /// <summary>Whether the mouse (the first finger) is over a UI element.</summary>
     public bool IsPointerOverUi() => IsPointerOverUi(_runtime.Input.MousePosition);
 
-    /// <summary>The active object with exactly this name that has a rectangle, or null.</summary>
-    public SceneObject? FindUiObject(string name)
-    {
-        var scenes = _runtime.Scenes.LoadedScenes;
-        for (var s = 0; s < scenes.Count; s++)
-            for (var r = 0; r < scenes[s].Roots.Count; r++)
-            {
-                var found = FindUi(scenes[s].Roots[r].Transform, name);
-                if (found is not null) return found;
-            }
-        return null;
-    }
+    /// <summary>The object <see cref="Runtime.Find"/> gives for this name among those that have a rectangle, or null.</summary>
+    public SceneObject? FindUiObject(string name) => _runtime.FindWith<RectTransform>(name);
 
     /// <summary>The rectangle of <see cref="FindUiObject"/>, or null.</summary>
     public RectTransform? FindUiRect(string name) => FindUiObject(name)?.GetComponent<RectTransform>();
 
-    private static SceneObject? FindUi(Transform t, string name)
-    {
-        var obj = t.Object;
-        if (!obj.ActiveInHierarchy || obj.PendingDestroy || obj.IsDestroyed) return null;
-        if (string.Equals(obj.Name, name, StringComparison.Ordinal) && obj.GetComponent<RectTransform>() is not null) return obj;
-        for (var i = 0; i < t.Children.Count; i++)
-        {
-            var found = FindUi(t.Children[i], name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    /// <summary>Delivers this frame's pointer events (called by the runtime in the input step).</summary>
     /// <summary>
     /// While set, new presses reach no UI element (a modal overlay of the immediate-mode UI holds the
     /// screen); a press that began before still moves and ends where it began.
     /// </summary>
     public bool PointersBlocked { get; set; }
 
+    /// <summary>Delivers this frame's pointer events (called by the runtime in the input step).</summary>
     internal void ProcessInput()
     {
         var events = _runtime.Input.Events;

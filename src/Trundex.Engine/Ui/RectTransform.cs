@@ -9,23 +9,68 @@ namespace Trundex.Engine.Ui;
 /// y growing downwards: anchors (0,0) are the parent's top-left corner and (1,1) its bottom-right;
 /// the pivot (0,0) is the element's own top-left corner. The object's local scale (x, y) scales
 /// the element about its pivot. The rectangle of a canvas's own object is the whole canvas.
-/// Layout is worked out whenever it is read, so it always matches the current values.
+/// Read here, the layout is worked out on the spot, so it always matches the current values.
 /// </summary>
 public sealed class RectTransform : Component
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = Centre;
+    private Vector2 _anchorMax = Centre;
+    private Vector2 _pivot = Centre;
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
 
-    public Vector2 AnchorMin { get; set; } = Centre;
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            _anchorMin = value;
+            InvalidateUiLayout();
+        }
+    }
 
-    public Vector2 AnchorMax { get; set; } = Centre;
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            _anchorMax = value;
+            InvalidateUiLayout();
+        }
+    }
 
-    public Vector2 Pivot { get; set; } = Centre;
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            _pivot = value;
+            InvalidateUiLayout();
+        }
+    }
 
     /// <summary>Offset of the pivot from the point the anchors and the pivot pick in the parent.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            _anchoredPosition = value;
+            InvalidateUiLayout();
+        }
+    }
 
     /// <summary>Size beyond the span of the anchors (the whole size when both anchors are equal).</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            _sizeDelta = value;
+            InvalidateUiLayout();
+        }
+    }
 
     /// <summary>The rectangle in the parent's rectangle, from its top-left corner, before the local scale.</summary>
     public Rect Rect => Layout.Rect;

@@ -5,7 +5,8 @@ namespace Trundex.Engine.Ui;
 /// <summary>
 /// Walks the canvases of all loaded scenes in draw order: by sort order (equal orders keep the
 /// order in which their scenes and objects come), and within a canvas depth first, each object
-/// before its children and children in order. Only active objects and running components count.
+/// before its children and children in order. Only running components count, on active objects
+/// that are not waiting to be destroyed.
 /// </summary>
 internal static class UiTree
 {
@@ -17,29 +18,16 @@ internal static class UiTree
         canvases.Clear();
         nodes.Clear();
         selectables?.Clear();
-        var scenes = runtime.Scenes.LoadedScenes;
-        for (var s = 0; s < scenes.Count; s++)
+        // The running canvases in tree order; one below another canvas is laid out with the outer one.
+        var live = runtime.Lifecycle.Canvases;
+        for (var i = 0; i < live.Count; i++)
         {
-            var roots = scenes[s].Roots;
-            for (var r = 0; r < roots.Count; r++) FindCanvases(roots[r].Transform, canvases);
+            var canvas = live[i];
+            if (canvas.IsRoot && canvas.Object.IsFindable) canvases.Add(canvas);
         }
         SortStable(canvases);
         foreach (var canvas in canvases)
             Walk(canvas.Transform, canvas, canvas.Layout, 1f, true, nodes, selectables, isCanvas: true);
-    }
-
-    private static void FindCanvases(Transform t, List<Canvas> into)
-    {
-        var obj = t.Object;
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
-        var canvas = obj.GetComponent<Canvas>();
-        if (canvas is not null)
-        {
-            if (canvas.IsRunning) into.Add(canvas);
-            return;
-        }
-        var children = t.Children;
-        for (var i = 0; i < children.Count; i++) FindCanvases(children[i], into);
     }
 
     // Insertion sort: stable, and there are only a handful of canvases.
@@ -62,7 +50,7 @@ internal static class UiTree
         List<Node> nodes, List<Selectable>? selectables, bool isCanvas = false)
     {
         var obj = t.Object;
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (!obj.ActiveInHierarchy || obj.PendingDestroy) return;
         var layout = parent;
         if (!isCanvas && obj.GetComponent<RectTransform>() is { } rt) layout = parent.Child(rt);
 

@@ -26,6 +26,12 @@ public sealed class ShareSheet : Component
     private const float ButtonHeight = 130;
     private const float PictureHeight = 620;
 
+    private static readonly Color ScrimColor = new(0, 0, 0, 0.6f);
+    private static readonly Color CardColor = new(0.12f, 0.13f, 0.16f, 0.98f);
+    private static readonly Color TextColor = new(0.96f, 0.96f, 0.97f, 1f);
+    private static readonly Color DimTextColor = new(0.70f, 0.72f, 0.76f, 1f);
+    private static readonly ButtonLook ButtonStyle = new(new Color(0.22f, 0.23f, 0.28f, 1f), TextColor, FontSize: 40, CornerRadius: 30, CaptionInset: 10);
+
     private SceneObject? _card;
     private int _openings;
 
@@ -99,34 +105,32 @@ public sealed class ShareSheet : Component
 
     private void Build(ShareSheetPage page, int opening)
     {
-        var root = SheetUi.Node(Transform, ContentName, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var root = UiBuilder.Node(Transform, ContentName, Placement.Fill());
         _card = root.Object;
-        SheetUi.Fill(root.Transform, "Share sheet backdrop", SheetUi.Scrim);
+        UiBuilder.Panel(root.Transform, "Share sheet backdrop", Placement.Fill(), ScrimColor);
 
         var picturePath = page.Files.FirstOrDefault(f => ShareRequest.MimeTypeOf(f).StartsWith("image/", StringComparison.Ordinal));
         var choices = page.Options.Count + 1;
         var buttonRows = (choices + 1) / 2;
         var height = Pad + 90 + (picturePath is null ? 0 : PictureHeight + Pad) + 70 + 190 + Pad + buttonRows * (ButtonHeight + 20) + Pad;
-        var card = SheetUi.Node(root.Transform, "Share sheet panel", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Margin), new Vector2(-2 * Margin, height));
-        SheetUi.Paint(card, SheetUi.Card, cornerRadius: 40);
+        var card = UiBuilder.Panel(root.Transform, "Share sheet panel", Placement.Band(1, -Margin, height, Margin), CardColor, cornerRadius: 40);
 
         var y = Pad;
-        SheetUi.Label(SheetUi.Row(card.Transform, "Share sheet title", y, 90, Pad), page.Title, 54, SheetUi.TextColor);
+        UiBuilder.Label(card.Transform, "Share sheet title", Placement.Band(0, y, 90, Pad), page.Title, 54, TextColor, TextAnchor.MiddleLeft);
         y += 90;
         if (picturePath is not null)
         {
             y += Pad;
-            var frame = SheetUi.Row(card.Transform, PictureName, y, PictureHeight, Pad);
-            var picture = SheetUi.Paint(frame, new Color(1, 1, 1, 1));
+            var picture = UiBuilder.Panel(card.Transform, PictureName, Placement.Band(0, y, PictureHeight, Pad), Color.White);
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
             picture.Enabled = false;
             StartRoutine(ShowPicture(picturePath, picture, opening));
             y += PictureHeight;
         }
-        SheetUi.Label(SheetUi.Row(card.Transform, "Share sheet subject", y, 70, Pad), page.Subject, 40, SheetUi.TextColor);
+        UiBuilder.Label(card.Transform, "Share sheet subject", Placement.Band(0, y, 70, Pad), page.Subject, 40, TextColor, TextAnchor.MiddleLeft);
         y += 70;
-        SheetUi.Label(SheetUi.Row(card.Transform, "Share sheet message", y, 190, Pad), page.Message, 32, SheetUi.DimText, TextAnchor.UpperLeft);
+        UiBuilder.Label(card.Transform, "Share sheet message", Placement.Band(0, y, 190, Pad), page.Message, 32, DimTextColor, TextAnchor.UpperLeft);
         y += 190 + Pad;
 
         var labels = page.Options.Select(o => o.Label).Append(CancelLabel).ToList();
@@ -136,9 +140,9 @@ public sealed class ShareSheet : Component
             var label = labels[i];
             var column = i % 2;
             var top = y + i / 2 * (ButtonHeight + 20);
-            var rect = SheetUi.Node(card.Transform, "Share: " + label, new Vector2(column * 0.5f, 0), new Vector2(column * 0.5f + 0.5f, 0), half,
+            var placement = new Placement(new Vector2(column * 0.5f, 0), new Vector2(column * 0.5f + 0.5f, 0), half,
                 new Vector2(column == 0 ? Pad / 4 : -Pad / 4, top), new Vector2(-1.5f * Pad, ButtonHeight));
-            SheetUi.Button(rect, label, () => Choose(label));
+            UiBuilder.Button(card.Transform, "Share: " + label, placement, label, () => Choose(label), ButtonStyle);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Core;
+using Trundex.Engine.Vehicles;
 
 namespace Trundex.Platform.Vehicles;
 

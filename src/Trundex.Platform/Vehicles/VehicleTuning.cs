@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trundex.Engine.Vehicles;
 
 namespace Trundex.Platform.Vehicles;
 

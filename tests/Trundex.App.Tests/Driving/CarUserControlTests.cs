@@ -4,6 +4,7 @@ using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
+using Trundex.Engine.Vehicles;
 using Trundex.Platform.Vehicles;
 using Trundex.Platform.VirtualInput;
 

@@ -1,5 +1,4 @@
 using Trundex.App.Driving;
-using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
 using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
@@ -16,7 +15,7 @@ public sealed class DrivingControlsTests
     [Fact]
     public void Without_a_container_the_controls_are_built_with_their_names_and_a_warning_says_why_nothing_drives()
     {
-        var flow = new FlowRuntime(new SceneDefinition("bare", scene => DrivingControls.Build(UiKit.Canvas(scene, "Canvas")))).Start(withManager: false);
+        var flow = new FlowRuntime(new SceneDefinition("bare", scene => DrivingControls.Build(UiBuilder.Canvas(scene, "Canvas")))).Start(withManager: false);
 
         Assert.NotNull(flow.Get<Forward_bttn>("forward"));
         Assert.NotNull(flow.Get<backword_btn>("Backword"));
@@ -35,7 +34,7 @@ public sealed class DrivingControlsTests
         {
             var container = scene.CreateObject("paraentgm");
             box = scene.Runtime.CreateObject("Crate", container.Transform);
-            DrivingControls.Build(UiKit.Canvas(scene, "Canvas"));
+            DrivingControls.Build(UiBuilder.Canvas(scene, "Canvas"));
         })).Start(withManager: false);
 
         Assert.Null(box.GetComponent<CarUserControl>());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trundex.Engine.Vehicles;
 using Trundex.Platform.Vehicles;
 using Trundex.Engine.Core;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
+using Trundex.Engine.Vehicles;
 using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Vehicles;
 

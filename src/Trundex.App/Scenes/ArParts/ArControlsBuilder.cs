@@ -22,29 +22,29 @@ public static class ArControlsBuilder
 
     public static Built Build(Scene scene, Parts parts)
     {
-        var canvas = UiKit.Canvas(scene, "AR Canvas");
-        var top = UiKit.Canvas(scene, "AR Top Canvas", sortOrder: 1);
+        var canvas = UiBuilder.Canvas(scene, "AR Canvas");
+        var top = UiBuilder.Canvas(scene, "AR Top Canvas", sortOrder: 1);
         var switchboard = canvas.Object.AddComponent<ARtarvokmanage>();
 
         BuildHint(canvas.Transform);
-        var logo = UiKit.Panel(top.Transform, "LogoBrand", Layout.At(0.5f, 0.5f, 0, -300, 560, 560), Color.White, sprite: scene.Runtime.Services.Get<ContentStore>().Pictures.Logo);
+        var logo = UiBuilder.Panel(top.Transform, "LogoBrand", Placement.At(0.5f, 0.5f, 0, -300, 560, 560), Color.White, sprite: scene.Runtime.Services.Get<ContentStore>().Pictures.Logo);
         logo.RaycastTarget = false;
         logo.PreserveAspect = true;
 
-        var bar = UiKit.Node(top.Transform, "animbuton", Layout.Fill()).Transform;
-        ArControlKit.Button(bar, "Back To Menu", Layout.At(0, 0, 30, 50, 260, 110), "‹ Menu", switchboard.ladlevel);
-        ArControlKit.Button(bar, "Restart", Layout.At(1, 0, -30, 50, 270, 110), "Start again", switchboard.place_Relevellode);
-        if (!parts.OnFloor) ArControlKit.Button(bar, "Place On Floor", Layout.At(1, 0, -320, 50, 290, 110), "On the floor", switchboard.placelode);
-        if (parts.Style == ArStyle.TouchTurn) ArControlKit.Button(bar, "AR Demos", Layout.At(1, 0, -320, 50, 290, 110), "AR demos", parts.Markerless.OnBackHandler);
+        var bar = UiBuilder.Node(top.Transform, "animbuton", Placement.Fill()).Transform;
+        ArControlKit.Button(bar, "Back To Menu", Placement.At(0, 0, 30, 50, 260, 110), "‹ Menu", switchboard.ladlevel);
+        ArControlKit.Button(bar, "Restart", Placement.At(1, 0, -30, 50, 270, 110), "Start again", switchboard.place_Relevellode);
+        if (!parts.OnFloor) ArControlKit.Button(bar, "Place On Floor", Placement.At(1, 0, -320, 50, 290, 110), "On the floor", switchboard.placelode);
+        if (parts.Style == ArStyle.TouchTurn) ArControlKit.Button(bar, "AR Demos", Placement.At(1, 0, -320, 50, 290, 110), "AR demos", parts.Markerless.OnBackHandler);
         // Its click listener is added by the placement UI when it starts.
-        UiKit.Button(bar, "Refresh", Layout.At(1, 0, -30, 180, 270, 110), "Reset", static () => { }, Palette.Panel, fontSize: 36);
-        UiKit.Label(bar, "Walk Hint", Layout.At(0, 1, 40, -2, 600, 44), "H: walking keys", 28, Palette.TextDim, TextAnchor.MiddleLeft);
+        UiBuilder.Button(bar, "Refresh", Placement.At(1, 0, -30, 180, 270, 110), "Reset", static () => { }, Palette.Button(Palette.Panel, 36));
+        UiBuilder.Label(bar, "Walk Hint", Placement.At(0, 1, 40, -2, 600, 44), "H: walking keys", 28, Palette.TextDim, TextAnchor.MiddleLeft);
 
-        var controls = UiKit.Node(canvas.Transform, "cantrolbuton", Layout.Fill()).Transform;
-        var status = UiKit.Label(controls, "Tracking Hint", Layout.At(0.5f, 0, 0, 570, 1000, 70), "", 40, Palette.Text);
+        var controls = UiBuilder.Node(canvas.Transform, "cantrolbuton", Placement.Fill()).Transform;
+        var status = UiBuilder.Label(controls, "Tracking Hint", Placement.At(0.5f, 0, 0, 570, 1000, 70), "", 40, Palette.Text);
         status.Object.AddComponent<TrackingHint>().listener = parts.Listener;
         // The placement and handling tools, as one set that the driving controls can stand in for.
-        var tools = UiKit.Node(controls, "Tools", Layout.Fill()).Transform;
+        var tools = UiBuilder.Node(controls, "Tools", Placement.Fill()).Transform;
         var (moveSliders, turnSliders, size) = BuildPanels(tools, parts, switchboard);
         var photo = BuildRows(tools, parts, switchboard, size);
         BuildHelp(top.Transform);
@@ -77,56 +77,56 @@ public static class ArControlsBuilder
     /// <summary>The start hint covers the screen, so the first tap anywhere lands on it and starts placement.</summary>
     private static void BuildHint(Transform canvas)
     {
-        var hint = UiKit.Panel(canvas, "Location", Layout.Fill(), new Color(0.02f, 0.03f, 0.05f, 0.5f));
-        UiKit.Label(hint.Transform, "Location Title", Layout.At(0.5f, 0.5f, 0, 120, 900, 120), "Tap to start", 72, Palette.Text);
-        UiKit.Label(hint.Transform, "Location Text", Layout.At(0.5f, 0.5f, 0, 260, 900, 200),
+        var hint = UiBuilder.Panel(canvas, "Location", Placement.Fill(), new Color(0.02f, 0.03f, 0.05f, 0.5f));
+        UiBuilder.Label(hint.Transform, "Location Title", Placement.At(0.5f, 0.5f, 0, 120, 900, 120), "Tap to start", 72, Palette.Text);
+        UiBuilder.Label(hint.Transform, "Location Text", Placement.At(0.5f, 0.5f, 0, 260, 900, 200),
             "Walk the phone so that it sees the floor or the table for a moment; the ring then shows where the vehicle will stand.", 38, Palette.TextDim);
     }
 
     private static (Slider?[] Move, Slider[] Turn, new_rotate131218 Size) BuildPanels(Transform tools, Parts parts, ARtarvokmanage switchboard)
     {
-        var message = ArControlKit.Panel(tools, "Message", Layout.At(0.5f, 0, 0, 320, 980, 230));
-        UiKit.Label(message.Transform, "Message Text", Layout.At(0, 0.5f, 30, 0, 720, 200),
+        var message = ArControlKit.Panel(tools, "Message", Placement.At(0.5f, 0, 0, 320, 980, 230));
+        UiBuilder.Label(message.Transform, "Message Text", Placement.At(0, 0.5f, 30, 0, 720, 200),
             "Point at the floor or the table: the ring follows the view. Tap Place to stand the vehicle there.", 34, Palette.Text, TextAnchor.MiddleLeft);
-        ArControlKit.Button(message.Transform, "Message OK", Layout.At(1, 0.5f, -30, 0, 170, 110), "OK", switchboard.messageesc);
+        ArControlKit.Button(message.Transform, "Message OK", Placement.At(1, 0.5f, -30, 0, 170, 110), "OK", switchboard.messageesc);
 
-        var intro = ArControlKit.Panel(tools, "Controls Card", Layout.At(0.5f, 1, 0, -460, 980, 150));
-        UiKit.Label(intro.Transform, "Controls Card Text", Layout.At(0, 0.5f, 30, 0, 600, 130), "The tools are put away.", 36, Palette.Text, TextAnchor.MiddleLeft);
-        ArControlKit.Button(intro.Transform, "Controls", Layout.At(1, 0.5f, -30, 0, 300, 110), "Show tools", switchboard.show);
+        var intro = ArControlKit.Panel(tools, "Controls Card", Placement.At(0.5f, 1, 0, -460, 980, 150));
+        UiBuilder.Label(intro.Transform, "Controls Card Text", Placement.At(0, 0.5f, 30, 0, 600, 130), "The tools are put away.", 36, Palette.Text, TextAnchor.MiddleLeft);
+        ArControlKit.Button(intro.Transform, "Controls", Placement.At(1, 0.5f, -30, 0, 300, 110), "Show tools", switchboard.show);
 
-        var movePanel = ArControlKit.Panel(tools, "Move Panel", Layout.At(0.5f, 1, 0, -460, 1030, 420));
+        var movePanel = ArControlKit.Panel(tools, "Move Panel", Placement.At(0.5f, 1, 0, -460, 1030, 420));
         var move = new Slider?[3];
         string[] axes = { "X", "Y", "Z" };
         for (var i = 0; i < 3; i++)
-            move[i] = ArControlKit.Slider(movePanel.Transform, "Move " + axes[i], Layout.At(0, 0, 30, 20 + i * 95, 780, 90), "Move " + axes[i], -ArScene.PositionRange, ArScene.PositionRange, 0);
+            move[i] = ArControlKit.Slider(movePanel.Transform, "Move " + axes[i], Placement.At(0, 0, 30, 20 + i * 95, 780, 90), "Move " + axes[i], -ArScene.PositionRange, ArScene.PositionRange, 0);
         var movement = () => parts.Container.Scene.Runtime.Find("Position Sliders")?.GetComponent<kmain>();
-        ArControlKit.Button(movePanel.Transform, "Angles To Place", Layout.At(1, 0, -25, 30, 190, 110), "Angles", () => movement()?.setobjdetails(null));
-        ArControlKit.Button(movePanel.Transform, "Close Panels", Layout.At(1, 0, -25, 160, 190, 110), "Close", () =>
+        ArControlKit.Button(movePanel.Transform, "Angles To Place", Placement.At(1, 0, -25, 30, 190, 110), "Angles", () => movement()?.setobjdetails(null));
+        ArControlKit.Button(movePanel.Transform, "Close Panels", Placement.At(1, 0, -25, 160, 190, 110), "Close", () =>
         {
             switchboard.offscrol();
             movePanel.Object.SetActive(false);
         });
-        UiKit.Label(movePanel.Transform, "Move Note", Layout.At(0, 0, 30, 320, 980, 80), "Hold a slider aside to move; let go and it springs back.", 30, Palette.TextDim, TextAnchor.MiddleLeft);
+        UiBuilder.Label(movePanel.Transform, "Move Note", Placement.At(0, 0, 30, 320, 980, 80), "Hold a slider aside to move; let go and it springs back.", 30, Palette.TextDim, TextAnchor.MiddleLeft);
         movePanel.Object.SetActive(false);
 
-        var turnPanel = ArControlKit.Panel(tools, "Turn Panel", Layout.At(0.5f, 1, 0, -900, 1030, 320));
+        var turnPanel = ArControlKit.Panel(tools, "Turn Panel", Placement.At(0.5f, 1, 0, -900, 1030, 320));
         var turn = new[]
         {
-            ArControlKit.Slider(turnPanel.Transform, "Turn X", Layout.At(0, 0, 30, 20, 970, 90), "Tilt", -60, 60, 0),
-            ArControlKit.Slider(turnPanel.Transform, "Turn Y", Layout.At(0, 0, 30, 115, 970, 90), "Turn", -10, 10, 0),
-            ArControlKit.Slider(turnPanel.Transform, "Turn Z", Layout.At(0, 0, 30, 210, 970, 90), "Roll", -10, 10, 0),
+            ArControlKit.Slider(turnPanel.Transform, "Turn X", Placement.At(0, 0, 30, 20, 970, 90), "Tilt", -60, 60, 0),
+            ArControlKit.Slider(turnPanel.Transform, "Turn Y", Placement.At(0, 0, 30, 115, 970, 90), "Turn", -10, 10, 0),
+            ArControlKit.Slider(turnPanel.Transform, "Turn Z", Placement.At(0, 0, 30, 210, 970, 90), "Roll", -10, 10, 0),
         };
         turnPanel.Object.SetActive(false);
 
-        var sizePanel = ArControlKit.Panel(tools, "Size Panel", Layout.At(0.5f, 1, 0, -1240, 1030, 140));
-        var sizeSlider = ArControlKit.Slider(sizePanel.Transform, "Size Slider", Layout.At(0, 0.5f, 30, 0, 780, 90), "Size", ArScene.MinSize, ArScene.MaxSize, parts.Size);
+        var sizePanel = ArControlKit.Panel(tools, "Size Panel", Placement.At(0.5f, 1, 0, -1240, 1030, 140));
+        var sizeSlider = ArControlKit.Slider(sizePanel.Transform, "Size Slider", Placement.At(0, 0.5f, 30, 0, 780, 90), "Size", ArScene.MinSize, ArScene.MaxSize, parts.Size);
         sizePanel.Object.SetActive(false);
 
         var size = parts.Container.AddComponent<new_rotate131218>();
         size.mainSlider = sizeSlider;
         size.ss = sizePanel.Object;
         size.c = Palette.Panel;
-        ArControlKit.Button(sizePanel.Transform, "Size OK", Layout.At(1, 0.5f, -25, 0, 190, 110), "OK", size.OnGUIok);
+        ArControlKit.Button(sizePanel.Transform, "Size OK", Placement.At(1, 0.5f, -25, 0, 190, 110), "OK", size.OnGUIok);
 
         switchboard.messagebox = message.Object;
         switchboard.showg = intro.Object;
@@ -177,9 +177,9 @@ public static class ArControlsBuilder
 
     private static void BuildHelp(Transform top)
     {
-        var panel = UiKit.Panel(top, "Walk Help", Layout.At(0.5f, 0.5f, 0, 0, 1020, 900), new Color(0.02f, 0.03f, 0.05f, 0.9f), cornerRadius: 30);
+        var panel = UiBuilder.Panel(top, "Walk Help", Placement.At(0.5f, 0.5f, 0, 0, 1020, 900), new Color(0.02f, 0.03f, 0.05f, 0.9f), cornerRadius: 30);
         panel.RaycastTarget = false;
-        UiKit.Label(panel.Transform, "Walk Help Text", Layout.Fill(40), WalkHelp.Keys, 32, Palette.Text, TextAnchor.MiddleLeft);
+        UiBuilder.Label(panel.Transform, "Walk Help Text", Placement.Fill(40), WalkHelp.Keys, 32, Palette.Text, TextAnchor.MiddleLeft);
         panel.Object.SetActive(false);
         top.Object.AddComponent<WalkHelp>().panel = panel.Object;
     }

@@ -1,4 +1,5 @@
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Ui;
 
 namespace Trundex.App.Scenes.Kit;
 
@@ -13,4 +14,7 @@ public static class Palette
     public static readonly Color Text = new(0.96f, 0.96f, 0.97f, 1f);
     public static readonly Color TextDim = new(0.70f, 0.72f, 0.76f, 1f);
     public static readonly Color Scrim = new(0, 0, 0, 0.55f);
+
+    /// <summary>The app's buttons: a rounded background with a caption in the text colour.</summary>
+    public static ButtonLook Button(Color background, int fontSize = 48) => new(background, Text, fontSize);
 }

@@ -26,12 +26,12 @@ public static class CaptureControls
     public const string ManagerName = "Screenshot Manager";
 
     /// <summary>Where the capture button stands (second row of the top bar), in canvas units.</summary>
-    public static readonly Layout CaptureButtonLayout = Layout.At(0, 0, 265, 180, 220, 110);
+    public static readonly Placement CaptureButtonLayout = Placement.At(0, 0, 265, 180, 220, 110);
 
-    public static readonly Layout ShareAppButtonLayout = Layout.At(0, 0, 500, 180, 260, 110);
+    public static readonly Placement ShareAppButtonLayout = Placement.At(0, 0, 500, 180, 260, 110);
 
     /// <summary>The logo overlay: top middle of the screen, below the top bar.</summary>
-    public static readonly Layout LogoLayout = Layout.At(0.5f, 0, 0, 330, 380, 380);
+    public static readonly Placement LogoLayout = Placement.At(0.5f, 0, 0, 330, 380, 380);
 
     /// <param name="animbuton">The scene's group of animation controls; found by name under the canvas, or made, when not given.</param>
     /// <param name="cantrolbuton">The scene's group of on-screen controls; found by name under the canvas, or made, when not given.</param>
@@ -48,19 +48,19 @@ public static class CaptureControls
         appText.body = AppShareTexts.AppTextBody(links.StoreLink);
 
         // In the top bar: within reach whether the tools or the driving controls are out.
-        UiKit.Button(animationGroup.Transform, CaptureButtonName, CaptureButtonLayout, "Capture", script.TakeScreenshot, Palette.Accent, fontSize: 40);
-        UiKit.Button(animationGroup.Transform, ShareAppButtonName, ShareAppButtonLayout, "Share app", appText.shareText, Palette.Panel, fontSize: 38);
+        UiBuilder.Button(animationGroup.Transform, CaptureButtonName, CaptureButtonLayout, "Capture", script.TakeScreenshot, Palette.Button(Palette.Accent, 40));
+        UiBuilder.Button(animationGroup.Transform, ShareAppButtonName, ShareAppButtonLayout, "Share app", appText.shareText, Palette.Button(Palette.Panel, 38));
 
-        var logo = UiKit.Panel(root, LogoName, LogoLayout, Color.White, sprite: canvas.Runtime.Services.Get<ContentStore>().Pictures.Logo);
+        var logo = UiBuilder.Panel(root, LogoName, LogoLayout, Color.White, sprite: canvas.Runtime.Services.Get<ContentStore>().Pictures.Logo);
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
         logo.Object.SetActive(false);
 
         // The preview: the picture itself, sized like a portrait screen, with its two controls below it.
-        var preview = UiKit.Panel(root, TestScript.PreviewName, Layout.At(0.5f, 0.5f, 0, -90, 760, 1350), Color.White);
+        var preview = UiBuilder.Panel(root, TestScript.PreviewName, Placement.At(0.5f, 0.5f, 0, -90, 760, 1350), Color.White);
         preview.PreserveAspect = true;
-        UiKit.Button(preview.Transform, ShareButtonName, Layout.At(0, 1, 0, 150, 360, 130), "Share", script.Share, Palette.Accent, fontSize: 46);
-        UiKit.Button(preview.Transform, CancelButtonName, Layout.At(1, 1, 0, 150, 360, 130), "Cancel", script.Cancel, Palette.Panel, fontSize: 46);
+        UiBuilder.Button(preview.Transform, ShareButtonName, Placement.At(0, 1, 0, 150, 360, 130), "Share", script.Share, Palette.Button(Palette.Accent, 46));
+        UiBuilder.Button(preview.Transform, CancelButtonName, Placement.At(1, 1, 0, 150, 360, 130), "Cancel", script.Cancel, Palette.Button(Palette.Panel, 46));
 
         script.pictureHolder = preview;
         script.quorblix_icon = logo.Object;
@@ -71,7 +71,7 @@ public static class CaptureControls
 
     /// <summary>The group of this name under the canvas (active or not), or a new one filling the canvas.</summary>
     private static SceneObject Group(Transform root, string name) =>
-        FindUnder(root, name) ?? UiKit.Node(root, name, Layout.Fill()).Object;
+        FindUnder(root, name) ?? UiBuilder.Node(root, name, Placement.Fill()).Object;
 
     private static SceneObject? FindUnder(Transform parent, string name)
     {

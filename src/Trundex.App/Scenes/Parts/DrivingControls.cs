@@ -35,23 +35,23 @@ public static class DrivingControls
         var container = FindInScene(scene, ContainerName);
         if (container is null) runtime.Log.Warning($"Driving controls: no \"{ContainerName}\" in the scene; the controls are built, no vehicle is wired.");
 
-        var root = UiKit.Node(canvas.Transform, "Driving Controls", Layout.Fill()).Object;
-        var viewLabel = UiKit.Label(root.Transform, "View Name", Layout.At(0.5f, 0, 0, 330, 640, 70), ArViewName, 40, Palette.Text);
+        var root = UiBuilder.Node(canvas.Transform, "Driving Controls", Placement.Fill()).Object;
+        var viewLabel = UiBuilder.Label(root.Transform, "View Name", Placement.At(0.5f, 0, 0, 330, 640, 70), ArViewName, 40, Palette.Text);
         BuildSteeringWheel(root.Transform);
-        Pedal<Forward_bttn>(root.Transform, CarUserControl.ForwardButtonName, Layout.At(1, 1, -50, -60, 230, 280), "↑\nDrive", Palette.Accent);
-        Pedal<backword_btn>(root.Transform, CarUserControl.BackwardButtonName, Layout.At(1, 1, -300, -60, 230, 280), "↓\nBrake · Reverse", Palette.PanelLight);
-        Pedal<break_btn>(root.Transform, CarUserControl.BrakeButtonName, Layout.At(1, 1, -50, -360, 480, 130), "Hand brake", Palette.PanelLight);
+        Pedal<Forward_bttn>(root.Transform, CarUserControl.ForwardButtonName, Placement.At(1, 1, -50, -60, 230, 280), "↑\nDrive", Palette.Accent);
+        Pedal<backword_btn>(root.Transform, CarUserControl.BackwardButtonName, Placement.At(1, 1, -300, -60, 230, 280), "↓\nBrake · Reverse", Palette.PanelLight);
+        Pedal<break_btn>(root.Transform, CarUserControl.BrakeButtonName, Placement.At(1, 1, -50, -360, 480, 130), "Hand brake", Palette.PanelLight);
 
         var speed = root.AddComponent<SpeedReadout>();
-        speed.label = UiKit.Label(root.Transform, "Speed", Layout.At(0.5f, 1, 0, -500, 380, 120), "0 km/h", 72, Palette.Text);
+        speed.label = UiBuilder.Label(root.Transform, "Speed", Placement.At(0.5f, 1, 0, -500, 380, 120), "0 km/h", 72, Palette.Text);
         speed.container = container?.Transform;
 
         var extras = root.AddComponent<VehicleExtras>();
         extras.container = container?.Transform;
-        UiKit.Button(root.Transform, "Lamps", Layout.At(1, 0.5f, -40, -140, 230, 110), "Lamps", extras.ToggleLamps, Palette.Panel, fontSize: 40);
-        UiKit.Button(root.Transform, "Doors", Layout.At(1, 0.5f, -40, 0, 230, 110), "Doors", extras.ToggleDoors, Palette.Panel, fontSize: 40);
-        UiKit.Button(root.Transform, "View", Layout.At(1, 0.5f, -40, 140, 230, 110), "View", extras.NextView, Palette.Panel, fontSize: 40);
-        var help = UiKit.Label(root.Transform, "Driving Help", Layout.At(0, 0, 40, 420, 620, 150), HelpText, 30, Palette.TextDim, TextAnchor.UpperLeft);
+        UiBuilder.Button(root.Transform, "Lamps", Placement.At(1, 0.5f, -40, -140, 230, 110), "Lamps", extras.ToggleLamps, Palette.Button(Palette.Panel, 40));
+        UiBuilder.Button(root.Transform, "Doors", Placement.At(1, 0.5f, -40, 0, 230, 110), "Doors", extras.ToggleDoors, Palette.Button(Palette.Panel, 40));
+        UiBuilder.Button(root.Transform, "View", Placement.At(1, 0.5f, -40, 140, 230, 110), "View", extras.NextView, Palette.Button(Palette.Panel, 40));
+        var help = UiBuilder.Label(root.Transform, "Driving Help", Placement.At(0, 0, 40, 420, 620, 150), HelpText, 30, Palette.TextDim, TextAnchor.UpperLeft);
         help.WordWrap = true;
 
         root.AddComponent<KeyboardAxis>();
@@ -119,9 +119,9 @@ public static class DrivingControls
 
     private static void BuildSteeringWheel(Transform parent)
     {
-        var ring = UiKit.Panel(parent, "Steering Wheel", Layout.At(0, 1, 50, -60, 400, 400), new Color(1, 1, 1, 0.16f), cornerRadius: 200);
-        UiKit.Panel(ring.Transform, "Steering Hub", Layout.At(0.5f, 0.5f, 0, 0, 150, 150), new Color(0.1f, 0.11f, 0.14f, 0.7f), cornerRadius: 75).RaycastTarget = false;
-        var knob = UiKit.Panel(ring.Transform, "Steering Knob", Layout.At(0.5f, 0.5f, 0, -140, 90, 90), Palette.Accent, cornerRadius: 45);
+        var ring = UiBuilder.Panel(parent, "Steering Wheel", Placement.At(0, 1, 50, -60, 400, 400), new Color(1, 1, 1, 0.16f), cornerRadius: 200);
+        UiBuilder.Panel(ring.Transform, "Steering Hub", Placement.At(0.5f, 0.5f, 0, 0, 150, 150), new Color(0.1f, 0.11f, 0.14f, 0.7f), cornerRadius: 75).RaycastTarget = false;
+        var knob = UiBuilder.Panel(ring.Transform, "Steering Knob", Placement.At(0.5f, 0.5f, 0, -140, 90, 90), Palette.Accent, cornerRadius: 45);
         knob.RaycastTarget = false;
         var wheel = ring.Object.AddComponent<SteeringWheel>();
         wheel.Knob = knob.Object.GetComponent<RectTransform>();
@@ -129,11 +129,11 @@ public static class DrivingControls
         ring.Object.AddComponent<steering_script>();
     }
 
-    private static void Pedal<T>(Transform parent, string name, Layout layout, string caption, Color color) where T : PedalButton, new()
+    private static void Pedal<T>(Transform parent, string name, Placement layout, string caption, Color color) where T : PedalButton, new()
     {
-        var panel = UiKit.Panel(parent, name, layout, color, cornerRadius: 36);
+        var panel = UiBuilder.Panel(parent, name, layout, color, cornerRadius: 36);
         panel.Object.AddComponent<T>();
-        UiKit.Label(panel.Transform, name + " Label", Layout.Fill(10), caption, 38, Palette.Text);
+        UiBuilder.Label(panel.Transform, name + " Label", Placement.Fill(10), caption, 38, Palette.Text);
     }
 
     /// <summary>The vehicle's own root: the model itself, or the object under it, that has the wheels.</summary>

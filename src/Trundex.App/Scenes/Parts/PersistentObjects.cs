@@ -20,11 +20,5 @@ public static class PersistentObjects
             RatePromptBuilder.Build(scene, links).SurviveSceneLoads();
     }
 
-    private static bool Exists(Runtime runtime, string name)
-    {
-        foreach (var scene in runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
-                if (root.Name == name && !root.IsDestroyed) return true;
-        return false;
-    }
+    private static bool Exists(Runtime runtime, string name) => runtime.Find(name) is not null;
 }

@@ -20,18 +20,18 @@ public static class RatePromptBuilder
         owner.AddComponent<Canvas>().SortOrder = 60;
 
         var panel = SlidingPanel.Build(owner, "Rate Panel", "slidein",
-            Layout.At(0.5f, 0.5f, 0, 0, 920, 760), hiddenOffset: new Vector2(0, 1500));
+            Placement.At(0.5f, 0.5f, 0, 0, 920, 760), hiddenOffset: new Vector2(0, 1500));
         var prompt = owner.AddComponent<rateus_manage>();
         owner.AddComponent<playstore_review>();
         owner.AddComponent<AppstoreTestScene>().m_appID_Android = links.StoreAppId;
         panel.Scrim.OnClick.AddListener(prompt.close_retus);
 
         var sheet = panel.Panel.Transform;
-        UiKit.Label(sheet, "Rate Title", Layout.At(0.5f, 0, 0, 80, 840, 90), "Enjoying Trundex?", 62, Palette.Text);
-        UiKit.Label(sheet, "Rate Stars", Layout.At(0.5f, 0, 0, 210, 840, 110), "★ ★ ★ ★ ★", 84, Palette.Accent);
-        UiKit.Label(sheet, "Rate Body", Layout.At(0.5f, 0, 0, 350, 800, 130), "A rating helps other drivers find the app.", 40, Palette.TextDim);
-        UiKit.Button(sheet, "Rate Now Button", Layout.At(0.5f, 0, 0, 500, 640, 130), "Rate now", prompt.ok_retus, Palette.Accent);
-        UiKit.Button(sheet, "Not Now Button", Layout.At(0.5f, 0, 0, 645, 640, 90), "Not now", prompt.close_retus, Palette.Panel, fontSize: 40);
+        UiBuilder.Label(sheet, "Rate Title", Placement.At(0.5f, 0, 0, 80, 840, 90), "Enjoying Trundex?", 62, Palette.Text);
+        UiBuilder.Label(sheet, "Rate Stars", Placement.At(0.5f, 0, 0, 210, 840, 110), "★ ★ ★ ★ ★", 84, Palette.Accent);
+        UiBuilder.Label(sheet, "Rate Body", Placement.At(0.5f, 0, 0, 350, 800, 130), "A rating helps other drivers find the app.", 40, Palette.TextDim);
+        UiBuilder.Button(sheet, "Rate Now Button", Placement.At(0.5f, 0, 0, 500, 640, 130), "Rate now", prompt.ok_retus, Palette.Button(Palette.Accent));
+        UiBuilder.Button(sheet, "Not Now Button", Placement.At(0.5f, 0, 0, 645, 640, 90), "Not now", prompt.close_retus, Palette.Button(Palette.Panel, 40));
         return owner;
     }
 }

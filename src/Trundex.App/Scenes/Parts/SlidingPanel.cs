@@ -14,16 +14,16 @@ namespace Trundex.App.Scenes.Parts;
 public sealed record SlidingPanel(SceneObject Owner, RectTransform Panel, AnimationController Animator, Button Scrim)
 {
     /// <param name="owner">The object that gets the animation controller (the panel's component lives there too).</param>
-    public static SlidingPanel Build(SceneObject owner, string panelName, string parameter, Layout shown, Vector2 hiddenOffset, float seconds = 0.35f)
+    public static SlidingPanel Build(SceneObject owner, string panelName, string parameter, Placement shown, Vector2 hiddenOffset, float seconds = 0.35f)
     {
-        var scrimImage = UiKit.Panel(owner.Transform, panelName + " Scrim", Layout.Fill(), Palette.Scrim);
+        var scrimImage = UiBuilder.Panel(owner.Transform, panelName + " Scrim", Placement.Fill(), Palette.Scrim);
         var scrimGroup = scrimImage.Object.AddComponent<CanvasGroup>();
         scrimGroup.Alpha = 0;
         scrimGroup.BlocksRaycasts = false;
         var scrim = scrimImage.Object.AddComponent<Button>();
         scrim.TargetGraphic = scrimImage;
 
-        var panel = UiKit.Panel(owner.Transform, panelName, shown, Palette.Panel, cornerRadius: 48).Object.GetComponent<RectTransform>()!;
+        var panel = UiBuilder.Panel(owner.Transform, panelName, shown, Palette.Panel, cornerRadius: 48).Object.GetComponent<RectTransform>()!;
         var shownPosition = shown.Position;
         var hiddenPosition = shown.Position + hiddenOffset;
         panel.AnchoredPosition = hiddenPosition;

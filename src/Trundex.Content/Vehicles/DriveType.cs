@@ -1,9 +1,0 @@
-namespace Trundex.Content.Vehicles;
-
-/// <summary>Which wheels the motor turns.</summary>
-public enum DriveType
-{
-    FrontWheels,
-    RearWheels,
-    AllWheels,
-}

@@ -45,7 +45,7 @@ public static class LoadBench
                 await Corpus.PopulateAsync(store, targets);
             }
             var instances = new List<Instance>();
-            foreach (var dir in dirs) instances.Add(await Instance.StartAsync(dirs[0] == dir || connection is not null ? dir : dirs[0], connection));
+            foreach (var dir in dirs) instances.Add(await Instance.StartAsync(dir, connection));
 
             var random = new Random(seed);
             var views = Enumerable.Range(0, 200).Select(i => (Target: 1 + random.Next(targets), View: seed * 1000 + i)).ToArray();

@@ -104,10 +104,11 @@ public sealed class SecurityTests : IDisposable
     {
         var options = ServiceHarness.Sqlite(_data.Path);
         options.RequestsPerSecond = 1;
-        options.Burst = 3;
+        options.Burst = 2;
         await using var s = await ServiceHarness.StartAsync(options);
         var codes = new List<HttpStatusCode>();
-        for (var i = 0; i < 8; i++)
+        // Twenty requests stay under the limit only if they take over 18 s.
+        for (var i = 0; i < 20; i++)
         {
             using var r = await s.Http.GetAsync("targets");
             codes.Add(r.StatusCode);

@@ -67,6 +67,8 @@ public sealed class RecognitionService(ITargetStore store, TargetIndex index, IL
     /// <summary>Applies the database's changes made since the index's version, by this instance or another.</summary>
     public async Task RefreshAsync(CancellationToken ct)
     {
+        // Most calls find nothing new: they read one number, side by side, without queueing.
+        if (await store.CurrentVersionAsync(ct) <= index.Version) return;
         await _refresh.WaitAsync(ct);
         try
         {

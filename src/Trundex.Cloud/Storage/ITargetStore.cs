@@ -27,6 +27,9 @@ public interface ITargetStore : IAsyncDisposable
 
     Task<IReadOnlyList<TargetChange>> ChangesSinceAsync(long version, CancellationToken ct);
 
+    /// <summary>The number of the latest committed change.</summary>
+    Task<long> CurrentVersionAsync(CancellationToken ct);
+
     /// <summary>The features of those targets that still exist.</summary>
     Task<IReadOnlyList<IndexedTarget>> LoadAsync(IReadOnlyCollection<string> ids, CancellationToken ct);
 }

@@ -131,6 +131,13 @@ public abstract class SqlTargetStore : ITargetStore
         return list;
     }
 
+    public async Task<long> CurrentVersionAsync(CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT version FROM counter WHERE id = 1");
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+    }
+
     public async Task<IReadOnlyList<IndexedTarget>> LoadAsync(IReadOnlyCollection<string> ids, CancellationToken ct)
     {
         var result = new List<IndexedTarget>();

@@ -5,8 +5,8 @@ namespace Trundex.Cloud.Matching;
 /// random choice of its bits, so near descriptors tend to share a bucket in at least one table and
 /// a query only looks at the descriptors in its own buckets. Buckets are kept packed (one array
 /// of ids per table, sorted by key, with an offset per key) and rebuilt as descriptors are added;
-/// the descriptors added since the last packing wait in small per-bucket lists. Not thread-safe:
-/// its owner locks.
+/// the descriptors added since the last packing are chained per bucket (a head per key, a link
+/// per descriptor: four bytes each). Not thread-safe: its owner locks.
 /// </summary>
 public sealed class LshIndex
 {
@@ -22,7 +22,8 @@ public sealed class LshIndex
     private int _packed;
     private int[][] _offsets;
     private int[][] _ids;
-    private readonly Dictionary<int, List<int>>[] _recent;
+    private readonly int[][] _recentHead;
+    private int[][] _recentNext;
 
     public LshIndex(int tables, int keyBits, int seed)
     {
@@ -32,13 +33,16 @@ public sealed class LshIndex
         _positions = new int[tables][];
         _offsets = new int[tables][];
         _ids = new int[tables][];
-        _recent = new Dictionary<int, List<int>>[tables];
+        _recentHead = new int[tables][];
+        _recentNext = new int[tables][];
         for (var t = 0; t < tables; t++)
         {
             _positions[t] = Enumerable.Range(0, Bits).OrderBy(_ => random.Next()).Take(keyBits).ToArray();
             _offsets[t] = new int[(1 << keyBits) + 1];
             _ids[t] = [];
-            _recent[t] = new Dictionary<int, List<int>>();
+            _recentHead[t] = new int[1 << keyBits];
+            Array.Fill(_recentHead[t], -1);
+            _recentNext[t] = new int[1024];
         }
     }
 
@@ -64,8 +68,10 @@ public sealed class LshIndex
             for (var t = 0; t < _positions.Length; t++)
             {
                 var key = Key(t, d);
-                if (!_recent[t].TryGetValue(key, out var list)) _recent[t][key] = list = new List<int>(2);
-                list.Add(id);
+                var slot = id - _packed;
+                if (slot >= _recentNext[t].Length) Array.Resize(ref _recentNext[t], _recentNext[t].Length * 2);
+                _recentNext[t][slot] = _recentHead[t][key];
+                _recentHead[t][key] = id;
             }
         }
         if (!bulk && Count - _packed > Math.Max(MinUnpacked, _packed / 4)) Pack();
@@ -90,9 +96,10 @@ public sealed class LshIndex
             for (var id = 0; id < count; id++) ids[fill[keys[id]]++] = id;
             _offsets[t] = offsets;
             _ids[t] = ids;
-            _recent[t].Clear();
+            Array.Fill(_recentHead[t], -1);
         });
         _packed = count;
+        for (var t = 0; t < _positions.Length; t++) _recentNext[t] = new int[1024];
     }
 
     /// <summary>
@@ -118,8 +125,8 @@ public sealed class LshIndex
                 var packed = _ids[t].AsSpan(offsets[key], offsets[key + 1] - offsets[key]);
                 if (packed.Length > crowded) continue;
                 foreach (var id in packed) Consider(ref best, q, id, isLive);
-                if (_recent[t].TryGetValue(key, out var recent))
-                    foreach (var id in recent) Consider(ref best, q, id, isLive);
+                for (var id = _recentHead[t][key]; id >= 0; id = _recentNext[t][id - _packed])
+                    Consider(ref best, q, id, isLive);
             }
             if (best.Owner < 0 || best.Distance > maxDistance) continue;
             if (best.OtherOwner != int.MaxValue && best.Distance >= ratio * best.OtherOwner) continue;

@@ -4,6 +4,7 @@ using Trundex.Engine.Platform;
 using Trundex.Engine.Video;
 using Trundex.Platform.Android;
 using Trundex.Platform.Capture;
+using Trundex.Platform.Cloud;
 using Trundex.Platform.Gestures;
 using Trundex.Platform.Review;
 using Trundex.Platform.Share;
@@ -48,6 +49,9 @@ public static class AppServices
 
         services.Set(new StorePageOpenerSlot());
         services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
+
+        var cloud = CloudServiceAddress.FromSettings(runtime.Settings, log);
+        services.Set<ICloudRecognition>(new HttpCloudRecognition(HttpCloudRecognition.CreateClient(cloud, TimeSpan.FromSeconds(5))));
 
         options.ConfigureServices?.Invoke(runtime);
     }

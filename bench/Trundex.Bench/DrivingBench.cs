@@ -6,7 +6,6 @@ using Trundex.App.Flow;
 using Trundex.App.Hosting;
 using Trundex.Content.Rooms;
 using Trundex.Content.Vehicles;
-using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Settings;
 using Trundex.Platform.Vehicles;
@@ -89,6 +88,18 @@ internal static class DrivingBench
             TrundexApp.Start(runtime, SceneNames.VehiclePlacement, links);
             var host = new HeadlessHost(runtime);
             var empty = new InputFrame();
+            for (var i = 0; i < 120 && runtime.EventSystem.FindUiRect("Location") is null; i++)
+            {
+                host.Step(empty);
+                Thread.Sleep(5);
+            }
+            // The start hint covers the scene until it is tapped; the tap shows the model.
+            if (runtime.EventSystem.FindUiRect("Location") is { } hint)
+            {
+                var centre = hint.ScreenRect.Center;
+                host.Step(new InputFrame().Add(InputEvent.Move(centre)).Add(InputEvent.Down(centre)));
+                host.Step(new InputFrame().Add(InputEvent.Up(centre)));
+            }
             for (var i = 0; i < 120 && runtime.Find("paraentgm")?.GetComponentInChildren<VehicleController>() is null; i++)
             {
                 host.Step(empty);
@@ -97,7 +108,7 @@ internal static class DrivingBench
             var car = runtime.Find("paraentgm")?.GetComponentInChildren<VehicleController>()
                 ?? throw new InvalidOperationException("The AR scene shows no drivable vehicle.");
             // Facing the open floor; every few seconds it is put back there, before it reaches the furniture.
-            var open = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI);
+            var open = Quaternion.Identity; // the heading it is placed with: along the open floor
             car.Teleport(Vector3.Zero, open);
             host.Step(new InputFrame().Add(InputEvent.Pressed(KeyCode.UpArrow)).Add(InputEvent.Pressed(KeyCode.RightArrow)));
             for (var i = 0; i < warmup; i++)

@@ -23,7 +23,9 @@ public sealed class ARtarvokmanage : Component
     /// <summary>1 while the scroll panel counts as open.</summary>
     public int ScrollFlag => k;
 
-    protected override void OnStarted() => k = 1;
+    // The rotation panel starts closed, so that opening the position sliders does not also put
+    // the rotation sliders over the middle of the view; the toggle opens it.
+    protected override void OnStarted() => k = 0;
 
     public void onscellp()
     {

@@ -1,4 +1,5 @@
 using Trundex.Engine.Core;
+using Trundex.Engine.Timing;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Tracking;
 
@@ -32,8 +33,8 @@ public sealed class Ar3DUIScript : Component
     private int marklessState;
     private List<timeCount> timeCountArr = null!;
 
-    /// <summary>The device's local wall clock; a test may put its own in.</summary>
-    public Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
+    /// <summary>The device's local clock (the app's <see cref="LocalTime"/> unless a test puts its own in).</summary>
+    public Func<DateTime>? WallClock { get; set; }
 
     public int MarklessState => marklessState;
 
@@ -47,6 +48,11 @@ public sealed class Ar3DUIScript : Component
     protected override void OnStarted()
     {
         timeCountArr = new List<timeCount>();
+        if (WallClock is null)
+        {
+            var local = Runtime.Services.Get<LocalTime>();
+            WallClock = () => local.Now;
+        }
         Location = Find("Location");
         Btn_reset = Find("Refresh");
         Model = Find("Model");
@@ -131,7 +137,7 @@ public sealed class Ar3DUIScript : Component
     {
         isTouchReset = true;
         refreshCount++;
-        timeCountArr.Add(new timeCount { time = WallClock(), id = refreshCount });
+        timeCountArr.Add(new timeCount { time = WallClock!(), id = refreshCount });
         if (refreshCount >= 3)
         {
             var newest = timeCountArr[refreshCount - 1];

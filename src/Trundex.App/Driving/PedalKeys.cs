@@ -3,14 +3,16 @@ using Trundex.Engine.Input;
 
 namespace Trundex.App.Driving;
 
-/// <summary>Keyboard shortcuts for the pedals: a key going down presses its pedal button, going up releases it.</summary>
+/// <summary>
+/// Keyboard shortcuts for the pedals: a key going down presses its pedal button, going up releases
+/// it. The buttons are held by reference, so a key reaches its pedal while the on-screen controls
+/// are hidden as well (a key-up missed there would leave the pedal held).
+/// </summary>
 public sealed class PedalKeys : Component
 {
-    private readonly List<(KeyCode Key, string Button)> _keys = new();
-    private readonly Dictionary<string, PedalButton?> _buttons = new(StringComparer.Ordinal);
+    private readonly List<(KeyCode Key, PedalButton Button)> _keys = new();
 
-    /// <summary>Binds a key to the pedal button with this scene-object name.</summary>
-    public PedalKeys Bind(KeyCode key, string button)
+    public PedalKeys Bind(KeyCode key, PedalButton button)
     {
         _keys.Add((key, button));
         return this;
@@ -19,22 +21,11 @@ public sealed class PedalKeys : Component
     public override void Update()
     {
         var input = Runtime.Input;
-        foreach (var (key, name) in _keys)
+        foreach (var (key, button) in _keys)
         {
-            var down = input.GetKeyDown(key);
-            var up = input.GetKeyUp(key);
-            if (!down && !up) continue;
-            if (Button(name) is not { } button) continue;
-            if (down) button.Press();
-            if (up) button.Release();
+            if (button.IsDestroyed) continue;
+            if (input.GetKeyDown(key)) button.Press();
+            if (input.GetKeyUp(key)) button.Release();
         }
-    }
-
-    private PedalButton? Button(string name)
-    {
-        if (_buttons.TryGetValue(name, out var known) && known is { IsRunning: true }) return known;
-        var found = Find(name)?.GetComponent<PedalButton>();
-        _buttons[name] = found;
-        return found;
     }
 }

@@ -1,6 +1,7 @@
 using Trundex.Content;
 using Trundex.Engine.Core;
 using Trundex.Engine.Platform;
+using Trundex.Engine.Timing;
 using Trundex.Engine.Video;
 using Trundex.Platform.Android;
 using Trundex.Platform.Capture;
@@ -29,6 +30,7 @@ public static class AppServices
 
         services.Set(TrundexApp.DataFolderOf(options.DataDir));
         services.Set(new PlatformPreparations());
+        services.Set(new LocalTime());
         services.Set(options.Content ?? new ContentStore());
 
         services.Set(new ArTracker(log, runtime.Clock));

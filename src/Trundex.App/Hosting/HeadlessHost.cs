@@ -19,6 +19,9 @@ public sealed class HeadlessHost
 
     public float FrameSeconds { get; set; } = ScriptPlayer.FrameSeconds;
 
+    /// <summary>What stands in for the window at the end of each frame (tests serve screen captures with it); none by default.</summary>
+    public IFramePresenter? Presenter { get; set; }
+
     public bool QuitRequested => Runtime.App.QuitRequested;
 
     /// <summary>
@@ -29,7 +32,7 @@ public sealed class HeadlessHost
     {
         var held = Runtime.Services.Get<PlatformPreparations>().IsWaiting;
         if (held) Thread.Sleep(1);
-        Runtime.Frame(held ? 0 : FrameSeconds, input ?? Empty());
+        Runtime.Frame(held ? 0 : FrameSeconds, input ?? Empty(), Presenter);
     }
 
     /// <summary>Runs the script's next frame; while the script holds for a background load, waits a moment first.</summary>
@@ -37,7 +40,7 @@ public sealed class HeadlessHost
     {
         var seconds = script.FillNextFrame(_input);
         if (seconds == 0) Thread.Sleep(1); // a scene is being prepared on a worker
-        Runtime.Frame(seconds, _input);
+        Runtime.Frame(seconds, _input, Presenter);
     }
 
     public void Steps(int frames)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Platform;
+using Trundex.Engine.Timing;
 using Trundex.Engine.Ui;
 
 namespace Trundex.App.Hosting;
@@ -11,6 +12,8 @@ namespace Trundex.App.Hosting;
 /// every frame lasts exactly <see cref="FrameSeconds"/> (or no time while the app waits for a
 /// background load), so a run is the same on any machine. Only the step being played is held, with
 /// the number of its frames played so far, so a step costs the same memory however long it lasts.
+/// LeftControl held while the first finger is down adds the second finger at its mirror image
+/// about the window's centre, as the window's own input does.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -25,6 +28,10 @@ public sealed class ScriptPlayer
     private long _framesOfStep;
     private Vector2 _target; // where a named tap lands, found when the step begins
     private Vector2 _pointer;
+    private readonly LocalTime? _localTime;
+    private readonly SecondFingerTracker _secondFinger = new();
+    private bool _firstFingerDown;
+    private bool _secondFingerKeyHeld;
 
     /// <param name="dataFolder">Where the script's screenshots go; a path that leaves it is refused.</param>
     public ScriptPlayer(Script script, Runtime runtime, DataFolder dataFolder)
@@ -33,6 +40,8 @@ public sealed class ScriptPlayer
         _runtime = runtime;
         _dataFolder = dataFolder;
         foreach (var error in script.Errors) runtime.Log.Error(error);
+        _localTime = runtime.Services.Find<LocalTime>();
+        if (!IsFinished) _localTime?.FollowGameClock(runtime.Clock);
     }
 
     public bool IsFinished => _playing is null && _next >= _script.Steps.Count;
@@ -55,6 +64,8 @@ public sealed class ScriptPlayer
             Play(step, _frameOfStep, frame);
             if (++_frameOfStep >= _framesOfStep) _playing = null;
         }
+        AddSecondFinger(frame);
+        if (IsFinished) _localTime?.FollowWallClock();
         return FrameSeconds;
     }
 
@@ -142,6 +153,23 @@ public sealed class ScriptPlayer
             if (error is null) _runtime.Log.Info($"Screenshot written to {path}");
             else _runtime.Log.Error($"Script line {step.Line}: the screenshot {path} failed: {error}");
         });
+    }
+
+    /// <summary>LeftControl held with the first finger down makes the second finger, as in the window.</summary>
+    private void AddSecondFinger(InputFrame frame)
+    {
+        foreach (var e in frame.Events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown when e.Pointer == 0: _firstFingerDown = true; break;
+                case InputEventKind.PointerUp when e.Pointer == 0: _firstFingerDown = false; break;
+                case InputEventKind.KeyDown when e.Key == KeyCode.LeftControl: _secondFingerKeyHeld = true; break;
+                case InputEventKind.KeyUp when e.Key == KeyCode.LeftControl: _secondFingerKeyHeld = false; break;
+            }
+        }
+        var centre = new Vector2(_runtime.Screen.Width, _runtime.Screen.Height) / 2;
+        _secondFinger.Collect(_pointer, _firstFingerDown, _secondFingerKeyHeld, centre, frame);
     }
 
     private InputFrame PointerTo(InputFrame frame, Vector2 point)

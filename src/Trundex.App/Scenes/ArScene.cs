@@ -51,8 +51,8 @@ public static class ArScene
     public const string DrivingModeButtonName = "Drive Mode";
     public const float MaxSize = 1.2f;
 
-    /// <summary>The position sliders' range, in slider units (times the speed of 20 gives metres per second).</summary>
-    public const float PositionRange = 0.05f;
+    /// <summary>The position sliders' range, in slider units (times the speed of 20 gives metres per second): 0.2 m/s at full deflection keeps a table-top vehicle in view.</summary>
+    public const float PositionRange = 0.01f;
 
     /// <summary>The AR scene proper: the chosen vehicle on the table.</summary>
     public static SceneDefinition Definition(AppLinks links, ContentStore content) => Definition(SceneNames.Ar, links, content, onFloor: false);
@@ -75,7 +75,7 @@ public static class ArScene
         var camera = BuildPhone(scene, sensed, spot, onFloor, markerlessParent);
         BuildRoomLight(scene);
 
-        var (container, models) = BuildModels(scene, spot);
+        var (container, models) = BuildModels(scene, spot, onFloor);
         var (marker, icon) = BuildMarker(runtime, markerlessParent, camera);
 
         var markerless = scene.CreateObject("Markerless").AddComponent<MarkerlessUI>();
@@ -97,9 +97,10 @@ public static class ArScene
         // Further parts of the AR scene (driving, capture) are added here, once the models and the canvases exist.
 
         // The catalogue's own operations, on a third row of the tools.
-        ArControlKit.Button(built.Tools.Transform, "Show Vehicle", ArControlKit.Cell(0, 3, 310), "Show vehicle", catalogue.StartAr);
-        ArControlKit.Button(built.Tools.Transform, "Hide Vehicle", ArControlKit.Cell(1, 3, 310), "Hide vehicle", catalogue.moveAr);
-        ArControlKit.Button(built.Tools.Transform, "Reload AR", ArControlKit.Cell(2, 3, 310), "Reload AR", catalogue.loadcurantscence);
+        var row = ArControlKit.Row(built.Tools.Transform, "Catalogue Row", 3, 310);
+        ArControlKit.Button(row, "Show Vehicle", ArControlKit.Cell(0, 3, 310), "Show vehicle", catalogue.StartAr);
+        ArControlKit.Button(row, "Hide Vehicle", ArControlKit.Cell(1, 3, 310), "Hide vehicle", catalogue.moveAr);
+        ArControlKit.Button(row, "Reload AR", ArControlKit.Cell(2, 3, 310), "Reload AR", catalogue.loadcurantscence);
 
         // The preview and the logo go on the top canvas, over every control.
         var capture = CaptureControls.Build(built.Top, links, built.Animbuton, built.Cantrolbuton);
@@ -161,14 +162,21 @@ public static class ArScene
         lightObject.AddComponent<EnvironmentalLight>();
     }
 
-    private static (SceneObject Container, SceneObject[] Models) BuildModels(Scene scene, Vector3 spot)
+    /// <summary>
+    /// How the vehicle is turned when it is placed: on the table, a three-quarter view to the
+    /// camera; on the floor, its nose to the camera's right, along the open floor between the table
+    /// and the wall (with the table ahead it would stop against it at once).
+    /// </summary>
+    private static float PlacedHeading(bool onFloor) => onFloor ? -90 : 35;
+
+    private static (SceneObject Container, SceneObject[] Models) BuildModels(Scene scene, Vector3 spot, bool onFloor)
     {
         var runtime = scene.Runtime;
         var node = scene.CreateObject("Node");
         var model = runtime.CreateObject("Model", node.Transform);
         var container = runtime.CreateObject("paraentgm", model.Transform);
         container.Transform.Position = spot;
-        container.Transform.LocalEulerAngles = new Vector3(0, 35, 0);
+        container.Transform.LocalEulerAngles = new Vector3(0, PlacedHeading(onFloor), 0);
         var specs = VehicleCatalogue.Specs;
         var models = new SceneObject[specs.Count];
         for (var i = 0; i < specs.Count; i++)

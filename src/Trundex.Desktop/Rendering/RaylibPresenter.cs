@@ -190,8 +190,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
                     new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             }
-            _lights.Fill(_contents.Lights, camera.Transform.Position);
-            _world.Draw(camera, ViewProjection.For(camera, aspect, i, cameras.Count), _lights, ambient, _contents.Renderers);
+            var view = ViewProjection.For(camera, aspect, i, cameras.Count);
+            _lights.Fill(_contents.Lights, camera.Transform.Position, view.View * view.FullDepthProjection);
+            _world.Draw(camera, view, _lights, ambient, _contents.Renderers);
             CamerasDrawn++;
         }
     }

@@ -16,6 +16,7 @@ public sealed class Canvas : Component
     private int _sortOrder;
     private Vector2 _referenceResolution = new(1080, 1920);
     private float _match = 0.5f;
+    private bool _expand;
 
     public Vector2 ReferenceResolution
     {
@@ -34,6 +35,21 @@ public sealed class Canvas : Component
         set
         {
             _match = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
+            InvalidateUiLayout();
+        }
+    }
+
+    /// <summary>
+    /// When set, the scale is the smaller of the two ratios, so that the whole reference resolution
+    /// fits in any window and the canvas grows along the other axis (wide in a landscape window,
+    /// tall in a narrow one); <see cref="MatchWidthOrHeight"/> is then not used.
+    /// </summary>
+    public bool ExpandToFitReference
+    {
+        get => _expand;
+        set
+        {
+            _expand = value;
             InvalidateUiLayout();
         }
     }
@@ -57,6 +73,7 @@ public sealed class Canvas : Component
             var reference = Vector2.Max(ReferenceResolution, new Vector2(1e-3f));
             var byWidth = screen.X / reference.X;
             var byHeight = screen.Y / reference.Y;
+            if (ExpandToFitReference) return MathF.Min(byWidth, byHeight);
             // The exact ratio where the blend cannot change it, so that whole pixels stay whole.
             if (_match == 0 || byWidth == byHeight) return byWidth;
             if (_match == 1) return byHeight;

@@ -16,6 +16,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     private float _maxValue = 1f;
     private bool _wholeNumbers;
     private SliderDirection _direction;
+    private float? _fillFrom;
     private RectTransform? _fillRect;
     private RectTransform? _handleRect;
 
@@ -56,6 +57,16 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     {
         get => _direction;
         set { _direction = value; UpdateVisuals(); }
+    }
+
+    /// <summary>
+    /// The value the fill starts from; none: the slider's start. A slider whose rest lies in its
+    /// middle (a spring-back joystick) fills from there towards either end.
+    /// </summary>
+    public float? FillFromValue
+    {
+        get => _fillFrom;
+        set { _fillFrom = value; UpdateVisuals(); }
     }
 
     public RectTransform? FillRect
@@ -102,6 +113,12 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         if (_fillRect is not null)
         {
             var (from, to) = IsReversed ? (along, 1f) : (0f, along);
+            if (_fillFrom is { } origin && MaxValue > MinValue)
+            {
+                var start = Math.Clamp((origin - MinValue) / (MaxValue - MinValue), 0f, 1f);
+                if (IsReversed) start = 1 - start;
+                (from, to) = (MathF.Min(start, along), MathF.Max(start, along));
+            }
             _fillRect.SetAnchors(With(Vector2.Zero, axis, from), With(Vector2.One, axis, to));
         }
         if (_handleRect is not null)

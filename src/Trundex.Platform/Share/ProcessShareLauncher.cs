@@ -2,23 +2,36 @@ using System.Diagnostics;
 
 namespace Trundex.Platform.Share;
 
-/// <summary>Starts the program directly; input, when given, is written to it and its input closed. The program is not waited for.</summary>
+/// <summary>Starts the program directly; input, when given, is written to it and its input closed. Its exit is awaited off the caller.</summary>
 public sealed class ProcessShareLauncher : IShareLauncher
 {
-    public void Start(string fileName, IReadOnlyList<string> arguments, byte[]? input = null)
+    public Task<int> Start(string fileName, IReadOnlyList<string> arguments, byte[]? input = null)
     {
         var start = new ProcessStartInfo(fileName) { UseShellExecute = false, RedirectStandardInput = input is not null };
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{fileName} did not start.");
-        if (input is null) return;
-        try
+        var process = Process.Start(start) ?? throw new InvalidOperationException($"{fileName} did not start.");
+        if (input is not null)
         {
-            process.StandardInput.BaseStream.Write(input);
-            process.StandardInput.Close();
+            try
+            {
+                process.StandardInput.BaseStream.Write(input);
+                process.StandardInput.Close();
+            }
+            catch (IOException e)
+            {
+                process.Dispose();
+                throw new IOException($"{fileName} did not take its input ({e.Message}).", e);
+            }
         }
-        catch (IOException e)
+        return ExitOf(process);
+    }
+
+    private static async Task<int> ExitOf(Process process)
+    {
+        using (process)
         {
-            throw new IOException($"{fileName} did not take its input ({e.Message}).", e);
+            await process.WaitForExitAsync().ConfigureAwait(false);
+            return process.ExitCode;
         }
     }
 }

@@ -19,17 +19,20 @@ public sealed class ShareSheet : Component
     public const string ContentName = "Share sheet card";
     public const string PictureName = "Share sheet picture";
     public const string CancelLabel = "Cancel";
+    public const string NoticeName = "Share sheet notice";
     public const int SortOrder = 1000;
 
     private const float Margin = 30;
     private const float Pad = 36;
     private const float ButtonHeight = 130;
     private const float PictureHeight = 620;
+    private const float NoticeHeight = 120;
 
     private static readonly Color ScrimColor = new(0, 0, 0, 0.6f);
     private static readonly Color CardColor = new(0.12f, 0.13f, 0.16f, 0.98f);
     private static readonly Color TextColor = new(0.96f, 0.96f, 0.97f, 1f);
     private static readonly Color DimTextColor = new(0.70f, 0.72f, 0.76f, 1f);
+    private static readonly Color NoticeColor = new(0.55f, 0.12f, 0.10f, 1f);
     private static readonly ButtonLook ButtonStyle = new(new Color(0.22f, 0.23f, 0.28f, 1f), TextColor, FontSize: 40, CornerRadius: 30, CaptionInset: 10);
 
     private SceneObject? _card;
@@ -54,14 +57,26 @@ public sealed class ShareSheet : Component
         holder.AddComponent<RectTransform>();
         var canvas = holder.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
+        canvas.ExpandToFitReference = true; // the card's full height fits a landscape window too
         var sheet = holder.AddComponent<ShareSheet>();
         runtime.Services.Set(sheet);
         return sheet;
     }
 
+    /// <summary>The page shown last, also after the sheet was closed.</summary>
+    public ShareSheetPage? LastPage { get; private set; }
+
+    /// <summary>Brings the last page back (or keeps the open one) with a notice for the user.</summary>
+    public void ShowNotice(string notice)
+    {
+        if ((Page ?? LastPage) is not { } page) return;
+        Open(page with { Notice = notice });
+    }
+
     /// <summary>Shows the page, in place of the one shown.</summary>
     public void Open(ShareSheetPage page)
     {
+        LastPage = page with { Notice = null };
         RemoveCard();
         Page = page;
         Picture = null;
@@ -112,7 +127,8 @@ public sealed class ShareSheet : Component
         var picturePath = page.Files.FirstOrDefault(f => ShareRequest.MimeTypeOf(f).StartsWith("image/", StringComparison.Ordinal));
         var choices = page.Options.Count + 1;
         var buttonRows = (choices + 1) / 2;
-        var height = Pad + 90 + (picturePath is null ? 0 : PictureHeight + Pad) + 70 + 190 + Pad + buttonRows * (ButtonHeight + 20) + Pad;
+        var height = Pad + 90 + (picturePath is null ? 0 : PictureHeight + Pad) + 70 + 190 + Pad + (page.Notice is null ? 0 : NoticeHeight + Pad)
+            + buttonRows * (ButtonHeight + 20) + Pad;
         var card = UiBuilder.Panel(root.Transform, "Share sheet panel", Placement.Band(1, -Margin, height, Margin), CardColor, cornerRadius: 40);
 
         var y = Pad;
@@ -132,6 +148,12 @@ public sealed class ShareSheet : Component
         y += 70;
         UiBuilder.Label(card.Transform, "Share sheet message", Placement.Band(0, y, 190, Pad), page.Message, 32, DimTextColor, TextAnchor.UpperLeft);
         y += 190 + Pad;
+        if (page.Notice is { } notice)
+        {
+            var row = UiBuilder.Panel(card.Transform, NoticeName, Placement.Band(0, y, NoticeHeight, Pad), NoticeColor, cornerRadius: 20);
+            UiBuilder.Label(row.Transform, NoticeName + " text", Placement.Fill(20, 0), notice, 32, TextColor, TextAnchor.MiddleLeft).WordWrap = true;
+            y += NoticeHeight + Pad;
+        }
 
         var labels = page.Options.Select(o => o.Label).Append(CancelLabel).ToList();
         var half = new Vector2(0.5f, 0);

@@ -11,7 +11,8 @@ namespace Trundex.Platform.Share;
 /// the picture to the clipboard (wl-copy on Wayland, else xclip), save a copy to a folder the user
 /// picks, and e-mail through the desktop's mail handler (xdg-email). Programs get paths and texts
 /// as separate arguments or on their input, never through a shell, and only files inside the data
-/// folder. A program that is missing or fails to start costs one log line.
+/// folder. A program that is missing, fails to start or ends with a failure costs one log line and
+/// a notice on the sheet.
 /// </summary>
 public sealed class ShareTargets
 {
@@ -140,21 +141,41 @@ public sealed class ShareTargets
         return true;
     }
 
+    /// <summary>
+    /// Starts the program; the success line is written once it has ended with exit status 0. A
+    /// program that cannot start or ends with another status costs a warning, and the sheet comes
+    /// back with a notice saying so.
+    /// </summary>
     private void Launch(string program, IReadOnlyList<string> arguments, byte[]? input, string done, string what)
     {
+        Task<int> exit;
         try
         {
-            _launcher.Start(program, arguments, input);
-            Log.Info(done);
+            exit = _launcher.Start(program, arguments, input);
         }
         catch (Win32Exception e) when (e.NativeErrorCode == 2)
         {
-            Log.Warning($"Cannot {what}: the program \"{program}\" was not found.");
+            Fail($"Cannot {what}: the program \"{program}\" was not found.");
+            return;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Cannot {what}: \"{program}\" could not be started ({e.Message}).");
+            Fail($"Cannot {what}: \"{program}\" could not be started ({e.Message}).");
+            return;
         }
+        var post = _runtime.MainThread.Post;
+        exit.ContinueWith(t => post(() =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result == 0) Log.Info(done);
+            else if (t.IsCompletedSuccessfully) Fail($"Cannot {what}: \"{program}\" failed (exit status {t.Result}).");
+            else Fail($"Cannot {what}: the end of \"{program}\" was not seen ({t.Exception?.GetBaseException().Message}).");
+        }), TaskScheduler.Default);
+    }
+
+    private void Fail(string text)
+    {
+        Log.Warning(text);
+        ShareSheet.Of(_runtime)?.ShowNotice(text);
     }
 
     private static readonly string[] SaveFolderNames = ["Pictures", "Desktop", "Documents", "Downloads"];

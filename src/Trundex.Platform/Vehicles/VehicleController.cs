@@ -25,6 +25,11 @@ public sealed class VehicleController : Component
     public const float BrakingHeading = 50f;
 
     private const float StuckSeconds = 2.5f;
+
+    /// <summary>Seconds a vehicle that left its surface takes to fade out, and again to fade back in at its anchor.</summary>
+    public const float FadeSeconds = 0.3f;
+
+    private const float SmallestFade = 0.01f;
     private const float WrittenTolerance = 1e-4f;
 
     private VehicleTuning _tuning = VehicleTuning.ForCar(1200, 4.2f, 1.8f, 1.5f, 2.6f, 1.55f, 0.32f, 0.2f, DrivenWheels.Front, 8f);
@@ -38,6 +43,9 @@ public sealed class VehicleController : Component
     private bool _written;
     private float _stuckFor;
     private int _recoveriesLogged;
+    private float _fallTime = -1; // seconds into the fade out and back in, or -1
+    private bool _putBack;
+    private Vector3 _restScale = Vector3.One;
     private readonly Transform?[] _steerPivots = new Transform?[4];
     private readonly Transform?[] _spinParts = new Transform?[4];
 
@@ -182,6 +190,7 @@ public sealed class VehicleController : Component
             Runtime.Log.Warning($"{Name}: the vehicle's physics went out of range and was put back where it last stood.");
         }
         RightIfStuck(Runtime.Clock.FixedDeltaTime);
+        PutBackIfFallen(Runtime.Clock.FixedDeltaTime);
         // A jump back to the anchor is shown as a jump, not slid to.
         TakePose(resetPrevious: simulation.Returns + simulation.Recoveries != jumps);
     }
@@ -193,6 +202,7 @@ public sealed class VehicleController : Component
         var share = clock.FixedDeltaTime > 0 ? Math.Clamp((clock.Time - clock.FixedTime) / clock.FixedDeltaTime, 0f, 1f) : 1f;
         Write(Vector3.Lerp(_previousPosition, _currentPosition, share), Quaternion.Slerp(_previousRotation, _currentRotation, share));
         ShowWheels();
+        if (_fallTime >= 0) Transform.LocalScale = _restScale * MathF.Max(SmallestFade, MathF.Abs(_fallTime - FadeSeconds) / FadeSeconds);
     }
 
     protected override void OnDestroyed()
@@ -265,6 +275,41 @@ public sealed class VehicleController : Component
         simulation.KeepOnSurfaces();
         TakePose(resetPrevious: true);
         Runtime.Log.Info($"{Name}: the vehicle lay on its side and was set back on its wheels.");
+    }
+
+    /// <summary>
+    /// A vehicle that has dropped off the surface it was placed on (by more than its own height)
+    /// fades out where it falls, is put back upright at rest at its anchor and fades in there.
+    /// </summary>
+    private void PutBackIfFallen(float dt)
+    {
+        var simulation = Simulation;
+        if (_fallTime < 0)
+        {
+            if (!HasLeftSurface(simulation)) return;
+            _fallTime = 0;
+            _putBack = false;
+            _restScale = Transform.LocalScale;
+            return;
+        }
+        _fallTime += dt;
+        if (!_putBack && _fallTime >= FadeSeconds)
+        {
+            _putBack = true;
+            simulation.ReturnToAnchor();
+            _stuckFor = 0;
+            Runtime.Log.Info($"{Name}: the vehicle left the surface it stood on and was put back on its wheels at the marker.");
+        }
+        if (_fallTime < 2 * FadeSeconds) return;
+        _fallTime = -1;
+        Transform.LocalScale = _restScale;
+    }
+
+    private bool HasLeftSurface(VehicleSimulation simulation)
+    {
+        if (_surroundings.Length == 0 || !simulation.SurfaceUnderAnchor(out var top)) return false;
+        var below = Vector3.Dot(top - simulation.Position, simulation.WorldUp);
+        return below > _tuning.BodySize.Y + _tuning.GroundClearance;
     }
 
     private void ShowWheels()

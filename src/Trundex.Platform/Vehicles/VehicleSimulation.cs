@@ -252,6 +252,9 @@ public sealed class VehicleSimulation : IDisposable
         Returns++;
     }
 
+    /// <summary>The top of the surface under the anchor (the origin of the frame, where the vehicle was placed); false with no surface there.</summary>
+    public bool SurfaceUnderAnchor(out Vector3 top) => TopUnder(Vector3.Zero, out top);
+
     /// <summary>Times the vehicle was lifted out of a surface or put back at its anchor.</summary>
     public int Returns { get; private set; }
 

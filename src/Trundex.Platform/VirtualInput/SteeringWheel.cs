@@ -8,7 +8,7 @@ namespace Trundex.Platform.VirtualInput;
 /// An on-screen steering wheel feeding a virtual axis: the finger turns it about its centre (a
 /// clockwise turn steers right), up to <see cref="MaxAngle"/> either way, and let go it springs
 /// back to straight ahead. The axis reads the wheel's angle as a share of the maximum. The knob,
-/// if given, rides the rim to show the wheel's turn.
+/// if given, rides the rim to show the wheel's turn, or the turn the keys give while no finger is on it.
 /// </summary>
 public sealed class SteeringWheel : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
 {
@@ -33,6 +33,12 @@ public sealed class SteeringWheel : Component, IPointerDownHandler, IPointerUpHa
 
     /// <summary>The wheel's turn in degrees; positive to the right.</summary>
     public float Angle { get; private set; }
+
+    /// <summary>
+    /// The turn the wheel shows: its own while a finger holds it or it springs back; otherwise the
+    /// steering that the axis's other feeds give (the arrow keys), so the wheel turns with them.
+    /// </summary>
+    public float ShownAngle { get; private set; }
 
     public bool IsHeld => _held;
 
@@ -78,9 +84,12 @@ public sealed class SteeringWheel : Component, IPointerDownHandler, IPointerUpHa
 
     public override void Update()
     {
-        if (_held || Angle == 0) return;
-        var step = ReturnSpeed * Runtime.Clock.DeltaTime;
-        SetAngle(MathF.Abs(Angle) <= step ? 0 : Angle - MathF.Sign(Angle) * step);
+        if (!_held && Angle != 0)
+        {
+            var step = ReturnSpeed * Runtime.Clock.DeltaTime;
+            SetAngle(MathF.Abs(Angle) <= step ? 0 : Angle - MathF.Sign(Angle) * step);
+        }
+        ShowKnob();
     }
 
     private void SetAngle(float degrees)
@@ -92,8 +101,10 @@ public sealed class SteeringWheel : Component, IPointerDownHandler, IPointerUpHa
 
     private void ShowKnob()
     {
+        var others = _feed is null ? 0 : Runtime.Services.Get<VirtualAxes>().GetAxis(AxisName) - _feed.Value;
+        ShownAngle = _held || Angle != 0 || !float.IsFinite(others) ? Angle : Math.Clamp(others, -1, 1) * MaxAngle;
         if (Knob is null) return;
-        var radians = Angle * (MathF.PI / 180f);
+        var radians = ShownAngle * (MathF.PI / 180f);
         Knob.AnchoredPosition = new Vector2(MathF.Sin(radians) * KnobRadius, -MathF.Cos(radians) * KnobRadius);
     }
 

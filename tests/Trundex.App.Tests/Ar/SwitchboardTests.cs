@@ -49,12 +49,18 @@ public sealed class SwitchboardTests
     }
 
     [Fact]
-    public void The_scroll_panel_follows_the_flag_not_its_visibility()
+    public void The_scroll_panel_starts_closed_and_follows_the_flag_not_its_visibility()
     {
         var (_, board, shown) = Build();
+        Assert.Equal(0, board.ScrollFlag);
+        board.onscellp();
+        Assert.Equal((true, true), (shown("scallp"), shown("scrl"))); // left as the scene had it
+        board.onoffscrol();
+        Assert.Equal((true, 1), (shown("scrl"), board.ScrollFlag));
         board.onoffscrol();
         Assert.Equal((false, 0), (shown("scrl"), board.ScrollFlag));
         board.onoffscrol();
+        board.onscellp();
         Assert.Equal((true, 1), (shown("scrl"), board.ScrollFlag));
 
         board.offscrol();
@@ -67,7 +73,7 @@ public sealed class SwitchboardTests
     {
         var (rig, board, _) = Build();
         board.scrl = null;
-        rig.Runtime.Guard("test", board.onscellp);
+        rig.Runtime.Guard("test", board.onoffscrol);
         Assert.Contains(rig.Errors, e => e.Contains("scrl"));
     }
 }

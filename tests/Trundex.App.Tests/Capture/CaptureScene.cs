@@ -17,6 +17,8 @@ public sealed class CaptureScene : IDisposable
     {
         App = new AppHarness(SceneNames.Ar);
         App.RunUntilScene(SceneNames.Ar);
+        // The start hint lies over the controls until it is tapped.
+        App.Play("tap \"Location\"\nframes 2");
         // Past the catalogue's own start-up routine, which logs lines of the same wording.
         App.Frames(130);
         Runtime.Services.Get<PictureLoader>().RunInBackground = work => work();
@@ -58,6 +60,10 @@ public sealed class CaptureScene : IDisposable
     {
         public List<(string Program, string[] Arguments)> Started { get; } = new();
 
-        public void Start(string fileName, IReadOnlyList<string> arguments, byte[]? input = null) => Started.Add((fileName, arguments.ToArray()));
+        public Task<int> Start(string fileName, IReadOnlyList<string> arguments, byte[]? input = null)
+        {
+            Started.Add((fileName, arguments.ToArray()));
+            return Task.FromResult(0);
+        }
     }
 }

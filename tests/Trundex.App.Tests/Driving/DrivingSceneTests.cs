@@ -24,7 +24,8 @@ public sealed class DrivingSceneTests
         app.Frames(60);
         if (Shown(app) is null) ShowAsPlaced(app);
         app.RunUntil(() => Shown(app) is not null, 10, "a shown vehicle");
-        // The driving controls stand in for the placement tools.
+        // Past the start hint; the driving controls stand in for the placement tools.
+        if (app.Runtime.Find("Location") is not null) app.Play("tap \"Location\"\nframes 2");
         app.Play("tap \"Drive Mode\"");
         // Turned round, away from the table its nose is put against, towards the open floor.
         Shown(app)!.Teleport(Vector3.Zero, Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI));

@@ -5,6 +5,7 @@ using Trundex.App.Tests.Ar;
 using Trundex.Engine.Core;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Settings;
+using Trundex.Engine.Timing;
 using Trundex.Engine.Video;
 using Trundex.Platform.Android;
 using Trundex.Platform.Capture;
@@ -44,7 +45,7 @@ public sealed class AppServicesTests : IDisposable
             typeof(ArTracker), typeof(IArPlatformLayer), typeof(FingerGestures), typeof(VirtualAxes),
             typeof(IShareLauncher), typeof(ShareTargets), typeof(PictureLoader), typeof(IVideoDecoders),
             typeof(ContentStore), typeof(AndroidBridge), typeof(StorePageOpenerSlot), typeof(ReviewServiceOptions),
-            typeof(DataFolder), typeof(PlatformPreparations),
+            typeof(DataFolder), typeof(PlatformPreparations), typeof(LocalTime),
         };
         Assert.Empty(expected.Except(first.Services.All.Keys));
         Assert.Equal(first.Services.All.Keys.OrderBy(t => t.FullName), second.Services.All.Keys.OrderBy(t => t.FullName));

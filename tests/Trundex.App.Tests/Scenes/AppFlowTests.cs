@@ -54,7 +54,7 @@ public class AppFlowTests
         var prompt = app.Get<AnimationController>(rateus_manage.ObjectName);
         for (var visit = 1; visit <= 4; visit++)
         {
-            app.Play("tap \"Select\"\nframes 2\ntap \"Back To Menu\"\nframes 2");
+            app.Play("tap \"Select\"\nframes 2\ntap \"Location\"\nframes 2\ntap \"Back To Menu\"\nframes 2");
             Assert.Equal(SceneNames.Menu, app.SceneName);
             Assert.Equal(visit == 4, prompt.GetBool("slidein"));
         }

@@ -19,7 +19,7 @@ public sealed class ArSceneTests
         var app = new AppHarness(SceneNames.Menu);
         app.Frames(2);
         app.Play("tap \"Select\"\nframes 2");
-        if (scene is not null) app.Play($"tap \"Back To Menu\"\nframes 2");
+        if (scene is not null) app.Play("tap \"Location\"\nframes 2\ntap \"Back To Menu\"\nframes 2");
         if (scene is not null)
         {
             app.Runtime.Scenes.Load(scene);
@@ -72,7 +72,7 @@ public sealed class ArSceneTests
         Assert.Null(app.Runtime.Find("Model"));
 
         var uses = app.Runtime.Settings.GetInt(rateus_manage.ShowedTimeKey);
-        app.Play("tap \"Back To Menu\"\nframes 2");
+        app.Play("tap \"Location\"\nframes 2\ntap \"Back To Menu\"\nframes 2");
         Assert.Equal(SceneNames.Menu, app.SceneName);
         Assert.Equal(uses + 1, app.Runtime.Settings.GetInt(rateus_manage.ShowedTimeKey));
         Assert.Empty(app.Errors);
@@ -113,7 +113,7 @@ public sealed class ArSceneTests
         using var app = EnterAr();
         Assert.Equal(2, app.Runtime.Devices.Count);
 
-        app.Play("tap \"Back To Menu\"\nframes 2");
+        app.Play("tap \"Location\"\nframes 2\ntap \"Back To Menu\"\nframes 2");
         Assert.Equal(SceneNames.Menu, app.SceneName);
         Assert.Equal(0, app.Runtime.Devices.Count);
 

@@ -77,4 +77,60 @@ public class LightSetTests
         // Within a kind the brightest at the viewer first: the spot of strength 3 before the near one.
         Assert.Equal(new[] { 3f, 2f, 5f, 4f, 1f }, set.Positions.Take(5).Select(p => p.X));
     }
+
+    [Fact]
+    public void A_lamp_on_a_model_shown_at_a_small_scale_reaches_as_far_as_the_model_is_scaled()
+    {
+        var model = _runtime.CreateObject("Model");
+        model.Transform.LocalScale = new Vector3(0.12f);
+        var lamp = MakeLight(LightKind.Point, new Vector3(0, 0.1f, 0), intensity: 0.8f);
+        lamp.Range = 3f;
+        lamp.Transform.SetParent(model.Transform, keepWorldPlacement: false);
+
+        var set = new LightSet();
+        set.Fill(new[] { lamp }, new Vector3(0, 1, 2));
+
+        Assert.Equal(0.36f, set.Ranges[0], 4);
+        Assert.Equal(new Vector3(0.8f, 0.8f, 0.8f), set.Colors[0]);
+    }
+
+    /// <summary>
+    /// Nine lamps in a row, one more than the shader takes, the viewer at the point where the first
+    /// and the last are equally far and swaying by a millimetre: the choice holds. Walking a metre
+    /// towards the last one changes it.
+    /// </summary>
+    [Fact]
+    public void With_more_lights_than_the_shader_takes_the_choice_holds_while_the_viewer_sways_and_follows_a_real_move()
+    {
+        var lights = Enumerable.Range(0, 9).Select(i => MakeLight(LightKind.Point, new Vector3(i, 0, 0))).ToList();
+        var set = new LightSet();
+        var chosen = new List<HashSet<float>>();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            var sway = frame % 2 == 0 ? 0.001f : -0.001f;
+            set.Fill(lights, new Vector3(4 + sway, 0, 1));
+            chosen.Add(set.Positions.Take(set.Count).Select(p => p.X).ToHashSet());
+        }
+        Assert.All(chosen, c => Assert.Equal(chosen[0], c));
+
+        set.Fill(lights, new Vector3(5, 0, 1));
+        Assert.Contains(8f, set.Positions.Take(set.Count).Select(p => p.X));
+        Assert.DoesNotContain(0f, set.Positions.Take(set.Count).Select(p => p.X));
+    }
+
+    [Fact]
+    public void A_lamp_whose_reach_lies_wholly_outside_the_view_is_left_for_one_that_lights_what_is_drawn()
+    {
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(1f, 1f, 0.1f, 100f);
+        var lights = Enumerable.Range(0, 8).Select(i => MakeLight(LightKind.Point, new Vector3(i - 4, 0, -6))).ToList();
+        var behind = MakeLight(LightKind.Point, new Vector3(0, 0, 3), intensity: 20f);
+        behind.Range = 1f;
+        lights.Add(behind);
+
+        var set = new LightSet();
+        set.Fill(lights, Vector3.Zero, view);
+
+        Assert.Equal(8, set.Count);
+        Assert.DoesNotContain(3f, set.Positions.Take(set.Count).Select(p => p.Z));
+    }
 }

@@ -73,6 +73,25 @@ public class LayoutTests
         Assert.Equal(new Rect(0, 0, 540, 1920), own.ScreenRect);
     }
 
+    /// <summary>Portrait, square and landscape windows: the whole 1080 x 1920 reference fits, the canvas grows along the other axis.</summary>
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1080f, 1920f)]
+    [InlineData(720, 720, 0.375f, 1920f, 1920f)]
+    [InlineData(1280, 720, 0.375f, 3413.333f, 1920f)]
+    [InlineData(1920, 1080, 0.5625f, 3413.333f, 1920f)]
+    [InlineData(540, 1200, 0.5f, 1080f, 2400f)]
+    public void An_expanding_canvas_always_holds_the_whole_reference_resolution(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    {
+        Canvas canvas = null!;
+        _ = new UiHost(scene => canvas = UiHost.Canvas(scene), width, height);
+        canvas.MatchWidthOrHeight = 0.3f; // not used while the canvas expands
+        canvas.ExpandToFitReference = true;
+
+        Assert.Equal(scale, canvas.Scale, 5);
+        Assert.Equal(canvasWidth, canvas.Size.X, 1);
+        Assert.Equal(canvasHeight, canvas.Size.Y, 1);
+    }
+
     [Fact]
     public void A_zero_scale_makes_an_element_vanish_and_a_negative_one_flips_it_in_place()
     {

@@ -113,4 +113,23 @@ public class SliderTests
         _slider.Value = 0.4f;
         Assert.Equal(new[] { 0.4f }, _told);
     }
+
+    /// <summary>A slider whose rest is in its middle fills from there, to either side, and not at all at rest.</summary>
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 0.5f, 0.5f, 0.75f)]
+    [InlineData(SliderDirection.LeftToRight, -1f, 0f, 0.5f)]
+    [InlineData(SliderDirection.LeftToRight, 0f, 0.5f, 0.5f)]
+    [InlineData(SliderDirection.RightToLeft, 0.5f, 0.25f, 0.5f)]
+    public void A_fill_from_a_value_spans_from_that_value_to_the_current_one(SliderDirection direction, float value, float from, float to)
+    {
+        _ = Host();
+        _slider.MinValue = -1;
+        _slider.MaxValue = 1;
+        _slider.Direction = direction;
+        _slider.FillFromValue = 0;
+        _slider.Value = value;
+
+        Assert.Equal(from, _fill.AnchorMin.X, 4);
+        Assert.Equal(to, _fill.AnchorMax.X, 4);
+    }
 }

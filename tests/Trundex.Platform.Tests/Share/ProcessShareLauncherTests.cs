@@ -24,10 +24,24 @@ public sealed class ProcessShareLauncherTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Theory]
+    [InlineData("exit 0", 0)]
+    [InlineData("exit 3", 3)]
+    [InlineData("kill -9 $$", 137)]
+    public async Task The_program_is_waited_for_off_the_caller_and_its_exit_status_handed_back(string command, int status)
+    {
+        var exit = new ProcessShareLauncher().Start("sh", ["-c", command]);
+
+        Assert.Equal(status, await exit.WaitAsync(TimeSpan.FromSeconds(30)));
+    }
+
+    // Started synchronously: the failure to start comes from the call itself, not from its task.
+    private static void StartMissing() => _ = new ProcessShareLauncher().Start("trundex-no-such-program", []);
+
     [Fact]
     public void A_program_that_is_not_installed_fails_with_the_not_found_code()
     {
-        var e = Assert.Throws<Win32Exception>(() => new ProcessShareLauncher().Start("trundex-no-such-program", []));
+        var e = Assert.Throws<Win32Exception>(StartMissing);
         Assert.Equal(2, e.NativeErrorCode);
     }
 }

@@ -73,6 +73,43 @@ public sealed class ShareTargetsTests : IDisposable
         Assert.NotNull(started.Input);
     }
 
+    [Theory]
+    [InlineData("Open in viewer", "xdg-open", "Opened the picture in the desktop's viewer.", "open the picture")]
+    [InlineData("E-mail", "xdg-email", "Handed the message to the desktop's mail program.", "send e-mail")]
+    [InlineData("Copy message", "xclip", "Copied the message to the clipboard.", "copy to the clipboard")]
+    public void A_target_reports_success_only_when_its_program_exits_with_0_and_tells_the_user_on_the_sheet_when_it_failed(string label, string program, string done, string what)
+    {
+        var sheet = ShareSheet.For(_host.Runtime);
+        sheet.Open(Targets().PageFor(PictureShare));
+        _launcher.ExitCodes[program] = 3;
+
+        Assert.True(sheet.Choose(label));
+        FramesUntil(() => _host.Log.Texts(LogLevel.Warning).Any());
+
+        Assert.DoesNotContain(done, _host.Log.Texts());
+        Assert.Contains($"Cannot {what}: \"{program}\" failed (exit status 3).", _host.Log.Texts(LogLevel.Warning));
+        Assert.True(sheet.IsOpen, "the sheet did not come back to say so");
+        Assert.Contains(program, sheet.Page!.Notice);
+        Assert.Contains(label, sheet.Page.Options.Select(o => o.Label));
+
+        // Tried again, it works: the success line, and the notice goes with the sheet.
+        _launcher.ExitCodes[program] = 0;
+        Assert.True(sheet.Choose(label));
+        FramesUntil(() => _host.Log.Contains(done));
+        Assert.Contains(done, _host.Log.Texts(LogLevel.Info));
+        Assert.False(sheet.IsOpen);
+    }
+
+    /// <summary>A program's end is reported from a worker: frames until it has reached the main thread (real-time deadline).</summary>
+    private void FramesUntil(Func<bool> condition)
+    {
+        for (var until = DateTime.UtcNow.AddSeconds(30); !condition() && DateTime.UtcNow < until;)
+        {
+            _host.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
     [Fact]
     public void A_missing_program_costs_one_warning_line()
     {

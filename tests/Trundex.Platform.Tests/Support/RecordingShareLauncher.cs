@@ -11,9 +11,13 @@ public sealed class RecordingShareLauncher : IShareLauncher
     /// <summary>Programs that are "not installed".</summary>
     public HashSet<string> Missing { get; } = new();
 
-    public void Start(string fileName, IReadOnlyList<string> arguments, byte[]? input = null)
+    /// <summary>The exit status each program ends with (0 when not given).</summary>
+    public Dictionary<string, int> ExitCodes { get; } = new();
+
+    public Task<int> Start(string fileName, IReadOnlyList<string> arguments, byte[]? input = null)
     {
         if (Missing.Contains(fileName)) throw new Win32Exception(2, "No such file or directory");
         Started.Add((fileName, arguments.ToArray(), input is null ? null : Encoding.UTF8.GetString(input)));
+        return Task.FromResult(ExitCodes.GetValueOrDefault(fileName));
     }
 }

@@ -58,27 +58,37 @@ public sealed class VehicleControllerTests
     }
 
     [Fact]
-    public void The_table_in_the_holders_space_grows_as_the_model_shrinks_and_the_vehicle_drops_off_its_edge()
+    public void The_table_in_the_holders_space_grows_as_the_model_shrinks_and_a_vehicle_driven_off_its_edge_fades_out_and_back_in_upright_at_its_anchor()
     {
         // Holder on the table top: the table is 2 x 2 units, at scale 0.1 that is 20 m of vehicle space.
         var (host, holder, car) = Scene(scale: 0.1f);
         holder.Transform.Position = new Vector3(4, 0.45f, 0);
         host.Frames(60);
         Assert.InRange(car.Transform.LocalPosition.Y, -0.01f, 0.01f);
+        const string line = "Vehicle: the vehicle left the surface it stood on and was put back on its wheels at the marker.";
 
-        for (var i = 0; i < 60 * 6; i++)
+        var smallest = 1f;
+        float? leftAt = null, backAt = null;
+        for (var i = 0; i < 60 * 9 && backAt is null; i++)
         {
-            car.Drive(0, 1, 1, 0);
+            car.Drive(0, i < 60 * 6 ? 1 : 0, 0, 0);
             host.Frame();
+            smallest = MathF.Min(smallest, car.Transform.LocalScale.X);
+            var time = host.Runtime.Clock.Time;
+            if (leftAt is null && car.Transform.LocalPosition.Y < -0.5f) leftAt = time;
+            if (host.Log.Contains(line) && car.Transform.LocalScale.X == 1) backAt = time;
         }
-        for (var i = 0; i < 60 * 3; i++)
-        {
-            car.Drive(0, 0, 0, 0);
-            host.Frame();
-        }
-        // 0.45 units of table at a scale of 0.1: the floor lies 4.5 m below the table top.
-        Assert.InRange(car.Transform.Position.Y, -0.01f, 0.05f);
-        Assert.InRange(car.Transform.LocalPosition.Y, -4.6f, -4.3f);
+
+        Assert.NotNull(leftAt);
+        Assert.NotNull(backAt);
+        Assert.InRange(backAt!.Value - leftAt!.Value, 0, 1.2f);
+        Assert.True(smallest < 0.2f, $"the vehicle was not seen to fade: its scale went down to {smallest} only");
+        // Upright, on the table top at the holder's origin (within a quarter of the vehicle's length).
+        host.Frames(30);
+        Assert.InRange(car.Transform.LocalPosition.Y, -0.05f, 0.05f);
+        Assert.True(new Vector2(car.Transform.LocalPosition.X, car.Transform.LocalPosition.Z).Length() < 1f, $"put back at {car.Transform.LocalPosition}");
+        Assert.True(Vector3.Dot(car.Simulation.Up, Axis.Y) > 0.98f);
+        Assert.Equal(1, host.Log.Count(line));
     }
 
     [Fact]

@@ -103,4 +103,27 @@ public sealed class VirtualInputTests
         Assert.Equal(0f, Axis(host));
         Assert.Equal(0f, host.Runtime.Services.Get<VirtualAxes>().GetAxis("Vertical"));
     }
+
+    [Fact]
+    public void The_arrow_keys_turn_the_wheel_on_screen_and_its_knob_with_the_steering_they_give()
+    {
+        var (host, wheel, _) = Scene();
+        var knob = host.Runtime.CreateObject("Knob", wheel.Transform).AddComponent<RectTransform>();
+        wheel.Knob = knob;
+        wheel.KnobRadius = 140;
+        host.Frame(new InputFrame().Add(InputEvent.Pressed(KeyCode.RightArrow)));
+        host.Frames(60);
+
+        Assert.Equal(1f, Axis(host), 2);
+        Assert.Equal(wheel.MaxAngle, wheel.ShownAngle, 1);
+        var full = wheel.MaxAngle * MathF.PI / 180;
+        Assert.Equal(new Vector2(MathF.Sin(full) * 140, -MathF.Cos(full) * 140).X, knob.AnchoredPosition.X, 1);
+
+        host.Frame(new InputFrame().Add(InputEvent.Released(KeyCode.RightArrow)));
+        host.Frames(60);
+        Assert.Equal(0f, wheel.ShownAngle, 2);
+        Assert.Equal(-140f, knob.AnchoredPosition.Y, 1);
+        // The wheel's own feed stays at rest: the keys are not counted twice.
+        Assert.Equal(0f, wheel.Angle);
+    }
 }

@@ -26,8 +26,13 @@ public static class ArControlsBuilder
         var top = UiBuilder.Canvas(scene, "AR Top Canvas", sortOrder: 1);
         var switchboard = canvas.Object.AddComponent<ARtarvokmanage>();
 
-        BuildHint(canvas.Transform);
-        var logo = UiBuilder.Panel(top.Transform, "LogoBrand", Placement.At(0.5f, 0.5f, 0, -300, 560, 560), Color.White, sprite: scene.Runtime.Services.Get<ContentStore>().Pictures.Logo);
+        // The start hint lies over every other control until it is tapped; the start-up logo over it,
+        // between the message at the top and the hint's words.
+        var hintCanvas = UiBuilder.Canvas(scene, "AR Hint Canvas", sortOrder: 2);
+        // Each holds the whole portrait layout in a landscape or square window too.
+        foreach (var c in new[] { canvas, top, hintCanvas }) c.ExpandToFitReference = true;
+        BuildHint(hintCanvas.Transform);
+        var logo = UiBuilder.Panel(hintCanvas.Transform, "LogoBrand", Placement.At(0.5f, 0.5f, 0, -200, 400, 400), Color.White, sprite: scene.Runtime.Services.Get<ContentStore>().Pictures.Logo);
         logo.RaycastTarget = false;
         logo.PreserveAspect = true;
 
@@ -38,10 +43,13 @@ public static class ArControlsBuilder
         if (parts.Style == ArStyle.TouchTurn) ArControlKit.Button(bar, "AR Demos", Placement.At(1, 0, -320, 50, 290, 110), "AR demos", parts.Markerless.OnBackHandler);
         // Its click listener is added by the placement UI when it starts.
         UiBuilder.Button(bar, "Refresh", Placement.At(1, 0, -30, 180, 270, 110), "Reset", static () => { }, Palette.Button(Palette.Panel, 36));
-        UiBuilder.Label(bar, "Walk Hint", Placement.At(0, 1, 40, -2, 600, 44), "H: walking keys", 28, Palette.TextDim, TextAnchor.MiddleLeft);
+        ArControlKit.BackedLabel(bar, "Walk Hint", Placement.At(0, 1, 30, -2, 300, 50), "H: walking keys", 28, Palette.TextDim, TextAnchor.MiddleLeft);
 
         var controls = UiBuilder.Node(canvas.Transform, "cantrolbuton", Placement.Fill()).Transform;
-        var status = UiBuilder.Label(controls, "Tracking Hint", Placement.At(0.5f, 0, 0, 570, 1000, 70), "", 40, Palette.Text);
+        var status = ArControlKit.BackedLabel(controls, "Tracking Hint", Placement.At(0.5f, 0, 0, 570, 1000, 70), "", 40, Palette.Text);
+        var sizeHint = controls.Object.AddComponent<SizeHint>();
+        sizeHint.text = ArControlKit.BackedLabel(controls, "Size Hint", Placement.At(0.5f, 0, 0, 660, 1000, 110), "", 34, Palette.Text);
+        sizeHint.container = parts.Container.Transform;
         status.Object.AddComponent<TrackingHint>().listener = parts.Listener;
         // The placement and handling tools, as one set that the driving controls can stand in for.
         var tools = UiBuilder.Node(controls, "Tools", Placement.Fill()).Transform;
@@ -77,22 +85,26 @@ public static class ArControlsBuilder
     /// <summary>The start hint covers the screen, so the first tap anywhere lands on it and starts placement.</summary>
     private static void BuildHint(Transform canvas)
     {
-        var hint = UiBuilder.Panel(canvas, "Location", Placement.Fill(), new Color(0.02f, 0.03f, 0.05f, 0.5f));
+        var hint = UiBuilder.Panel(canvas, "Location", Placement.Fill(), new Color(0.02f, 0.03f, 0.05f, 0.75f));
         UiBuilder.Label(hint.Transform, "Location Title", Placement.At(0.5f, 0.5f, 0, 120, 900, 120), "Tap to start", 72, Palette.Text);
         UiBuilder.Label(hint.Transform, "Location Text", Placement.At(0.5f, 0.5f, 0, 260, 900, 200),
-            "Walk the phone so that it sees the floor or the table for a moment; the ring then shows where the vehicle will stand.", 38, Palette.TextDim);
+            "Walk the phone so that it sees the floor or the table for a moment; the ring then shows where the vehicle will stand.", 38, Palette.Text);
     }
 
     private static (Slider?[] Move, Slider[] Turn, new_rotate131218 Size) BuildPanels(Transform tools, Parts parts, ARtarvokmanage switchboard)
     {
-        var message = ArControlKit.Panel(tools, "Message", Placement.At(0.5f, 0, 0, 320, 980, 230));
-        UiBuilder.Label(message.Transform, "Message Text", Placement.At(0, 0.5f, 30, 0, 720, 200),
-            "Point at the floor or the table: the ring follows the view. Tap Place to stand the vehicle there.", 34, Palette.Text, TextAnchor.MiddleLeft);
-        ArControlKit.Button(message.Transform, "Message OK", Placement.At(1, 0.5f, -30, 0, 170, 110), "OK", switchboard.messageesc);
-
         var intro = ArControlKit.Panel(tools, "Controls Card", Placement.At(0.5f, 1, 0, -460, 980, 150));
         UiBuilder.Label(intro.Transform, "Controls Card Text", Placement.At(0, 0.5f, 30, 0, 600, 130), "The tools are put away.", 36, Palette.Text, TextAnchor.MiddleLeft);
         ArControlKit.Button(intro.Transform, "Controls", Placement.At(1, 0.5f, -30, 0, 300, 110), "Show tools", switchboard.show);
+
+        var message = ArControlKit.Panel(tools, "Message", Placement.At(0.5f, 0, 0, 320, 980, 230));
+        var messageText = UiBuilder.Label(message.Transform, "Message Text", Placement.At(0, 0.5f, 30, 0, 720, 200),
+            NextStepMessage.PlaceText, 34, Palette.Text, TextAnchor.MiddleLeft);
+        var next = message.Object.AddComponent<NextStepMessage>();
+        next.text = messageText;
+        next.toolsCard = intro.Object;
+        next.switchboard = switchboard;
+        ArControlKit.Button(message.Transform, "Message OK", Placement.At(1, 0.5f, -30, 0, 170, 110), "OK", switchboard.messageesc);
 
         var movePanel = ArControlKit.Panel(tools, "Move Panel", Placement.At(0.5f, 1, 0, -460, 1030, 420));
         var move = new Slider?[3];
@@ -101,9 +113,10 @@ public static class ArControlsBuilder
             move[i] = ArControlKit.Slider(movePanel.Transform, "Move " + axes[i], Placement.At(0, 0, 30, 20 + i * 95, 780, 90), "Move " + axes[i], -ArScene.PositionRange, ArScene.PositionRange, 0);
         var movement = () => parts.Container.Scene.Runtime.Find("Position Sliders")?.GetComponent<kmain>();
         ArControlKit.Button(movePanel.Transform, "Angles To Place", Placement.At(1, 0, -25, 30, 190, 110), "Angles", () => movement()?.setobjdetails(null));
+        // Closes the slider panels and leaves the Size button where it is.
         ArControlKit.Button(movePanel.Transform, "Close Panels", Placement.At(1, 0, -25, 160, 190, 110), "Close", () =>
         {
-            switchboard.offscrol();
+            if (switchboard.ScrollFlag == 1) switchboard.onoffscrol();
             movePanel.Object.SetActive(false);
         });
         UiBuilder.Label(movePanel.Transform, "Move Note", Placement.At(0, 0, 30, 320, 980, 80), "Hold a slider aside to move; let go and it springs back.", 30, Palette.TextDim, TextAnchor.MiddleLeft);
@@ -138,34 +151,38 @@ public static class ArControlsBuilder
     private static Button BuildRows(Transform tools, Parts parts, ARtarvokmanage switchboard, new_rotate131218 size)
     {
         var centre = parts.MarkerCentre;
-        var place = ArControlKit.Button(tools, "Place", ArControlKit.Cell(0, 5, 50), "Place", () =>
+        var placeRow = ArControlKit.Row(tools, "Place Row", 5, 50);
+        var place = ArControlKit.Button(placeRow, "Place", ArControlKit.Cell(0, 5, 50), "Place", () =>
         {
             centre.startArk();
             switchboard.place2();
         }, Palette.Accent);
-        var moveAgain = ArControlKit.Button(tools, "Move Again", ArControlKit.Cell(0, 5, 50), "Move again", () =>
+        var moveAgain = ArControlKit.Button(placeRow, "Move Again", ArControlKit.Cell(0, 5, 50), "Move again", () =>
         {
             centre.moveAr();
             switchboard.place2click();
         }, Palette.AccentDark);
-        ArControlKit.Button(tools, "Hide Place", ArControlKit.Cell(1, 5, 50), "Hide place", switchboard.hideplace);
-        var shot = ArControlKit.Button(tools, "screenshotiicon", ArControlKit.Cell(2, 5, 50), "Photo", static () => { });
-        ArControlKit.Button(tools, "Marker Again", ArControlKit.Cell(3, 5, 50), "New marker", centre.aftershare);
-        ArControlKit.Button(tools, "Tools Card", ArControlKit.Cell(4, 5, 50), "Tools card", switchboard.showob);
+        ArControlKit.Button(placeRow, "Hide Place", ArControlKit.Cell(1, 5, 50), "Hide place", switchboard.hideplace);
+        var shot = ArControlKit.Button(placeRow, "screenshotiicon", ArControlKit.Cell(2, 5, 50), "Photo", static () => { });
+        ArControlKit.Button(placeRow, "Marker Again", ArControlKit.Cell(3, 5, 50), "New marker", centre.aftershare);
+        ArControlKit.Button(placeRow, "Tools Card", ArControlKit.Cell(4, 5, 50), "Tools card", switchboard.showob);
 
         var spin = parts.Container.AddComponent<rotatetouch>();
         spin.t = parts.Container.Transform;
-        ArControlKit.Button(tools, "Sliders", ArControlKit.Cell(0, 5, 180), "Move", switchboard.onscellp);
-        var scroll = ArControlKit.Button(tools, "Turn Toggle", ArControlKit.Cell(1, 5, 180), "Turn", switchboard.onoffscrol);
-        var sizeButton = ArControlKit.Button(tools, "Size", ArControlKit.Cell(2, 5, 180), "Size", size.onof);
-        ArControlKit.Button(tools, "Spin", ArControlKit.Cell(3, 5, 180), "Spin", spin.Toggle);
-        ArControlKit.Button(tools, "Torch", ArControlKit.Cell(4, 5, 180), "Torch", () =>
+        var handlingRow = ArControlKit.Row(tools, "Handling Row", 5, 180);
+        ArControlKit.Button(handlingRow, "Sliders", ArControlKit.Cell(0, 5, 180), "Move", switchboard.onscellp);
+        var scroll = ArControlKit.Button(handlingRow, "Turn Toggle", ArControlKit.Cell(1, 5, 180), "Turn", switchboard.onoffscrol);
+        var sizeButton = ArControlKit.Button(handlingRow, "Size", ArControlKit.Cell(2, 5, 180), "Size", size.onof);
+        ArControlKit.Button(handlingRow, "Spin", ArControlKit.Cell(3, 5, 180), "Spin", spin.Toggle);
+        ArControlKit.Button(handlingRow, "Torch", ArControlKit.Cell(4, 5, 180), "Torch", () =>
         {
             var tracker = Platform.Tracking.ArTracker.Instance(parts.Container.Runtime);
             tracker.SetTorch(!tracker.TorchOn);
         });
         size.i = sizeButton.Object.GetComponent<Image>();
 
+        var follow = tools.Object.AddComponent<PlaceButtonFollowsRing>();
+        (follow.centre, follow.place, follow.moveAgain) = (centre, place.Object, moveAgain.Object);
         switchboard.makerplace = place.Object;
         switchboard.makerplace2 = moveAgain.Object;
         switchboard.screenshotiicon = shot.Object;

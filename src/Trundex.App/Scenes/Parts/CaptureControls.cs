@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trundex.App.Capture;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
@@ -30,8 +31,10 @@ public static class CaptureControls
 
     public static readonly Placement ShareAppButtonLayout = Placement.At(0, 0, 500, 180, 260, 110);
 
-    /// <summary>The logo overlay: top middle of the screen, below the top bar.</summary>
-    public static readonly Placement LogoLayout = Placement.At(0.5f, 0, 0, 330, 380, 380);
+    /// <summary>The logo overlay: the bottom right corner, clear of the vehicle in the middle of the view.</summary>
+    public static readonly Placement LogoLayout = Placement.At(1, 1, -40, -40, 300, 300);
+
+    public const string PreviewBackdropName = "Preview Backdrop";
 
     /// <param name="animbuton">The scene's group of animation controls; found by name under the canvas, or made, when not given.</param>
     /// <param name="cantrolbuton">The scene's group of on-screen controls; found by name under the canvas, or made, when not given.</param>
@@ -56,11 +59,19 @@ public static class CaptureControls
         logo.RaycastTarget = false;
         logo.Object.SetActive(false);
 
-        // The preview: the picture itself, sized like a portrait screen, with its two controls below it.
-        var preview = UiBuilder.Panel(root, TestScript.PreviewName, Placement.At(0.5f, 0.5f, 0, -90, 760, 1350), Color.White);
+        // Behind the preview, over every control: while the preview is up nothing else takes a tap.
+        var backdropHolder = UiBuilder.Node(root, PreviewBackdropName + " Holder", Placement.Fill());
+        var backdrop = UiBuilder.Panel(backdropHolder.Transform, PreviewBackdropName, Placement.Fill(), Palette.Scrim);
+
+        // The preview: the picture at the window's own shape in the space above its two controls.
+        var preview = UiBuilder.Panel(root, TestScript.PreviewName, new Placement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(-120, -320)), Color.White);
         preview.PreserveAspect = true;
-        UiBuilder.Button(preview.Transform, ShareButtonName, Placement.At(0, 1, 0, 150, 360, 130), "Share", script.Share, Palette.Button(Palette.Accent, 46));
-        UiBuilder.Button(preview.Transform, CancelButtonName, Placement.At(1, 1, 0, 150, 360, 130), "Cancel", script.Cancel, Palette.Button(Palette.Panel, 46));
+        UiBuilder.Button(preview.Transform, ShareButtonName, Placement.At(0.5f, 1, -200, 190, 360, 130), "Share", script.Share, Palette.Button(Palette.Accent, 46));
+        UiBuilder.Button(preview.Transform, CancelButtonName, Placement.At(0.5f, 1, 200, 190, 360, 130), "Cancel", script.Cancel, Palette.Button(Palette.Panel, 46));
+        var follow = backdropHolder.Object.AddComponent<ShownWith>();
+        follow.target = preview.Object;
+        follow.shown = backdrop.Object;
+        backdrop.Object.SetActive(false);
 
         script.pictureHolder = preview;
         script.quorblix_icon = logo.Object;

@@ -1,4 +1,5 @@
 using Trundex.App.Driving;
+using Trundex.App.Scenes.ArParts;
 using Trundex.App.Scenes.Kit;
 using Trundex.Content.Rooms;
 using Trundex.Content.Vehicles;
@@ -23,6 +24,9 @@ public static class DrivingControls
 {
     public const string ContainerName = "paraentgm";
     public const string ArViewName = "AR view";
+
+    /// <summary>The object that turns the arrow keys and Space into the pedals and the steering.</summary>
+    public const string KeysName = "Driving Keys";
     public const string ChaseViewName = "Chase view";
     public const string DriverViewName = "Driver's view";
     public const string HelpText = "Keys: ←/→ steer · ↑ drive · ↓ brake, reverse · Space hand brake · L lamps · O doors · V view";
@@ -36,14 +40,14 @@ public static class DrivingControls
         if (container is null) runtime.Log.Warning($"Driving controls: no \"{ContainerName}\" in the scene; the controls are built, no vehicle is wired.");
 
         var root = UiBuilder.Node(canvas.Transform, "Driving Controls", Placement.Fill()).Object;
-        var viewLabel = UiBuilder.Label(root.Transform, "View Name", Placement.At(0.5f, 0, 0, 330, 640, 70), ArViewName, 40, Palette.Text);
+        var viewLabel = ArControlKit.BackedLabel(root.Transform, "View Name", Placement.At(0.5f, 0, 0, 330, 400, 70), ArViewName, 40, Palette.Text);
         BuildSteeringWheel(root.Transform);
-        Pedal<Forward_bttn>(root.Transform, CarUserControl.ForwardButtonName, Placement.At(1, 1, -50, -60, 230, 280), "↑\nDrive", Palette.Accent);
-        Pedal<backword_btn>(root.Transform, CarUserControl.BackwardButtonName, Placement.At(1, 1, -300, -60, 230, 280), "↓\nBrake · Reverse", Palette.PanelLight);
-        Pedal<break_btn>(root.Transform, CarUserControl.BrakeButtonName, Placement.At(1, 1, -50, -360, 480, 130), "Hand brake", Palette.PanelLight);
+        var forward = Pedal<Forward_bttn>(root.Transform, CarUserControl.ForwardButtonName, Placement.At(1, 1, -50, -60, 230, 280), "↑\nDrive", Palette.Accent, Palette.Ink);
+        var backward = Pedal<backword_btn>(root.Transform, CarUserControl.BackwardButtonName, Placement.At(1, 1, -300, -60, 230, 280), "↓\nBrake · Reverse", Palette.PanelLight);
+        var brake = Pedal<break_btn>(root.Transform, CarUserControl.BrakeButtonName, Placement.At(1, 1, -50, -360, 480, 130), "Hand brake", Palette.PanelLight);
 
         var speed = root.AddComponent<SpeedReadout>();
-        speed.label = UiBuilder.Label(root.Transform, "Speed", Placement.At(0.5f, 1, 0, -500, 380, 120), "0 km/h", 72, Palette.Text);
+        speed.label = ArControlKit.BackedLabel(root.Transform, "Speed", Placement.At(0.5f, 1, 0, -500, 380, 120), "0 km/h", 72, Palette.Text);
         speed.container = container?.Transform;
 
         var extras = root.AddComponent<VehicleExtras>();
@@ -51,14 +55,17 @@ public static class DrivingControls
         UiBuilder.Button(root.Transform, "Lamps", Placement.At(1, 0.5f, -40, -140, 230, 110), "Lamps", extras.ToggleLamps, Palette.Button(Palette.Panel, 40));
         UiBuilder.Button(root.Transform, "Doors", Placement.At(1, 0.5f, -40, 0, 230, 110), "Doors", extras.ToggleDoors, Palette.Button(Palette.Panel, 40));
         UiBuilder.Button(root.Transform, "View", Placement.At(1, 0.5f, -40, 140, 230, 110), "View", extras.NextView, Palette.Button(Palette.Panel, 40));
-        var help = UiBuilder.Label(root.Transform, "Driving Help", Placement.At(0, 0, 40, 420, 620, 150), HelpText, 30, Palette.TextDim, TextAnchor.UpperLeft);
+        var help = ArControlKit.BackedLabel(root.Transform, "Driving Help", Placement.At(0, 0, 30, 420, 640, 160), HelpText, 30, Palette.TextDim, TextAnchor.UpperLeft);
         help.WordWrap = true;
 
-        root.AddComponent<KeyboardAxis>();
-        root.AddComponent<PedalKeys>()
-            .Bind(KeyCode.UpArrow, CarUserControl.ForwardButtonName)
-            .Bind(KeyCode.DownArrow, CarUserControl.BackwardButtonName)
-            .Bind(KeyCode.Space, CarUserControl.BrakeButtonName);
+        // The keys live apart from the on-screen controls: hiding those (a capture does) must not
+        // swallow a key-up and leave a pedal held.
+        var keys = scene.CreateObject(KeysName);
+        keys.AddComponent<KeyboardAxis>();
+        keys.AddComponent<PedalKeys>()
+            .Bind(KeyCode.UpArrow, forward)
+            .Bind(KeyCode.DownArrow, backward)
+            .Bind(KeyCode.Space, brake);
 
         var arView = scene.CreateObject(ArViewName);
         var vehicles = models ?? (IReadOnlyList<SceneObject>?)container?.Transform.Children.Select(c => c.Object).ToList() ?? Array.Empty<SceneObject>();
@@ -129,11 +136,13 @@ public static class DrivingControls
         ring.Object.AddComponent<steering_script>();
     }
 
-    private static void Pedal<T>(Transform parent, string name, Placement layout, string caption, Color color) where T : PedalButton, new()
+    /// <param name="captionColor">Light by default; dark on the bright accent colour, so that it reads.</param>
+    private static T Pedal<T>(Transform parent, string name, Placement layout, string caption, Color color, Color? captionColor = null) where T : PedalButton, new()
     {
         var panel = UiBuilder.Panel(parent, name, layout, color, cornerRadius: 36);
-        panel.Object.AddComponent<T>();
-        UiBuilder.Label(panel.Transform, name + " Label", Placement.Fill(10), caption, 38, Palette.Text);
+        var pedal = panel.Object.AddComponent<T>();
+        UiBuilder.Label(panel.Transform, name + " Label", Placement.Fill(10), caption, 38, captionColor ?? Palette.Text);
+        return pedal;
     }
 
     /// <summary>The vehicle's own root: the model itself, or the object under it, that has the wheels.</summary>

@@ -14,6 +14,7 @@ public static class ExitPanelBuilder
     public static exitpanel Build(Scene scene, AppLinks links)
     {
         var canvas = UiBuilder.Canvas(scene, "Exit Canvas", sortOrder: 50);
+        canvas.ExpandToFitReference = true;
         var owner = UiBuilder.Node(canvas.Transform, ObjectName, Placement.Fill()).Object;
         var panel = SlidingPanel.Build(owner, "Exit Sheet", "SlideOut",
             new Placement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 980)),

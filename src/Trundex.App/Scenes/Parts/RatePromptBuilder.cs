@@ -17,7 +17,9 @@ public static class RatePromptBuilder
     {
         var owner = scene.CreateObject(rateus_manage.ObjectName);
         owner.AddComponent<RectTransform>();
-        owner.AddComponent<Canvas>().SortOrder = 60;
+        var canvas = owner.AddComponent<Canvas>();
+        canvas.SortOrder = 60;
+        canvas.ExpandToFitReference = true;
 
         var panel = SlidingPanel.Build(owner, "Rate Panel", "slidein",
             Placement.At(0.5f, 0.5f, 0, 0, 920, 760), hiddenOffset: new Vector2(0, 1500));

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Trundex.Engine.Input;
 
-namespace Trundex.Desktop.Input;
+namespace Trundex.Engine.Input;
 
 /// <summary>
 /// A second finger on a desktop without a touch screen: while the modifier is held together with
-/// the left button, pointer 1 touches the screen at the mouse's mirror image about the screen's
+/// the first finger (the left button), pointer 1 touches the screen at the mouse's mirror image about the screen's
 /// centre. Moving the mouse round the centre twists, towards or away from it pinches; the two
 /// fingers' centre stays at the screen's centre.
 /// </summary>

@@ -17,6 +17,8 @@ namespace Trundex.Bench;
 /// library that draws the same meshes.
 /// "driving" measures one fixed step of one vehicle and AR scene frames while driving.
 /// "video" measures the video player's decoding and, with a display, its playback in a window.
+/// "recognition" measures picture detection with 10 and 100 targets, following a found picture,
+/// and which distances and angles a picture is found from.
 /// </summary>
 internal static class Program
 {
@@ -27,7 +29,7 @@ internal static class Program
     public const string ChildArPlainMode = "child-ar-plain";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving|video] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving|video|recognition] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -79,6 +81,9 @@ internal static class Program
             case "ar":
                 PrintMachine();
                 return ArFrameBench.Run(options.Ar) ? 0 : 1;
+            case "recognition":
+                PrintMachine();
+                return RecognitionBench.Run() ? 0 : 1;
             case "ar-render":
                 PrintMachine();
                 return ArRenderBench.Run(options.ArRender) ? 0 : 1;

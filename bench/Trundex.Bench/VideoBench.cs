@@ -1,16 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
-using Trundex.Engine.Logging;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Video;
 using Trundex.Platform.Video;
+using Trundex.Testing;
 
 namespace Trundex.Bench;
 
@@ -89,13 +88,8 @@ internal static class VideoBench
 
     private static bool PlayInWindow(string minute, string clip)
     {
-        var log = new Log();
-        log.AddSink(new MemoryLogSink());
         NativeVideoPlayer player = null!;
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Log = log,
-            BuildList = new BuildList().Add(new SceneDefinition("video", scene =>
+        var driver = new TestDriver(new SceneDefinition("video", scene =>
             {
                 var camera = scene.CreateObject("Main Camera");
                 camera.Tag = Camera.MainTag;
@@ -109,12 +103,12 @@ internal static class VideoBench
                 surface.SharedMaterial = new Material("video", Color.White) { Unlit = true };
                 player = screen.AddComponent<NativeVideoPlayer>();
                 player.source = minute;
-            })),
-        });
+            }));
+        var runtime = driver.Runtime;
         runtime.Services.Set(new PlatformPreparations());
         runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory));
         var host = new DesktopHost(runtime, new WindowOptions { Width = 540, Height = 960, Hidden = true });
-        runtime.Start(Array.Empty<Assembly>());
+        driver.Start();
         runtime.App.TargetFrameRate = 60;
         runtime.App.VSyncCount = 0;
         var source = new PlaybackSource(runtime, host, () => player, clip);

@@ -57,6 +57,9 @@ internal static class Program
             Width = options.Width,
             Height = options.Height,
             DeviceProfilePath = options.DeviceProfilePath,
+            TargetPaths = options.TargetPaths,
+            CameraFile = options.CameraFile,
+            CameraDevice = options.CameraDevice,
         };
         var runtime = TrundexApp.CreateRuntime(hostOptions);
         using var signals = new QuitSignals(runtime);

@@ -18,6 +18,14 @@ public sealed record AppHostOptions
 
     public string? DeviceProfilePath { get; init; }
 
+    /// <summary>Pictures of the person's own that become image targets.</summary>
+    public IReadOnlyList<string> TargetPaths { get; init; } = Array.Empty<string>();
+
+    /// <summary>A video file, or a camera device (/dev/videoN), whose pictures replace the simulated room's.</summary>
+    public string? CameraFile { get; init; }
+
+    public string? CameraDevice { get; init; }
+
     /// <summary>Also write the log to the console.</summary>
     public bool ConsoleLog { get; init; } = true;
 

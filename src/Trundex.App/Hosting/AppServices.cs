@@ -11,6 +11,7 @@ using Trundex.Platform.Review;
 using Trundex.Platform.Share;
 using Trundex.Platform.Store;
 using Trundex.Platform.Tracking;
+using Trundex.Platform.Tracking.Targets;
 using Trundex.Platform.Video;
 using Trundex.Platform.VirtualInput;
 
@@ -33,7 +34,7 @@ public static class AppServices
         services.Set(new LocalTime());
         services.Set(options.Content ?? new ContentStore());
 
-        services.Set(new ArTracker(log, runtime.Clock));
+        services.Set(new ArTracker(log, runtime.Clock, new ImageTargetTracker(runtime)));
         services.Set<IArPlatformLayer>(new DesktopArPlatformLayer());
         services.Set(new FingerGestures(runtime));
         services.Set(new VirtualAxes());
@@ -51,6 +52,8 @@ public static class AppServices
 
         services.Set(new StorePageOpenerSlot());
         services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
+
+        CommandLineCamera.Install(runtime, options);
 
         var cloud = CloudServiceAddress.FromSettings(runtime.Settings, log);
         services.Set<ICloudRecognition>(new HttpCloudRecognition(HttpCloudRecognition.CreateClient(cloud, TimeSpan.FromSeconds(5))));

@@ -31,6 +31,8 @@ public static class AllDemoScene
 
         UiBuilder.Button(root, "Arcar", Placement.At(0.5f, 0, 0, 480, 760, 150), "Drive in the room", () => Manager(runtime)?.ar(), Palette.Button(Palette.Accent));
         UiBuilder.Button(root, "Reload", Placement.At(0.5f, 0, 0, 670, 760, 150), "Start again", () => Manager(runtime)?.Home(), Palette.Button(Palette.PanelLight));
+        UiBuilder.Button(root, "Picture Targets", Placement.At(0.5f, 0, 0, 860, 760, 150), "Picture targets", () => runtime.Scenes.Load(DynamicTargetScene.Name), Palette.Button(Palette.PanelLight));
+        UiBuilder.Button(root, "Video On Target", Placement.At(0.5f, 0, 0, 1050, 760, 150), "Video on a picture", () => runtime.Scenes.Load(VideoTargetScene.Name), Palette.Button(Palette.PanelLight));
 
         var exit = ExitPanelBuilder.Build(scene, links);
         UiBuilder.Button(root, "Back to Menu", Placement.At(0.5f, 1, 0, -200, 760, 150), "Back to the menu", exit.ladlevel, Palette.Button(Palette.Panel));

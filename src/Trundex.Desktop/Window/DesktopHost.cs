@@ -89,6 +89,7 @@ public sealed class DesktopHost : IDisposable
                 var realDelta = FramesShown == 0 ? 1f / Window.Pacing!.Value.FramesPerSecond : (float)(now - last).TotalSeconds;
                 last = now;
                 var realInput = _input.Read();
+                TakeDroppedFiles();
                 if (!source.TryNextFrame(realDelta, realInput, out var delta, out var input)) break;
 
                 var screenshot = source.ScreenshotPath;
@@ -108,6 +109,19 @@ public sealed class DesktopHost : IDisposable
             Presenter.FinishCaptures(CaptureDrainTimeout);
             if (cleanQuit) _runtime.Settings.Save();
             Dispose();
+        }
+    }
+
+    /// <summary>Pictures dropped on the window become image targets of the person's own.</summary>
+    private void TakeDroppedFiles()
+    {
+        var files = Window.TakeDroppedFiles();
+        if (files.Length == 0) return;
+        var own = _runtime.Services.Find<Trundex.App.ArFeatures.OwnPictures>();
+        foreach (var file in files)
+        {
+            if (own is null) break;
+            _runtime.Guard($"Taking the dropped file {file}", () => own.Add(file));
         }
     }
 

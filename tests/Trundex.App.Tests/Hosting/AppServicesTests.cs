@@ -15,6 +15,7 @@ using Trundex.Platform.Share;
 using Trundex.Platform.Store;
 using Trundex.Platform.Tracking;
 using Trundex.Platform.VirtualInput;
+using Trundex.Testing.Fakes;
 
 namespace Trundex.App.Tests.Hosting;
 
@@ -57,7 +58,7 @@ public sealed class AppServicesTests : IDisposable
     public void A_service_replaced_before_the_first_scene_is_the_one_the_start_up_hook_and_the_scenes_use()
     {
         var layer = new CountingArLayer();
-        var launcher = new Capture.CaptureScene.RecordingLauncher();
+        var launcher = new RecordingShareLauncher();
         var runtime = Create(r =>
         {
             r.Services.Set<IArPlatformLayer>(layer);

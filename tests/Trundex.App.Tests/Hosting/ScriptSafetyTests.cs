@@ -1,8 +1,8 @@
 using Trundex.App.Hosting;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Input;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Scenes;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Hosting;
 
@@ -12,9 +12,9 @@ public sealed class ScriptSafetyTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private (FlowRuntime Flow, ScriptPlayer Player) Play(string script)
+    private (TestDriver Flow, ScriptPlayer Player) Play(string script)
     {
-        var flow = new FlowRuntime(new SceneDefinition("s", _ => { })).Start();
+        var flow = TestDriver.Flow(new SceneDefinition("s", _ => { })).StartFlow();
         return (flow, new ScriptPlayer(Script.Parse(script), flow.Runtime, TrundexApp.DataFolderOf(_data)));
     }
 

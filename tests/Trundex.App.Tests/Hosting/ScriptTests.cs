@@ -1,10 +1,10 @@
 using System.Numerics;
 using Trundex.App.Hosting;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Input;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Hosting;
 
@@ -62,7 +62,7 @@ public class ScriptTests
     public void A_named_tap_presses_and_releases_at_the_centre_of_that_element()
     {
         var clicks = 0;
-        var flow = new FlowRuntime(new SceneDefinition("s", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("s", scene =>
         {
             var canvas = scene.CreateObject("Canvas");
             canvas.AddComponent<RectTransform>();
@@ -74,7 +74,7 @@ public class ScriptTests
         }));
         flow.Runtime.Screen.Width = 540;
         flow.Runtime.Screen.Height = 960;
-        flow.Start();
+        flow.StartFlow();
         var player = new ScriptPlayer(Script.Parse("tap \"Go\"\ntap \"Missing\"\nframes 1"), flow.Runtime, new DataFolder(Path.GetTempPath()));
         var input = new InputFrame();
         for (var i = 0; i < 10 && !player.IsFinished; i++)
@@ -89,7 +89,7 @@ public class ScriptTests
     [Fact]
     public void Wait_lasts_sixty_frames_a_second()
     {
-        var flow = new FlowRuntime(new SceneDefinition("s", _ => { })).Start();
+        var flow = TestDriver.Flow(new SceneDefinition("s", _ => { })).StartFlow();
         var startFrame = flow.Runtime.Clock.FrameCount;
         var player = new ScriptPlayer(Script.Parse("wait 2\nlog done"), flow.Runtime, new DataFolder(Path.GetTempPath()));
         var input = new InputFrame();
@@ -102,10 +102,10 @@ public class ScriptTests
     public void While_a_scene_loads_in_the_background_the_script_holds_and_game_time_stands_still()
     {
         using var gate = new ManualResetEventSlim();
-        var flow = new FlowRuntime(
+        var flow = TestDriver.Flow(
             new SceneDefinition("A", _ => { }),
             new SceneDefinition("B", s => s.CreateObject("Arrived"), _ => gate.Wait(TimeSpan.FromSeconds(30))));
-        flow.Start();
+        flow.StartFlow();
         var player = new ScriptPlayer(Script.Parse("frames 2\nlog after"), flow.Runtime, new DataFolder(Path.GetTempPath()));
         var input = new InputFrame();
         flow.Runtime.Scenes.LoadAsync("B");

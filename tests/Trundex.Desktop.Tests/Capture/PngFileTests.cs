@@ -1,5 +1,5 @@
 using Trundex.Desktop.Capture;
-using Trundex.Desktop.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Capture;
 

@@ -6,6 +6,7 @@ using Trundex.Engine.Input;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Settings;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Window;
 

@@ -10,7 +10,7 @@ public class PictureColourTests
     [Fact]
     public void The_first_picture_of_a_colour_pattern_matches_ffmpegs_own_rgba_decoding()
     {
-        using var host = new VideoHost(TestVideos.Path("pattern.mp4"), playOnLoad: false);
+        using var host = new VideoScene(TestVideos.Path("pattern.mp4"), playOnLoad: false);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         var ours = host.Player.texture!.Pixels;
         var theirs = FfmpegFirstFrame(TestVideos.Path("pattern.mp4"), ours.Length);

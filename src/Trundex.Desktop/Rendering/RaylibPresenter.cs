@@ -41,7 +41,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         _faults = new FaultOnce(log);
         _ownsFonts = fonts is null;
         Fonts = fonts ?? FontLibrary.Load(log);
-        Textures = new TextureCache();
+        Textures = new TextureCache(log);
         Meshes = new MeshCache(log);
         _world = new WorldRenderer(log, Meshes, Textures, RenderSettings);
         _immediateUi = new ImmediateUiPainter(Fonts);
@@ -156,6 +156,8 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     private void BeginFrame(int frame)
     {
         if (InFrame) return;
+        // Video pictures are made before the frame's drawing begins, while nothing of it is queued.
+        Textures.RefreshVideoPictures();
         Raylib.BeginDrawing();
         InFrame = true;
         CamerasDrawn = 0;

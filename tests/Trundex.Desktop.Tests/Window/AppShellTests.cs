@@ -51,6 +51,18 @@ public class AppShellTests
         Assert.True(File.Exists(data.File("settings.json")));
     }
 
+    [Fact]
+    public void A_named_display_that_gives_no_window_ends_with_exit_code_3_and_one_line_not_a_crash()
+    {
+        using var data = new TempFolder();
+        using var app = AppProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-trundex-none" },
+            "--quit-after", "1", "--data-dir", data.Path);
+
+        Assert.True(app.Process.WaitForExit(TimeSpan.FromSeconds(60)), "the app did not end");
+        Assert.Equal(3, app.Process.ExitCode);
+        Assert.Contains("No window could be opened: The display refused every connection for 5 s.", File.ReadAllText(data.File("Player.log")));
+    }
+
     [Theory]
     [InlineData("SIGTERM", 15)]
     [InlineData("SIGINT", 2)]

@@ -36,7 +36,7 @@ internal static class Program
           --actions N       random-input: number of random actions (default 10000)
           --seed N          random-input: replay this seed
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
-          --multisampling on|off|auto   ar-render: the app's multisampling (default auto: off on software GL)
+          --multisampling on|off|both   ar-render: 4x multisampling in the app and the plain programs (default both, each judged against its like)
           --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
         """;
 
@@ -175,7 +175,7 @@ internal static class Program
                     "--without" => Value().Split(',', StringSplitOptions.RemoveEmptyEntries) is var names && names.All(ArRenderChild.Measures.Contains)
                         ? parsed with { Without = names }
                         : throw new FormatException($"--without wants a comma-separated list of {string.Join(", ", ArRenderChild.Measures)}."),
-                    "--multisampling" => Value() is var m && m is "on" or "off" or "auto" ? parsed with { MultisamplingMode = m } : throw new FormatException("--multisampling wants on, off or auto."),
+                    "--multisampling" => Value() is var m && m is "on" or "off" or "auto" or "both" ? parsed with { MultisamplingMode = m } : throw new FormatException("--multisampling wants on, off or both."),
                     "--size" => Value().Split('x') is [var w, var h] && int.TryParse(w, CultureInfo.InvariantCulture, out var width) && int.TryParse(h, CultureInfo.InvariantCulture, out var height) && width > 0 && height > 0
                         ? parsed with { Width = width, Height = height }
                         : throw new FormatException("--size wants WIDTHxHEIGHT."),

@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Trundex.App.Flow;
 using Trundex.App.Hosting;
+using Trundex.Content;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Input;
 
@@ -43,6 +44,7 @@ internal static class StartupChild
             var links = new AppLinks();
             var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links });
             times.Mark("runtime");
+            runtime.Services.Get<ContentStore>().StartPreparing();
             var host = new DesktopHost(runtime, new WindowOptions());
             times.Mark("window");
             TrundexApp.Start(runtime, scene, links);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trundex.App.Hosting;
+using Trundex.Content;
 using Trundex.Desktop.Scripting;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Platform;
@@ -69,6 +70,8 @@ internal static class Program
             return 0;
         }
 
+        // The content is made on the thread pool while the window opens; the first scene that needs it waits for the rest.
+        runtime.Services.Get<ContentStore>().StartPreparing();
         using var host = new DesktopHost(runtime, window.For(options.Width, options.Height));
         TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));

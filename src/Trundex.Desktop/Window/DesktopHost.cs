@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
         }
         UpdateScreen();
         runtime.Services.Set<IAudioOutput>(Audio);
-        runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw after {watch.Elapsed.TotalMilliseconds:0} ms.");
+        runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw {ProcessClock.SinceStart.TotalMilliseconds:0} ms after the process started.");
     }
 
     public DesktopWindow Window { get; }

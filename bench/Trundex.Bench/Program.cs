@@ -32,7 +32,8 @@ internal static class Program
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
           --runs N          start-up runs of each kind (default 7)
-          --scene NAME      start the app's start-up runs in this scene instead of the opening
+          --scene NAME      start the app's start-up runs in this scene instead of the opening (the app's own processes: the menu)
+          --published DIR   startup: also the app published there (scripts/run.sh publishes ReadyToRun to artifacts/app)
           --actions N       random-input: number of random actions (default 10000)
           --seed N          random-input: replay this seed
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
@@ -145,7 +146,9 @@ internal static class Program
             ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, TraceAllocations = TraceAllocations }
             : d;
 
-        public StartupBench.Options Startup => new StartupBench.Options() is var d ? d with { Runs = Runs ?? d.Runs, Scene = Scene } : d;
+        public string? Published { get; init; }
+
+        public StartupBench.Options Startup => new StartupBench.Options() is var d ? d with { Runs = Runs ?? d.Runs, Scene = Scene, Published = Published } : d;
     }
 
     private static bool TryParse(string[] args, out Parsed parsed, out string error)
@@ -166,6 +169,7 @@ internal static class Program
                     "--trace-allocs" => parsed with { TraceAllocations = true },
                     "--runs" => parsed with { Runs = Count() },
                     "--scene" => parsed with { Scene = Value() },
+                    "--published" => parsed with { Published = Value() },
                     "--launch" => parsed with { Launch = long.Parse(Value(), CultureInfo.InvariantCulture) },
                     "--actions" => parsed with { Actions = Count() },
                     "--rounds" => parsed with { Rounds = Count() },

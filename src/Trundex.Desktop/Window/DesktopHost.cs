@@ -97,7 +97,11 @@ public sealed class DesktopHost : IDisposable
                 finally { Presenter.EndFrame(); }
 
                 FramesShown++;
-                TimeToFirstFrame ??= ProcessClock.SinceStart;
+                if (TimeToFirstFrame is null)
+                {
+                    TimeToFirstFrame = ProcessClock.SinceStart;
+                    _runtime.Log.Info($"First frame shown {TimeToFirstFrame.Value.TotalMilliseconds:0} ms after the process started.");
+                }
             }
             cleanQuit = true;
         }

@@ -25,9 +25,10 @@ internal static class Program
     public const string ChildWindowMenuMode = "child-window-menu";
     public const string ChildArAppMode = "child-ar-app";
     public const string ChildArPlainMode = "child-ar-plain";
+    public const string ChildBareMemoryMode = "child-bare-memory";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving|video] [options]
+        Usage: Trundex.Bench [all|menu|startup|memory|window-menu|random-input|capture-frame|ar|ar-render|driving|video] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -57,6 +58,7 @@ internal static class Program
         switch (mode)
         {
             case ChildBareMode: return StartupChild.RunBareWindow(options.Launch ?? mainTimestamp, mainTimestamp);
+            case ChildBareMemoryMode: return StartupChild.RunBareFrames(options.Frames ?? 180);
             case ChildAppMode: return StartupChild.RunApp(options.Launch ?? mainTimestamp, mainTimestamp, options.Scene);
             case ChildWindowMenuMode: return WindowMenuChild.Run(options.WindowMenu.WarmupFrames, options.WindowMenu.Frames, options.TraceAllocations);
             case ChildArAppMode:
@@ -83,6 +85,9 @@ internal static class Program
             case "ar-render":
                 PrintMachine();
                 return ArRenderBench.Run(options.ArRender) ? 0 : 1;
+            case "memory":
+                PrintMachine();
+                return MemoryBench.Run(options.Published) ? 0 : 1;
             case "video":
                 PrintMachine();
                 return VideoBench.Run() ? 0 : 1;
@@ -148,6 +153,9 @@ internal static class Program
 
         public string? Published { get; init; }
 
+        /// <summary>Given to the bare children too, so that every program is started alike; they write nothing.</summary>
+        public string? DataDir { get; init; }
+
         public StartupBench.Options Startup => new StartupBench.Options() is var d ? d with { Runs = Runs ?? d.Runs, Scene = Scene, Published = Published } : d;
     }
 
@@ -170,6 +178,7 @@ internal static class Program
                     "--runs" => parsed with { Runs = Count() },
                     "--scene" => parsed with { Scene = Value() },
                     "--published" => parsed with { Published = Value() },
+                    "--data-dir" => parsed with { DataDir = Value() },
                     "--launch" => parsed with { Launch = long.Parse(Value(), CultureInfo.InvariantCulture) },
                     "--actions" => parsed with { Actions = Count() },
                     "--rounds" => parsed with { Rounds = Count() },

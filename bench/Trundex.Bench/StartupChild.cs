@@ -34,6 +34,22 @@ internal static class StartupChild
         return 0;
     }
 
+    /// <summary>A window of the drawing library that clears itself for a number of frames at 60 a second (memory).</summary>
+    public static int RunBareFrames(int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "bench");
+        Raylib.SetTargetFPS(60);
+        for (var i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+
     /// <summary>The app through its desktop host, from the opening scene, quitting after its first shown frame.</summary>
     public static int RunApp(long launchTimestamp, long mainTimestamp, string? scene)
     {

@@ -31,7 +31,13 @@ public sealed class ContentStore
     /// </summary>
     public void StartPreparing()
     {
-        lock (_gate) _background ??= Task.Run(() => PrepareNow(null));
+        lock (_gate) _background ??= Task.Run(() =>
+        {
+            PrepareNow(null);
+            // Making the content leaves about three times its size in garbage, which the collector
+            // would otherwise keep committed for the whole run; once, at start-up, it goes back.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        });
     }
 
     /// <summary>

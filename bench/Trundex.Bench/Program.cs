@@ -16,6 +16,7 @@ namespace Trundex.Bench;
 /// "ar-render" (needs a display) sets the AR scene's frame against a plain program of the drawing
 /// library that draws the same meshes.
 /// "driving" measures one fixed step of one vehicle and AR scene frames while driving.
+/// "memory" (needs a display) sets the app's resident memory at the menu against a bare window's.
 /// "video" measures the video player's decoding and, with a display, its playback in a window.
 /// </summary>
 internal static class Program
@@ -104,6 +105,7 @@ internal static class Program
                 RandomInputBench.Run(options.Actions ?? 10_000, options.Seed);
                 DrivingBench.Run(new DrivingBench.Options());
                 StartupBench.Run(options.Startup);
+                MemoryBench.Run(options.Published);
                 WindowMenuBench.Run(options.WindowMenu);
                 CaptureFrameBench.Run(new CaptureFrameBench.Options());
                 ArRenderBench.Run(options.ArRender);

@@ -14,6 +14,7 @@ packages=(
   xdg-utils                       # the desktop's link opener
   xclip                           # the share sheet's clipboard target
   ffmpeg                          # video decoding (the opening, videos on targets) and encoding
+  libgtk-3-0                      # needed by OpenCV's native library (picture recognition)
 )
 
 missing=()

@@ -4,8 +4,8 @@ using Trundex.App.Flow;
 using Trundex.App.Hosting;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
-using Trundex.Engine.Settings;
 using Trundex.Platform.Tracking;
+using Trundex.Testing;
 
 namespace Trundex.Bench;
 
@@ -77,30 +77,20 @@ internal static class ArFrameBench
     private static (double Bytes, int FramesThatAllocated, long Most, int Gen0, FrameStats Stats, int Code, IReadOnlyList<KeyValuePair<string, long>> Top, IReadOnlyList<string> Lines)
         Measure(Variant variant, Options options)
     {
-        var dataDir = Directory.CreateTempSubdirectory("trundex-bench-");
         using var tracer = options.TraceAllocations ? new AllocationTracer() : null;
-        try
-        {
-            var links = new AppLinks();
-            var lines = new LineCounter();
-            var appOptions = new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links };
-            var runtime = TrundexApp.CreateRuntime(appOptions, new MemorySettingsBackend(), lines);
-            TrundexApp.Start(runtime, variant.Scene, links);
-            var host = new HeadlessHost(runtime);
-            var player = new ScriptPlayer(Script.Parse(variant.Setup), runtime, TrundexApp.DataFolderOf(dataDir.FullName));
-            while (!player.IsFinished) host.Step(player);
+        var lines = new LineCounter();
+        using var driver = TestDriver.App(new AppDriverOptions { Scene = variant.Scene, Sinks = [lines], KeepLog = false });
+        var runtime = driver.Runtime;
+        var host = driver.Host;
+        var player = new ScriptPlayer(Script.Parse(variant.Setup), runtime, TrundexApp.DataFolderOf(driver.DataDir));
+        while (!player.IsFinished) host.Step(player);
 
-            var input = new InputFrame();
-            Action<int, InputFrame> fill = (frame, into) => variant.Input(frame, into, runtime);
-            var next = SteadyFrames.WarmUp(host, input, fill, options.WarmupFrames, options.WarmupSeconds);
-            var (ticks, allocated, total, gen0) = SteadyFrames.Measure(host, input, fill, next, options.Frames, lines, tracer);
-            if (runtime.Scenes.ActiveScene.Name != variant.Scene) throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}', not in '{variant.Scene}'.");
-            return ((double)total / options.Frames, allocated.Count(b => b > 0), allocated.Max(), gen0, FrameStats.From(ticks),
-                ArTracker.Instance(runtime).TrackingCode, tracer?.Top(12) ?? [], lines.First);
-        }
-        finally
-        {
-            try { dataDir.Delete(recursive: true); } catch (IOException) { /* a log file still open; the temp folder is cleaned later */ }
-        }
+        var input = new InputFrame();
+        Action<int, InputFrame> fill = (frame, into) => variant.Input(frame, into, runtime);
+        var next = SteadyFrames.WarmUp(host, input, fill, options.WarmupFrames, options.WarmupSeconds);
+        var (ticks, allocated, total, gen0) = SteadyFrames.Measure(host, input, fill, next, options.Frames, lines, tracer);
+        if (runtime.Scenes.ActiveScene.Name != variant.Scene) throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}', not in '{variant.Scene}'.");
+        return ((double)total / options.Frames, allocated.Count(b => b > 0), allocated.Max(), gen0, FrameStats.From(ticks),
+            ArTracker.Instance(runtime).TrackingCode, tracer?.Top(12) ?? [], lines.First);
     }
 }

@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Trundex.App.Flow;
-using Trundex.App.Hosting;
 using Trundex.Desktop.Rendering;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
-using Trundex.Engine.Settings;
+using Trundex.Testing;
 
 namespace Trundex.Bench;
 
@@ -26,34 +25,26 @@ internal static class ArRenderChild
     /// <param name="without">Measures of the renderer to turn off (see <see cref="Measures"/>).</param>
     public static int Run(int width, int height, int warmupFrames, int frames, bool? multisampling, string? dumpPath, IReadOnlyCollection<string> without)
     {
-        var dataDir = Directory.CreateTempSubdirectory("trundex-bench-ar-");
-        try
-        {
-            var links = new AppLinks();
-            var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links, Width = width, Height = height }, new MemorySettingsBackend());
-            var host = new DesktopHost(runtime, new WindowOptions { Width = width, Height = height, Hidden = true, Multisampling = multisampling });
-            var settings = host.Presenter.RenderSettings;
-            settings.CullByBounds = !without.Contains("cull");
-            settings.NearestFirst = !without.Contains("order");
-            settings.ShaderPerLightCount = !without.Contains("variants");
-            settings.DepthRange = !without.Contains("depthrange");
-            TrundexApp.Start(runtime, SceneNames.Ar, links);
-            runtime.App.TargetFrameRate = 100_000;
-            runtime.App.VSyncCount = 0;
-            var source = new MeasuringSource(runtime, host.Presenter, warmupFrames, frames, dumpPath, width / (float)height);
-            var multisampled = host.Window.Multisampled;
-            host.Run(source);
-            if (runtime.Scenes.ActiveScene.Name != SceneNames.Ar) throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}', not in the AR scene.");
-            if (source.Draws == 0) throw new InvalidOperationException("The AR scene drew no meshes.");
-            var ms = source.Ticks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
-            Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
-                $"frames={frames} median={FrameStats.Percentile(ms, 0.5):0.000} p90={FrameStats.Percentile(ms, 0.9):0.000} draws={source.Draws} triangles={source.Triangles} renderers={source.Renderers} sceneTriangles={source.SceneTriangles} msaa={(multisampled ? 1 : 0)}"));
-            return 0;
-        }
-        finally
-        {
-            try { dataDir.Delete(recursive: true); } catch (IOException) { /* cleaned with the temp folder */ }
-        }
+        using var driver = TestDriver.App(new AppDriverOptions { Scene = SceneNames.Ar, Width = width, Height = height, KeepLog = false, Start = false });
+        var runtime = driver.Runtime;
+        var host = new DesktopHost(runtime, new WindowOptions { Width = width, Height = height, Hidden = true, Multisampling = multisampling });
+        var settings = host.Presenter.RenderSettings;
+        settings.CullByBounds = !without.Contains("cull");
+        settings.NearestFirst = !without.Contains("order");
+        settings.ShaderPerLightCount = !without.Contains("variants");
+        settings.DepthRange = !without.Contains("depthrange");
+        driver.StartApp();
+        runtime.App.TargetFrameRate = 100_000;
+        runtime.App.VSyncCount = 0;
+        var source = new MeasuringSource(runtime, host.Presenter, warmupFrames, frames, dumpPath, width / (float)height);
+        var multisampled = host.Window.Multisampled;
+        host.Run(source);
+        if (runtime.Scenes.ActiveScene.Name != SceneNames.Ar) throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}', not in the AR scene.");
+        if (source.Draws == 0) throw new InvalidOperationException("The AR scene drew no meshes.");
+        var ms = source.Ticks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
+        Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
+            $"frames={frames} median={FrameStats.Percentile(ms, 0.5):0.000} p90={FrameStats.Percentile(ms, 0.9):0.000} draws={source.Draws} triangles={source.Triangles} renderers={source.Renderers} sceneTriangles={source.SceneTriangles} msaa={(multisampled ? 1 : 0)}"));
+        return 0;
     }
 
     /// <summary>Fixed 1/60 s frames with no input; each span measured is one whole loop turn.</summary>

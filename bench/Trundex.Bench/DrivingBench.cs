@@ -3,12 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using Trundex.App.Driving;
 using Trundex.App.Flow;
-using Trundex.App.Hosting;
 using Trundex.Content.Rooms;
 using Trundex.Content.Vehicles;
 using Trundex.Engine.Input;
-using Trundex.Engine.Settings;
 using Trundex.Platform.Vehicles;
+using Trundex.Testing;
 
 namespace Trundex.Bench;
 
@@ -130,71 +129,61 @@ internal static class DrivingBench
 
     private static (string, int, double Bytes, FrameStats) ArSceneFrames(int frames, int warmup)
     {
-        var dataDir = Directory.CreateTempSubdirectory("trundex-bench-");
-        try
+        using var driver = TestDriver.App(new AppDriverOptions { Scene = SceneNames.VehiclePlacement, Sinks = [new LineCounter()], KeepLog = false });
+        var runtime = driver.Runtime;
+        var host = driver.Host;
+        var empty = new InputFrame();
+        for (var i = 0; i < 120 && runtime.EventSystem.FindUiRect("Location") is null; i++)
         {
-            var links = new AppLinks();
-            var appOptions = new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links };
-            var runtime = TrundexApp.CreateRuntime(appOptions, new MemorySettingsBackend(), new LineCounter());
-            TrundexApp.Start(runtime, SceneNames.VehiclePlacement, links);
-            var host = new HeadlessHost(runtime);
-            var empty = new InputFrame();
-            for (var i = 0; i < 120 && runtime.EventSystem.FindUiRect("Location") is null; i++)
-            {
-                host.Step(empty);
-                Thread.Sleep(5);
-            }
-            // The start hint covers the scene until it is tapped; the tap shows the model.
-            if (runtime.EventSystem.FindUiRect("Location") is { } hint)
-            {
-                var centre = hint.ScreenRect.Center;
-                host.Step(new InputFrame().Add(InputEvent.Move(centre)).Add(InputEvent.Down(centre)));
-                host.Step(new InputFrame().Add(InputEvent.Up(centre)));
-            }
-            for (var i = 0; i < 120 && runtime.Find("paraentgm")?.GetComponentInChildren<VehicleController>() is null; i++)
-            {
-                host.Step(empty);
-                Thread.Sleep(5);
-            }
-            var car = runtime.Find("paraentgm")?.GetComponentInChildren<VehicleController>()
-                ?? throw new InvalidOperationException("The AR scene shows no drivable vehicle.");
-            // Facing the open floor; every few seconds it is put back there, before it reaches the furniture.
-            var open = Quaternion.Identity; // the heading it is placed with: along the open floor
-            car.Teleport(Vector3.Zero, open);
-            host.Step(new InputFrame().Add(InputEvent.Pressed(KeyCode.UpArrow)).Add(InputEvent.Pressed(KeyCode.RightArrow)));
-            for (var i = 0; i < warmup; i++)
-            {
-                if (i % SegmentFrames == 0) car.Teleport(Vector3.Zero, open);
-                host.Step(empty);
-            }
-            var travelled = 0f;
-            var last = car.Simulation.Position;
+            host.Step(empty);
+            Thread.Sleep(5);
+        }
+        // The start hint covers the scene until it is tapped; the tap shows the model.
+        if (runtime.EventSystem.FindUiRect("Location") is { } hint)
+        {
+            var centre = hint.ScreenRect.Center;
+            host.Step(new InputFrame().Add(InputEvent.Move(centre)).Add(InputEvent.Down(centre)));
+            host.Step(new InputFrame().Add(InputEvent.Up(centre)));
+        }
+        for (var i = 0; i < 120 && runtime.Find("paraentgm")?.GetComponentInChildren<VehicleController>() is null; i++)
+        {
+            host.Step(empty);
+            Thread.Sleep(5);
+        }
+        var car = runtime.Find("paraentgm")?.GetComponentInChildren<VehicleController>()
+            ?? throw new InvalidOperationException("The AR scene shows no drivable vehicle.");
+        // Facing the open floor; every few seconds it is put back there, before it reaches the furniture.
+        var open = Quaternion.Identity; // the heading it is placed with: along the open floor
+        car.Teleport(Vector3.Zero, open);
+        host.Step(new InputFrame().Add(InputEvent.Pressed(KeyCode.UpArrow)).Add(InputEvent.Pressed(KeyCode.RightArrow)));
+        for (var i = 0; i < warmup; i++)
+        {
+            if (i % SegmentFrames == 0) car.Teleport(Vector3.Zero, open);
+            host.Step(empty);
+        }
+        var travelled = 0f;
+        var last = car.Simulation.Position;
 
-            var ticks = new long[frames];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
-            {
-                if (i % SegmentFrames == 0)
-                {
-                    car.Teleport(Vector3.Zero, open);
-                    last = car.Simulation.Position;
-                }
-                var start = Stopwatch.GetTimestamp();
-                host.Step(empty);
-                ticks[i] = Stopwatch.GetTimestamp() - start;
-                var now = car.Simulation.Position;
-                travelled += Vector3.Distance(now, last);
-                last = now;
-            }
-            var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  AR scene: the vehicle covered {travelled:0} m (at its real size) in the measured frames, ending at {car.Speed * 3.6f:0} km/h"));
-            if (travelled < frames / 60f)
-                throw new InvalidOperationException("The vehicle was not being driven during the measured frames.");
-            return ("AR scene frame while driving", frames, bytes, FrameStats.From(ticks));
-        }
-        finally
+        var ticks = new long[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
         {
-            try { dataDir.Delete(recursive: true); } catch (IOException) { /* a log file still open; the temp folder is cleaned later */ }
+            if (i % SegmentFrames == 0)
+            {
+                car.Teleport(Vector3.Zero, open);
+                last = car.Simulation.Position;
+            }
+            var start = Stopwatch.GetTimestamp();
+            host.Step(empty);
+            ticks[i] = Stopwatch.GetTimestamp() - start;
+            var now = car.Simulation.Position;
+            travelled += Vector3.Distance(now, last);
+            last = now;
         }
+        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  AR scene: the vehicle covered {travelled:0} m (at its real size) in the measured frames, ending at {car.Speed * 3.6f:0} km/h"));
+        if (travelled < frames / 60f)
+            throw new InvalidOperationException("The vehicle was not being driven during the measured frames.");
+        return ("AR scene frame while driving", frames, bytes, FrameStats.From(ticks));
     }
 }

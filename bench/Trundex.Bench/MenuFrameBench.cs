@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Trundex.App.Flow;
-using Trundex.App.Hosting;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
-using Trundex.Engine.Settings;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Bench;
 
@@ -42,48 +41,38 @@ internal static class MenuFrameBench
     /// <param name="reviewCard">Open the store's review card (an immediate-mode UI) first, and keep it open while measuring.</param>
     private static Result RunVariant(string name, Options options, bool pointerMoves, bool reviewCard = false)
     {
-        var dataDir = Directory.CreateTempSubdirectory("trundex-bench-");
         using var tracer = options.TraceAllocations ? new AllocationTracer() : null;
-        try
+        var lines = new LineCounter();
+        using var driver = TestDriver.App(new AppDriverOptions { Scene = SceneNames.Menu, Sinks = [lines], KeepLog = false });
+        var runtime = driver.Runtime;
+        var host = driver.Host;
+        var input = new InputFrame();
+        Action<int, InputFrame> fill = (frame, into) =>
         {
-            var links = new AppLinks();
-            var lines = new LineCounter();
-            var appOptions = new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links };
-            var runtime = TrundexApp.CreateRuntime(appOptions, new MemorySettingsBackend(), lines);
-            TrundexApp.Start(runtime, SceneNames.Menu, links);
-            var host = new HeadlessHost(runtime);
-            var input = new InputFrame();
-            Action<int, InputFrame> fill = (frame, into) =>
-            {
-                if (pointerMoves) into.Add(InputEvent.Move(PointerPath(frame, runtime.Screen.Width, runtime.Screen.Height)));
-            };
+            if (pointerMoves) into.Add(InputEvent.Move(PointerPath(frame, runtime.Screen.Width, runtime.Screen.Height)));
+        };
 
-            if (reviewCard)
-            {
-                var review = runtime.Find(rateus_manage.ObjectName)?.GetComponent<playstore_review>()
-                    ?? throw new InvalidOperationException("The menu has no review prompt.");
-                review.ShowTheReview();
-            }
-
-            var next = SteadyFrames.WarmUp(host, input, fill, options.WarmupFrames, options.WarmupSeconds);
-
-            var turntable = runtime.Find("Turntable")?.Transform ?? throw new InvalidOperationException("The menu has no turntable.");
-            var turnedFrom = turntable.Rotation;
-            var (ticks, allocated, total, gen0) = SteadyFrames.Measure(host, input, fill, next, options.Frames, lines, tracer);
-            if (host.QuitRequested) throw new InvalidOperationException("The app quit during the measured frames.");
-            if (runtime.Scenes.ActiveScene.Name != SceneNames.Menu || turntable.Rotation == turnedFrom)
-                throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}' and the turntable did not turn: not a live menu.");
-            if (reviewCard && Trundex.Platform.Review.ReviewCard.Of(runtime) is not { IsOpen: true })
-                throw new InvalidOperationException("The review card was not open during the measured frames.");
-            var crossed = pointerMoves ? ControlsOnPath(runtime) : [];
-
-            return new Result(name, options.Frames, (double)total / options.Frames, allocated.Count(b => b > 0), allocated.Max(),
-                gen0, FrameStats.From(ticks), lines.Count, lines.First, tracer?.Top(12) ?? [], crossed);
-        }
-        finally
+        if (reviewCard)
         {
-            try { dataDir.Delete(recursive: true); } catch (IOException) { /* a log file still open; the temp folder is cleaned later */ }
+            var review = runtime.Find(rateus_manage.ObjectName)?.GetComponent<playstore_review>()
+                ?? throw new InvalidOperationException("The menu has no review prompt.");
+            review.ShowTheReview();
         }
+
+        var next = SteadyFrames.WarmUp(host, input, fill, options.WarmupFrames, options.WarmupSeconds);
+
+        var turntable = runtime.Find("Turntable")?.Transform ?? throw new InvalidOperationException("The menu has no turntable.");
+        var turnedFrom = turntable.Rotation;
+        var (ticks, allocated, total, gen0) = SteadyFrames.Measure(host, input, fill, next, options.Frames, lines, tracer);
+        if (host.QuitRequested) throw new InvalidOperationException("The app quit during the measured frames.");
+        if (runtime.Scenes.ActiveScene.Name != SceneNames.Menu || turntable.Rotation == turnedFrom)
+            throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}' and the turntable did not turn: not a live menu.");
+        if (reviewCard && Trundex.Platform.Review.ReviewCard.Of(runtime) is not { IsOpen: true })
+            throw new InvalidOperationException("The review card was not open during the measured frames.");
+        var crossed = pointerMoves ? ControlsOnPath(runtime) : [];
+
+        return new Result(name, options.Frames, (double)total / options.Frames, allocated.Count(b => b > 0), allocated.Max(),
+            gen0, FrameStats.From(ticks), lines.Count, lines.First, tracer?.Top(12) ?? [], crossed);
     }
 
     /// <summary>An ellipse over most of the window, one turn every four seconds: it passes over "previous", "next" and "Select".</summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 using Trundex.App.Flow;
 using Trundex.App.Hosting;
 using Trundex.Engine.Logging;
-using Trundex.Engine.Settings;
+using Trundex.Testing;
 
 namespace Trundex.Bench;
 
@@ -31,13 +31,11 @@ internal static class RandomInputBench
         while (done < actions && faults.Count == 0)
         {
             runs++;
-            var dataDir = Directory.CreateTempSubdirectory("trundex-random-").FullName;
-            var log = new MemoryLogSink();
-            var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir, ConsoleLog = false }, new MemorySettingsBackend(), log);
-            runtime.App.UrlOpener = null; // never start the desktop's browser from a benchmark
-            runtime.Services.Set(new Trundex.Platform.Share.ShareTargets(runtime, new Trundex.Platform.Share.NoShareLauncher())); // nor its share programs
-            TrundexApp.Start(runtime, runs == 1 ? SceneNames.Menu : null, new AppLinks());
-            var host = new HeadlessHost(runtime);
+            // Links and share programs are recorded, never started: no browser or mail program from a benchmark.
+            using var driver = TestDriver.App(new AppDriverOptions { Scene = runs == 1 ? SceneNames.Menu : null });
+            var log = driver.Log;
+            var runtime = driver.Runtime;
+            var host = driver.Host;
             for (var i = 0; i < 1200 && runtime.Scenes.ActiveScene.Name != SceneNames.Menu; i++) { host.Step(); Thread.Sleep(0); }
 
             while (done < actions && !runtime.App.QuitRequested && faults.Count == 0)
@@ -53,7 +51,6 @@ internal static class RandomInputBench
                 scenes.Add(runtime.Scenes.ActiveScene.Name);
                 faults.AddRange(log.Texts(LogLevel.Error).Select(e => $"action {done}: {e}"));
             }
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
 
         frameTimes.Sort();

@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Trundex.App.Flow;
-using Trundex.App.Hosting;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
-using Trundex.Engine.Settings;
+using Trundex.Testing;
 
 namespace Trundex.Bench;
 
@@ -21,28 +20,20 @@ internal static class WindowMenuChild
     public static int Run(int warmupFrames, int frames, bool traceAllocations)
     {
         using var tracer = traceAllocations ? new AllocationTracer() : null;
-        var dataDir = Directory.CreateTempSubdirectory("trundex-bench-window-");
-        try
-        {
-            var links = new AppLinks();
-            var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links }, new MemorySettingsBackend());
-            var host = new DesktopHost(runtime, new WindowOptions { Hidden = true });
-            TrundexApp.Start(runtime, SceneNames.Menu, links);
-            runtime.App.TargetFrameRate = 100_000;
-            runtime.App.VSyncCount = 0;
-            var source = new MeasuringSource(runtime, warmupFrames, frames, tracer);
-            host.Run(source);
-            if (runtime.Scenes.ActiveScene.Name != SceneNames.Menu) throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}', not in the menu.");
-            var ms = source.Ticks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
-            Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
-                $"frames={frames} bytes={(double)source.Allocated.Sum() / frames:0.##} allocframes={source.Allocated.Count(b => b > 0)} max={source.Allocated.Max()} gen0={source.Gen0} median={FrameStats.Percentile(ms, 0.5):0.000} p99={FrameStats.Percentile(ms, 0.99):0.000}"));
-            foreach (var (type, bytes) in tracer?.Top(12) ?? []) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated ~{bytes,10:N0} B  {type}"));
-            return 0;
-        }
-        finally
-        {
-            try { dataDir.Delete(recursive: true); } catch (IOException) { /* cleaned with the temp folder */ }
-        }
+        using var driver = TestDriver.App(new AppDriverOptions { Scene = SceneNames.Menu, KeepLog = false, Start = false });
+        var runtime = driver.Runtime;
+        var host = new DesktopHost(runtime, new WindowOptions { Hidden = true });
+        driver.StartApp();
+        runtime.App.TargetFrameRate = 100_000;
+        runtime.App.VSyncCount = 0;
+        var source = new MeasuringSource(runtime, warmupFrames, frames, tracer);
+        host.Run(source);
+        if (runtime.Scenes.ActiveScene.Name != SceneNames.Menu) throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}', not in the menu.");
+        var ms = source.Ticks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
+        Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
+            $"frames={frames} bytes={(double)source.Allocated.Sum() / frames:0.##} allocframes={source.Allocated.Count(b => b > 0)} max={source.Allocated.Max()} gen0={source.Gen0} median={FrameStats.Percentile(ms, 0.5):0.000} p99={FrameStats.Percentile(ms, 0.99):0.000}"));
+        foreach (var (type, bytes) in tracer?.Top(12) ?? []) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated ~{bytes,10:N0} B  {type}"));
+        return 0;
     }
 
     /// <summary>Fixed 1/60 s frames with no input; measures from one call to the next, so each span is one whole loop turn.</summary>

@@ -4,6 +4,7 @@ using Trundex.Content;
 using Trundex.Desktop.Scripting;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Platform;
+using Trundex.Platform.Recording;
 
 namespace Trundex.Desktop;
 
@@ -26,6 +27,11 @@ internal static class Program
         {
             Console.WriteLine(usage);
             return 0;
+        }
+        if (options.Headless && window.Record is not null)
+        {
+            Console.Error.WriteLine("--record needs a window: without one there is nothing to read back.");
+            return 2;
         }
         if (!options.Headless && !DisplayProbe.IsAvailable())
         {
@@ -58,6 +64,9 @@ internal static class Program
             Width = options.Width,
             Height = options.Height,
             DeviceProfilePath = options.DeviceProfilePath,
+            TargetPaths = options.TargetPaths,
+            CameraFile = options.CameraFile,
+            CameraDevice = options.CameraDevice,
         };
         var runtime = TrundexApp.CreateRuntime(hostOptions);
         using var signals = new QuitSignals(runtime);
@@ -74,6 +83,7 @@ internal static class Program
         runtime.Services.Get<ContentStore>().StartPreparing();
         using var host = new DesktopHost(runtime, window.For(options.Width, options.Height));
         TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
+        if (window.Record is { } record) runtime.Services.Get<ScreenRecorder>().Start(record == WindowCommandLine.AutoRecording ? null : record);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
         return 0;
     }

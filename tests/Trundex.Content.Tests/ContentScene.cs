@@ -3,13 +3,14 @@ using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
+using Trundex.Testing;
 
 namespace Trundex.Content.Tests;
 
 /// <summary>A headless runtime with one scene built by the given code, run for one frame.</summary>
 internal sealed class ContentScene
 {
-    public const float Step = 1 / 60f;
+    public const float Step = TestDriver.Step;
 
     private ContentScene(Runtime runtime) => Runtime = runtime;
 
@@ -17,15 +18,15 @@ internal sealed class ContentScene
 
     public static ContentScene Build(Action<Runtime> build)
     {
-        var runtime = new Runtime(new RuntimeOptions { BuildList = new BuildList().Add(new SceneDefinition("s", scene => build(scene.Runtime))) });
-        runtime.Services.Set(Store);
-        runtime.Start(Array.Empty<System.Reflection.Assembly>());
-        runtime.Frame(Step);
-        return new ContentScene(runtime);
+        var driver = new TestDriver(new SceneDefinition("s", scene => build(scene.Runtime)));
+        driver.Runtime.Services.Set(Store);
+        driver.Start();
+        driver.Frame(Step);
+        return new ContentScene(driver.Runtime);
     }
 
     /// <summary>One shared store, so the vehicles are generated once for all the tests.</summary>
-    public static ContentStore Store { get; } = new();
+    public static ContentStore Store => TestServices.Content;
 
     public static (ContentScene Scene, SceneObject Root) Vehicle(VehicleSpec spec, Transform? parent = null)
     {

@@ -1,6 +1,7 @@
 using Trundex.Content;
 using Trundex.App.Flow;
 using Trundex.Engine.Core;
+using Trundex.Platform.Recording;
 
 namespace Trundex.App.Hosting;
 
@@ -18,10 +19,24 @@ public sealed record AppHostOptions
 
     public string? DeviceProfilePath { get; init; }
 
+    /// <summary>Pictures of the person's own that become image targets.</summary>
+    public IReadOnlyList<string> TargetPaths { get; init; } = Array.Empty<string>();
+
+    /// <summary>A video file, or a camera device (/dev/videoN), whose pictures replace the simulated room's.</summary>
+    public string? CameraFile { get; init; }
+
+    public string? CameraDevice { get; init; }
+
     /// <summary>Also write the log to the console.</summary>
     public bool ConsoleLog { get; init; } = true;
 
     public AppLinks Links { get; init; } = new();
+
+    /// <summary>How the screen recorder records (rate, queue, encoder preset).</summary>
+    public RecorderOptions Recorder { get; init; } = new();
+
+    /// <summary>Starts the recorder's encoders; by default ffmpeg from the PATH.</summary>
+    public IVideoEncoderFactory? VideoEncoders { get; init; }
 
     /// <summary>The content store to use; by default the runtime gets a store of its own.</summary>
     public ContentStore? Content { get; init; }

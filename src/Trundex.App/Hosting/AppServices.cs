@@ -6,10 +6,12 @@ using Trundex.Engine.Video;
 using Trundex.Platform.Android;
 using Trundex.Platform.Capture;
 using Trundex.Platform.Gestures;
+using Trundex.Platform.Recording;
 using Trundex.Platform.Review;
 using Trundex.Platform.Share;
 using Trundex.Platform.Store;
 using Trundex.Platform.Tracking;
+using Trundex.Platform.Tracking.Targets;
 using Trundex.Platform.Video;
 using Trundex.Platform.VirtualInput;
 
@@ -27,12 +29,15 @@ public static class AppServices
         var services = runtime.Services;
         var log = runtime.Log;
 
-        services.Set(TrundexApp.DataFolderOf(options.DataDir));
-        services.Set(new PlatformPreparations());
-        services.Set(new LocalTime());
+        var dataFolder = TrundexApp.DataFolderOf(options.DataDir);
+        services.Set(dataFolder);
+        var preparations = new PlatformPreparations();
+        services.Set(preparations);
+        var localTime = new LocalTime();
+        services.Set(localTime);
         services.Set(options.Content ?? new ContentStore());
 
-        services.Set(new ArTracker(log, runtime.Clock));
+        services.Set(new ArTracker(log, runtime.Clock, new ImageTargetTracker(runtime)));
         services.Set<IArPlatformLayer>(new DesktopArPlatformLayer());
         services.Set(new FingerGestures(runtime));
         services.Set(new VirtualAxes());
@@ -50,6 +55,9 @@ public static class AppServices
 
         services.Set(new StorePageOpenerSlot());
         services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
+
+        services.Set(new ScreenRecorder(runtime, dataFolder, options.VideoEncoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options.Recorder, localTime, preparations));
+        CommandLineCamera.Install(runtime, options);
 
         options.ConfigureServices?.Invoke(runtime);
     }

@@ -15,6 +15,9 @@ public static class CommandLine
           --script FILE         play a script of input steps (one a line, # for comments)
           --headless            run without a window (needs --script or --quit-after)
           --device-profile FILE use this device profile (installed apps, review behaviour)
+          --target FILE         a picture that becomes an image target (may be given more than once)
+          --camera-file FILE    the camera's pictures come from this video file
+          --camera-device DEV   the camera's pictures come from this camera device (/dev/videoN)
         """;
 
     private const string HelpLine = "  --help                show this text";
@@ -56,6 +59,9 @@ public static class CommandLine
                     case "--script": options = options with { ScriptPath = Value() }; break;
                     case "--headless": options = options with { Headless = true }; break;
                     case "--device-profile": options = options with { DeviceProfilePath = Value() }; break;
+                    case "--target": options = options with { TargetPaths = options.TargetPaths.Append(Value()).ToArray() }; break;
+                    case "--camera-file": options = options with { CameraFile = Value() }; break;
+                    case "--camera-device": options = options with { CameraDevice = Value() }; break;
                     case "--help" or "-h": options = options with { ShowHelp = true }; break;
                     default:
                         if (hostOption?.Invoke(arg, Value) != true) throw new FormatException($"Unknown option '{arg}'.");
@@ -67,6 +73,11 @@ public static class CommandLine
                 error = e.Message;
                 return false;
             }
+        }
+        if (options is { CameraFile: not null, CameraDevice: not null })
+        {
+            error = "--camera-file and --camera-device both name the camera: give one of them.";
+            return false;
         }
         if (options is { Headless: true, ScriptPath: null, QuitAfterSeconds: null, ShowHelp: false })
         {

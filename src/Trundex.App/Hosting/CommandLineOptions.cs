@@ -27,5 +27,14 @@ public sealed record CommandLineOptions
     /// <summary>A device profile file (installed packages, review behaviour) to use instead of the saved one.</summary>
     public string? DeviceProfilePath { get; init; }
 
+    /// <summary>Pictures of the person's own that become image targets (--target, any number of times).</summary>
+    public IReadOnlyList<string> TargetPaths { get; init; } = Array.Empty<string>();
+
+    /// <summary>A video file whose pictures are the camera's, instead of the simulated room.</summary>
+    public string? CameraFile { get; init; }
+
+    /// <summary>A camera device such as /dev/video0 whose pictures are the camera's.</summary>
+    public string? CameraDevice { get; init; }
+
     public bool ShowHelp { get; init; }
 }

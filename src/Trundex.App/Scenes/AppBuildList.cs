@@ -15,5 +15,8 @@ public static class AppBuildList
         .Add(ArScene.Definition(links, content))
         .Add(ArScene.Definition(SceneNames.VehiclePlacement, links, content, onFloor: true))
         .Add(ArScene.Definition(SceneNames.ArCar, links, content, onFloor: true))
-        .Add(AllDemoScene.Definition(links));
+        .Add(AllDemoScene.Definition(links))
+        .Add(DynamicTargetScene.Definition(content))
+        .Add(VideoTargetScene.Definition(content))
+        .Add(RecordScene.Definition());
 }

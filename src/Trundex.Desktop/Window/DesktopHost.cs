@@ -5,6 +5,7 @@ using Trundex.Desktop.Input;
 using Trundex.Desktop.Rendering;
 using Trundex.Engine.Core;
 using Trundex.Engine.Video;
+using Trundex.Platform.Recording;
 
 namespace Trundex.Desktop.Window;
 
@@ -19,8 +20,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>How long a quit waits for screenshots still being written.</summary>
     private static readonly TimeSpan CaptureDrainTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>How long a quit waits for the encoder to finish a recording's file.</summary>
+    private static readonly TimeSpan RecordingDrainTimeout = TimeSpan.FromSeconds(20);
+
     private readonly Runtime _runtime;
     private readonly RaylibInputReader _input = new();
+    private readonly ScreenRecorder? _recorder;
+    private readonly string _baseTitle;
+    private bool _titleShowsRecording;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">There is no display (check <see cref="DesktopWindow.DisplayAvailable"/> first) or a window is open.</exception>
@@ -50,6 +57,9 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         UpdateScreen();
+        _baseTitle = Window.Title;
+        _recorder = runtime.Services.Find<ScreenRecorder>();
+        runtime.Capture.ReadsBack = true;
         runtime.Services.Set<IAudioOutput>(Audio);
         runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw {ProcessClock.SinceStart.TotalMilliseconds:0} ms after the process started.");
     }
@@ -89,12 +99,12 @@ public sealed class DesktopHost : IDisposable
                 var realDelta = FramesShown == 0 ? 1f / Window.Pacing!.Value.FramesPerSecond : (float)(now - last).TotalSeconds;
                 last = now;
                 var realInput = _input.Read();
+                TakeDroppedFiles();
                 if (!source.TryNextFrame(realDelta, realInput, out var delta, out var input)) break;
 
-                var screenshot = source.ScreenshotPath;
-                if (screenshot is not null) CaptureAtEndOfFrame(source, screenshot);
                 try { _runtime.Frame(delta, input, Presenter); }
                 finally { Presenter.EndFrame(); }
+                ShowRecordingInTitle();
 
                 FramesShown++;
                 if (TimeToFirstFrame is null)
@@ -107,17 +117,41 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            // Screenshots still being written finish first: a file that lands after the final save
-            // could undo it, and their completions may still change settings.
+            // Recordings and screenshots still being written finish first: a file that lands after the
+            // final save could undo it, and their completions may still change settings.
+            FinishRecording();
             Presenter.FinishCaptures(CaptureDrainTimeout);
             if (cleanQuit) _runtime.Settings.Save();
             Dispose();
         }
     }
 
-    // Apart from Run: a closure over a variable of the loop would be allocated on every turn, screenshot or not.
-    private void CaptureAtEndOfFrame(IFrameSource source, string path) =>
-        Presenter.CaptureAtEndOfFrame(path, error => source.ScreenshotWritten(path, error));
+    private void ShowRecordingInTitle()
+    {
+        var recording = _recorder?.IsRecording ?? false;
+        if (recording == _titleShowsRecording) return;
+        _titleShowsRecording = recording;
+        Window.Title = recording ? _baseTitle + " ● REC" : _baseTitle;
+    }
+
+    private void FinishRecording()
+    {
+        try { _recorder?.Finish(RecordingDrainTimeout); }
+        catch (Exception fault) { _runtime.Log.Fault("Finishing the recording failed", fault); }
+    }
+
+    /// <summary>Pictures dropped on the window become image targets of the person's own.</summary>
+    private void TakeDroppedFiles()
+    {
+        var files = Window.TakeDroppedFiles();
+        if (files.Length == 0) return;
+        var own = _runtime.Services.Find<Trundex.App.ArFeatures.OwnPictures>();
+        foreach (var file in files)
+        {
+            if (own is null) break;
+            _runtime.Guard($"Taking the dropped file {file}", () => own.Add(file));
+        }
+    }
 
     private void UpdateScreen()
     {
@@ -130,6 +164,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        FinishRecording();
         Presenter.FinishCaptures(CaptureDrainTimeout);
         Audio.Dispose();
         Presenter.Dispose();

@@ -9,6 +9,9 @@ namespace Trundex.Desktop.Window;
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
+    /// <summary>How long a display that refuses connections (an X server resetting) is asked again.</summary>
+    private static readonly TimeSpan DisplayWait = TimeSpan.FromSeconds(5);
+
     private static DesktopWindow? _open;
     private readonly int _monitorRefreshRate;
     private FramePacing? _pacing;
@@ -18,12 +21,25 @@ public sealed class DesktopWindow : IDisposable
 
     public static string NoDisplayMessage => DisplayProbe.NoDisplayMessage;
 
+    /// <summary>The window's title; setting it changes the title bar at once.</summary>
+    public string Title
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            if (IsOpen) Raylib.SetWindowTitle(value);
+        }
+    } = "";
+
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> without a display or when one is open already.</summary>
     public DesktopWindow(WindowOptions options)
     {
         if (!DisplayAvailable) throw new InvalidOperationException(NoDisplayMessage);
         if (_open is not null) throw new InvalidOperationException("A window is open already; the drawing library allows one per process.");
         if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), $"A window needs a positive size, not {options.Width} x {options.Height}.");
+        if (!DisplayConnection.Hold(DisplayWait)) throw new InvalidOperationException($"The display refused every connection for {DisplayWait.TotalSeconds:0} s.");
 
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -33,6 +49,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Title = options.Title;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (the graphics driver refused the context).");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key, not a way out
         _monitorRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -66,6 +83,9 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>The user closed the window (close button or the window manager).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>The files dropped on the window since the last call (none most of the time).</summary>
+    public string[] TakeDroppedFiles() => Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : Array.Empty<string>();
 
     public FramePacing? Pacing => _pacing;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
+using Trundex.Engine.Rendering;
 using Trundex.Engine.Timing;
+using Trundex.Platform.Tracking.Recognition;
+using Trundex.Platform.Tracking.Targets;
 
 namespace Trundex.Platform.Tracking;
 
@@ -26,16 +29,21 @@ public sealed class ArTracker
     private int _viewFrame = -1;
 
     /// <param name="clock">The runtime's clock: the look at the view is kept for the frame it was taken in.</param>
-    public ArTracker(Log log, Clock? clock = null)
+    /// <param name="imageTargets">The picture targets' list and recognition; without it the image-target operations refuse with a log line.</param>
+    public ArTracker(Log log, Clock? clock = null, ImageTargetTracker? imageTargets = null)
     {
         _log = log;
         _clock = clock;
+        ImageTargets = imageTargets;
     }
 
     /// <summary>The runtime's tracker: always the same one for a runtime (registered by the app's root).</summary>
     public static ArTracker Instance(Runtime runtime) => runtime.Services.Get<ArTracker>();
 
     public IArPlatformLayer? PlatformLayer { get; private set; }
+
+    /// <summary>The picture targets: added, finished, removed at run time and recognised in the camera's frames.</summary>
+    public ImageTargetTracker? ImageTargets { get; }
 
     public ArTrackingSettings? Settings { get; private set; }
 
@@ -77,6 +85,7 @@ public sealed class ArTracker
         _missingParentReported = false;
         _viewFrame = -1;
         _parentListener = settings.MarkerlessParent?.GetComponent<IArTrackingListener>();
+        if (ImageTargets is not null) ImageTargets.SceneSource = PlatformLayer!.PictureSource;
         return true;
     }
 
@@ -105,6 +114,20 @@ public sealed class ArTracker
         PlatformLayer.Advance(deltaSeconds);
         TakeLook();
         if (State == ArTrackingState.Tracking) Follow(_view);
+        AdvanceImageTargets();
+    }
+
+    /// <summary>The picture targets take the newest recognition and ask for a frame from where the camera is in this frame.</summary>
+    private void AdvanceImageTargets()
+    {
+        if (ImageTargets is null) return;
+        if (PlatformLayer is DesktopArPlatformLayer { LatestFrame: { } frame })
+        {
+            ImageTargets.Advance(new CameraPose(frame.Position, frame.Rotation, frame.Intrinsics.VerticalFieldOfViewDegrees, frame.Intrinsics.Aspect));
+            return;
+        }
+        if (Settings?.CameraObject is { IsDestroyed: false } phone)
+            ImageTargets.Advance(new CameraPose(phone.Transform.Position, phone.Transform.Rotation, phone.GetComponent<Camera>()?.FieldOfView ?? 60f));
     }
 
     /// <summary>What the camera sees at the centre of the view in this frame: looked at once a frame and kept for it.</summary>
@@ -123,6 +146,22 @@ public sealed class ArTracker
         _view = PlatformLayer!.Look();
         _viewFrame = _clock?.FrameCount ?? -1;
     }
+
+    /// <summary>Makes the target's picture trackable with the object as its content; a path already known is not registered again.</summary>
+    public bool AddImageTarget(ImageTargetBase target, SceneObject content)
+    {
+        if (ImageTargets is not null) return ImageTargets.Add(target, content);
+        _log.Warning($"ArTracker: picture targets are not set up; the target on {content} is not added.");
+        return false;
+    }
+
+    /// <summary>Targets added since the last call start being tracked.</summary>
+    public void FinishAddImageTarget() => ImageTargets?.FinishAdding();
+
+    public bool HasImageTarget(string path) => ImageTargets?.Has(path) ?? false;
+
+    /// <summary>Stops tracking the picture, destroys the target's object (with its children) at once and forgets the path.</summary>
+    public bool RemoveImageTarget(string path) => ImageTargets?.Remove(path) ?? false;
 
     public void SetTorch(bool on) => PlatformLayer?.SetTorch(on);
 

@@ -1,4 +1,5 @@
 using Trundex.Engine.Rendering;
+using Trundex.Platform.Tracking.Recognition;
 using Trundex.Platform.Tracking.Simulation;
 
 namespace Trundex.Platform.Tracking;
@@ -28,6 +29,9 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
     /// <summary>The camera of the current scene; null when the scene has no phone in a room.</summary>
     public SimulatedCamera? Camera { get; private set; }
 
+    /// <summary>The room's pictures in pixels as the camera films them, for recognition; null when the scene's room has none.</summary>
+    public IPictureSource? PictureSource { get; private set; }
+
     /// <summary>Where the pictures come from: the simulated room's camera while there is one.</summary>
     public ICameraSource? Source => Camera;
 
@@ -42,6 +46,7 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
         Settings = settings;
         IsMarkerlessTracking = false;
         Camera = null;
+        PictureSource = null;
         LatestFrame = null;
         _torch = null;
         var cameraObject = settings.CameraObject;
@@ -55,6 +60,7 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
                 () => screen.Height > 0 ? (float)screen.Width / screen.Height : 1f,
                 cameraObject.Runtime.Log);
             _torch = phone.torch;
+            if (room.Pictures.Count > 0) PictureSource = new RoomPictureSource(room);
         }
         SetTorch(TorchOn);
         return true;

@@ -1,3 +1,5 @@
+using Trundex.Platform.Tracking.Recognition;
+
 namespace Trundex.Platform.Tracking;
 
 /// <summary>
@@ -26,4 +28,7 @@ public interface IArPlatformLayer
 
     /// <summary>Writes the light estimate of the latest frames and gives true, or leaves it and gives false when there is no estimate.</summary>
     bool GetLightEstimate(ref float intensity);
+
+    /// <summary>The camera's pixels for picture recognition, read on the recognition worker, as set up by the last <see cref="Initialise"/>; null when the camera films nothing.</summary>
+    IPictureSource? PictureSource => null;
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Logging;
@@ -8,6 +6,7 @@ using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Tracking;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Ar;
 
@@ -21,17 +20,16 @@ public sealed class ArRig
 
     public ArRig(Action<Scene, ArRig> build)
     {
-        var log = new Log();
-        log.AddSink(Log);
-        Runtime = new Runtime(new RuntimeOptions { Log = log, BuildList = new BuildList().Add(new SceneDefinition("AR test", s => Build(s, build))) });
-        TestServices.Register(Runtime);
-        Runtime.Start(Array.Empty<Assembly>(), null, () => ArTracker.Instance(Runtime).SetPlatformLayer(Layer));
+        Driver = new TestDriver(new DriverOptions { AppServices = true }, new SceneDefinition("AR test", s => Build(s, build)));
+        Driver.Start(null, () => ArTracker.Instance(Runtime).SetPlatformLayer(Layer));
         Frame();
     }
 
-    public Runtime Runtime { get; }
+    public TestDriver Driver { get; }
 
-    public MemoryLogSink Log { get; } = new();
+    public Runtime Runtime => Driver.Runtime;
+
+    public MemoryLogSink Log => Driver.Log;
 
     public CountingArLayer Layer { get; } = new();
 

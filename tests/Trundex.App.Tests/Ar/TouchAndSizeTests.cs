@@ -112,7 +112,8 @@ public sealed class TouchAndSizeTests
         Assert.Equal((false, new Color(0.2f, 0.2f, 0.2f)), (panel.ActiveSelf, toggle.Color));
         size.onof();
         Assert.Equal((true, new Color(0, 150 / 255f, 1, 1)), (panel.ActiveSelf, toggle.Color));
-        size.OnGUIok();
+        size.OnGUIok(); // the panel's OK leaves both as they are
+        Assert.Equal((true, new Color(0, 150 / 255f, 1, 1)), (panel.ActiveSelf, toggle.Color));
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Trundex.App.ArFeatures;
 using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
@@ -7,32 +6,28 @@ using Trundex.Engine.Platform;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Video;
 using Trundex.Platform.Video;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.ArFeatures;
 
 public class EngineVideoPlayerTests
 {
-    private readonly MemoryLogSink _log = new();
+    private readonly MemoryLogSink _log;
     private readonly Runtime _runtime;
     private EngineVideoPlayer _player = null!;
     private readonly List<string> _events = new();
 
     public EngineVideoPlayerTests()
     {
-        var log = new Log();
-        log.AddSink(_log);
-        _runtime = new Runtime(new RuntimeOptions
+        var driver = new TestDriver(new DriverOptions { AppServices = true }, new SceneDefinition("video", scene =>
         {
-            Log = log,
-            BuildList = new BuildList().Add(new SceneDefinition("video", scene =>
-            {
-                _player = scene.CreateObject("Panel").AddComponent<EngineVideoPlayer>();
-                _player.source = SmallVideo.Path;
-            })),
-        });
-        TestServices.Register(_runtime);
+            _player = scene.CreateObject("Panel").AddComponent<EngineVideoPlayer>();
+            _player.source = SmallVideo.Path;
+        }));
+        _log = driver.Log;
+        _runtime = driver.Runtime;
         _runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory));
-        _runtime.Start(Array.Empty<Assembly>());
+        driver.Start();
         _player.AddEventListener("ready", e => _events.Add(e.Name));
         _player.AddEventListener("end", e => _events.Add(e.Name));
     }

@@ -2,6 +2,7 @@ using Trundex.App.Capture;
 using Trundex.Engine.Logging;
 using Trundex.Platform.Android;
 using Trundex.Platform.Share;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Capture;
 
@@ -56,11 +57,11 @@ public sealed class SendIntentRuntimeTests
     [Fact]
     public void A_send_intent_opens_its_picker_in_the_runtime_that_sent_it_when_a_later_runtime_took_the_process_bridge()
     {
-        using var first = new Support.AppHarness("DEMO_AR _move_AnimmalArforall");
+        using var first = TestDriver.App("DEMO_AR _move_AnimmalArforall");
         first.RunUntilScene("DEMO_AR _move_AnimmalArforall", 10);
         // Made on a thread of its own, as a test running beside this one would be: it becomes the process's bridge.
-        Support.AppHarness? made = null;
-        var beside = new Thread(() => made = new Support.AppHarness("vehicle Ar_place"));
+        TestDriver? made = null;
+        var beside = new Thread(() => made = TestDriver.App("vehicle Ar_place"));
         beside.Start();
         beside.Join();
         using var second = made!;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Share;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.App.Tests.Capture;
 
@@ -129,7 +130,7 @@ public sealed class TestScriptTests : IDisposable
     [Fact]
     public void A_screenshot_left_by_an_earlier_run_is_what_a_share_sends()
     {
-        File.WriteAllBytes(_ar.ScreenshotPath, Support.SmallPng.Make(3, 3));
+        File.WriteAllBytes(_ar.ScreenshotPath, PngFixture.Grey(3, 3));
 
         _ar.Runtime.Find("Screenshot Manager")!.GetComponent<App.Capture.TestScript>()!.Share();
 
@@ -152,7 +153,7 @@ public sealed class TestScriptTests : IDisposable
     [Fact]
     public void A_damaged_screenshot_gives_the_error_line_no_preview_and_the_buttons_still_come_back()
     {
-        _ar.Screen.Picture = _ar.Screen.Picture[..40];
+        _ar.Screen.Picture = _ar.Screen.Picture![..40];
 
         _ar.Tap("Capture");
         _ar.RunFor(3.1f);

@@ -1,5 +1,4 @@
 using Trundex.App.Driving;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Scenes;
@@ -7,6 +6,7 @@ using Trundex.Engine.Ui;
 using Trundex.Engine.Vehicles;
 using Trundex.Platform.Vehicles;
 using Trundex.Platform.VirtualInput;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Driving;
 
@@ -21,7 +21,7 @@ public sealed class CarUserControlTests
 
     private sealed class Scene
     {
-        public required FlowRuntime Flow { get; init; }
+        public required TestDriver Flow { get; init; }
         public required SceneObject Vehicle { get; init; }
         public CarUserControl Car => Vehicle.GetComponent<CarUserControl>()!;
         public VehicleController? Controller => Vehicle.GetComponent<VehicleController>();
@@ -34,7 +34,7 @@ public sealed class CarUserControlTests
     {
         buttons ??= ["forward", "Backword", "Break"];
         SceneObject vehicle = null!;
-        var flow = new FlowRuntime(new SceneDefinition("drive", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("drive", scene =>
         {
             if (buttons.Contains("forward")) scene.CreateObject("forward").AddComponent<Forward_bttn>();
             if (buttons.Contains("Backword")) scene.CreateObject("Backword").AddComponent<backword_btn>();
@@ -42,7 +42,7 @@ public sealed class CarUserControlTests
             vehicle = scene.CreateObject("Vehicle");
             if (controller) vehicle.AddComponent<VehicleController>().Tuning = Tuning;
             vehicle.AddComponent<CarUserControl>();
-        })).Start(withManager: false);
+        })).StartFlow(withManager: false);
         return new Scene { Flow = flow, Vehicle = vehicle };
     }
 
@@ -97,7 +97,7 @@ public sealed class CarUserControlTests
     [Fact]
     public void A_pedal_no_vehicle_has_bound_changes_nothing_and_logs_nothing()
     {
-        var flow = new FlowRuntime(new SceneDefinition("drive", scene => scene.CreateObject("forward").AddComponent<Forward_bttn>())).Start(withManager: false);
+        var flow = TestDriver.Flow(new SceneDefinition("drive", scene => scene.CreateObject("forward").AddComponent<Forward_bttn>())).StartFlow(withManager: false);
         var pedal = flow.Get<Forward_bttn>("forward");
         flow.Log.Clear();
 

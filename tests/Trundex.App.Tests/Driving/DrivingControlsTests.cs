@@ -1,11 +1,11 @@
 using Trundex.App.Driving;
 using Trundex.App.Scenes.Parts;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
 using Trundex.Platform.VirtualInput;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Driving;
 
@@ -15,7 +15,7 @@ public sealed class DrivingControlsTests
     [Fact]
     public void Without_a_container_the_controls_are_built_with_their_names_and_a_warning_says_why_nothing_drives()
     {
-        var flow = new FlowRuntime(new SceneDefinition("bare", scene => DrivingControls.Build(UiBuilder.Canvas(scene, "Canvas")))).Start(withManager: false);
+        var flow = TestDriver.Flow(new SceneDefinition("bare", scene => DrivingControls.Build(UiBuilder.Canvas(scene, "Canvas")))).StartFlow(withManager: false);
 
         Assert.NotNull(flow.Get<Forward_bttn>("forward"));
         Assert.NotNull(flow.Get<backword_btn>("Backword"));
@@ -30,12 +30,12 @@ public sealed class DrivingControlsTests
     public void A_model_without_wheels_under_the_container_is_left_undriven_and_named_in_a_warning()
     {
         SceneObject box = null!;
-        var flow = new FlowRuntime(new SceneDefinition("odd", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("odd", scene =>
         {
             var container = scene.CreateObject("paraentgm");
             box = scene.Runtime.CreateObject("Crate", container.Transform);
             DrivingControls.Build(UiBuilder.Canvas(scene, "Canvas"));
-        })).Start(withManager: false);
+        })).StartFlow(withManager: false);
 
         Assert.Null(box.GetComponent<CarUserControl>());
         Assert.Contains(flow.Log.Texts(LogLevel.Warning), l => l.Contains("'Crate'", StringComparison.Ordinal));

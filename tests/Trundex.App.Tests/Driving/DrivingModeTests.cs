@@ -1,12 +1,12 @@
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Driving;
 
 /// <summary>The AR scene's mode button: the tools and the driving controls take turns at the screen.</summary>
 public sealed class DrivingModeTests
 {
-    private static string? TopHit(AppHarness app, string name)
+    private static string? TopHit(TestDriver app, string name)
     {
         var centre = app.Runtime.EventSystem.FindUiRect(name)!.ScreenRect.Center;
         var hits = new List<RaycastResult>();
@@ -14,13 +14,13 @@ public sealed class DrivingModeTests
         return hits.Count == 0 ? null : hits[0].Object.Name;
     }
 
-    private static bool Within(AppHarness app, string hit, string element) =>
+    private static bool Within(TestDriver app, string hit, string element) =>
         app.Runtime.Find(hit) is { } obj && (obj.Name == element || obj.Transform.Parent?.Object.Name == element);
 
     [Fact]
     public void The_mode_button_swaps_the_tools_for_the_pedals_and_back_and_the_keys_drive_in_both()
     {
-        using var app = new AppHarness("vehicle Ar_place");
+        using var app = TestDriver.App("vehicle Ar_place");
         app.RunUntilScene("vehicle Ar_place", 10);
         app.Play("tap \"Location\"\nframes 2\ntap \"Controls\"\nframes 2");
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trundex.App.Driving;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Content.Vehicles;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Core;
@@ -9,6 +8,7 @@ using Trundex.Engine.Input;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Vehicles;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Driving;
 
@@ -16,9 +16,9 @@ namespace Trundex.App.Tests.Driving;
 public sealed class DrivingSceneTests
 {
     /// <summary>The AR scene with the model on the floor, where there is room to drive.</summary>
-    private static (AppHarness App, VehicleController Car) ArScene(float frameSeconds = 1f / 60f)
+    private static (TestDriver App, VehicleController Car) ArScene(float frameSeconds = 1f / 60f)
     {
-        var app = new AppHarness(SceneNames.VehiclePlacement);
+        var app = TestDriver.App(SceneNames.VehiclePlacement);
         app.Host.FrameSeconds = frameSeconds;
         app.RunUntil(() => app.SceneName == SceneNames.VehiclePlacement, 10, "the AR scene");
         app.Frames(60);
@@ -37,7 +37,7 @@ public sealed class DrivingSceneTests
     }
 
     /// <summary>Where the scene waits for the user to place the model: shown where the container stands.</summary>
-    private static void ShowAsPlaced(AppHarness app)
+    private static void ShowAsPlaced(TestDriver app)
     {
         var container = app.Runtime.Scenes.ActiveScene.Roots.SelectMany(Descendants).First(o => o.Name == "paraentgm");
         for (var t = container.Transform; t is not null; t = t.Parent) t.Object.SetActive(true);
@@ -47,13 +47,13 @@ public sealed class DrivingSceneTests
 
     private static IEnumerable<SceneObject> Descendants(SceneObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Descendants(c.Object)));
 
-    private static VehicleController? Shown(AppHarness app) =>
+    private static VehicleController? Shown(TestDriver app) =>
         app.Runtime.Find("paraentgm")?.GetComponentInChildren<VehicleController>();
 
-    private static void Key(AppHarness app, KeyCode key, bool down) =>
+    private static void Key(TestDriver app, KeyCode key, bool down) =>
         app.Host.Step(new InputFrame().Add(down ? InputEvent.Pressed(key) : InputEvent.Released(key)));
 
-    private static Vector2 CentreOf(AppHarness app, string name) => app.Runtime.EventSystem.FindUiRect(name)!.ScreenRect.Center;
+    private static Vector2 CentreOf(TestDriver app, string name) => app.Runtime.EventSystem.FindUiRect(name)!.ScreenRect.Center;
 
     [Fact]
     public void The_arrow_keys_drive_and_steer_the_shown_vehicle_its_wheels_steer_and_spin_and_the_speed_shows()

@@ -1,5 +1,4 @@
 using Trundex.App.Driving;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
@@ -7,20 +6,21 @@ using Trundex.Engine.Logging;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Driving;
 
 /// <summary>Brake lamps held by keys, head lamps switched by a key, doors through "EtatAnim", and the views.</summary>
 public sealed class LampsDoorsViewsTests
 {
-    private static (FlowRuntime Flow, SceneObject Car) Scene(Action<SceneObject> wire)
+    private static (TestDriver Flow, SceneObject Car) Scene(Action<SceneObject> wire)
     {
         SceneObject car = null!;
-        var flow = new FlowRuntime(new SceneDefinition("extras", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("extras", scene =>
         {
             car = scene.CreateObject("Car");
             wire(car);
-        })).Start(withManager: false);
+        })).StartFlow(withManager: false);
         return (flow, car);
     }
 
@@ -32,9 +32,9 @@ public sealed class LampsDoorsViewsTests
             return lamp;
         }).ToArray();
 
-    private static void Down(FlowRuntime flow, KeyCode key) => flow.Frame(new InputFrame().Add(InputEvent.Pressed(key)));
+    private static void Down(TestDriver flow, KeyCode key) => flow.Frame(new InputFrame().Add(InputEvent.Pressed(key)));
 
-    private static void Up(FlowRuntime flow, KeyCode key) => flow.Frame(new InputFrame().Add(InputEvent.Released(key)));
+    private static void Up(TestDriver flow, KeyCode key) => flow.Frame(new InputFrame().Add(InputEvent.Released(key)));
 
     [Theory]
     // Keys: "1" the first key, "2" the second; "+" down, "-" up. Expected: the lamp after each event.
@@ -60,6 +60,33 @@ public sealed class LampsDoorsViewsTests
             states.Add(lamps[0].Enabled ? "on" : "off");
         }
         Assert.Equal(expected, string.Join(' ', states));
+    }
+
+    [Fact]
+    public void A_held_key_flips_the_head_lamps_once_and_keeps_the_brake_lamps_lit_while_held()
+    {
+        Light[] head = null!, brake = null!;
+        var (flow, _) = Scene(car =>
+        {
+            var lamps = car.AddComponent<on_off_light>();
+            lamps.lights = head = Lamps(car, false, false);
+            lamps.keyboard = KeyCode.L;
+            var brakes = car.AddComponent<brake_light>();
+            brakes.lights = brake = Lamps(car, false, false);
+            brakes.keyboard = KeyCode.DownArrow;
+            brakes.keyboard2 = KeyCode.Space;
+        });
+
+        Down(flow, KeyCode.L);
+        Down(flow, KeyCode.Space);
+        for (var i = 0; i < 5; i++)
+        {
+            flow.Frame();
+            Assert.Equal((true, true), (head[0].Enabled, brake[0].Enabled));
+        }
+        Up(flow, KeyCode.Space);
+        flow.Frames(5);
+        Assert.Equal((true, false), (head[0].Enabled, brake[0].Enabled));
     }
 
     [Fact]

@@ -1,19 +1,19 @@
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Flow;
 
 public class CatalogueTests
 {
-    private static FlowRuntime Menu(int vehicles, bool activeInStart = true, int startNum = 0)
+    private static TestDriver Menu(int vehicles, bool activeInStart = true, int startNum = 0)
     {
-        var flow = new FlowRuntime(
+        var flow = TestDriver.Flow(
             new SceneDefinition("scene", scene => BuildCatalogue(scene, vehicles, activeInStart)),
             new SceneDefinition(SceneNames.Ar, scene => BuildCatalogue(scene, vehicles, true)));
-        flow.Start();
+        flow.StartFlow();
         if (startNum != 0)
         {
             flow.Manager.num = startNum;
@@ -40,7 +40,7 @@ public class CatalogueTests
         catalogue.canvasGroup.Alpha = 0;
     }
 
-    private static animallist Catalogue(FlowRuntime flow) => flow.Get<animallist>("Catalogue");
+    private static animallist Catalogue(TestDriver flow) => flow.Get<animallist>("Catalogue");
 
     private static int[] Shown(animallist c) => c.animal.Select((o, i) => (o, i)).Where(p => p.o.ActiveSelf).Select(p => p.i).ToArray();
 

@@ -1,17 +1,18 @@
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Input;
 using Trundex.Engine.Scenes;
 using Trundex.Platform.Android;
+using Trundex.Testing;
+using Trundex.Testing.Fakes;
 
 namespace Trundex.App.Tests.Flow;
 
 public class ExitPanelTests
 {
-    private static (FlowRuntime Flow, exitpanel Panel, RecordingUrlOpener Links) Panel()
+    private static (TestDriver Flow, exitpanel Panel, RecordingUrlOpener Links) Panel()
     {
-        var flow = new FlowRuntime(
+        var flow = TestDriver.Flow(
             new SceneDefinition("Panel", scene =>
             {
                 var obj = scene.CreateObject("ExitPanel");
@@ -25,7 +26,7 @@ public class ExitPanelTests
             new SceneDefinition(SceneNames.Menu, scene => scene.CreateObject("Menu Marker")));
         var links = new RecordingUrlOpener();
         flow.Runtime.App.UrlOpener = links;
-        flow.Start();
+        flow.StartFlow();
         return (flow, flow.Get<exitpanel>("ExitPanel"), links);
     }
 

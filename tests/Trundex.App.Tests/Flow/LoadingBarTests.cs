@@ -1,7 +1,7 @@
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Flow;
 
@@ -16,7 +16,7 @@ public class LoadingBarTests
     [InlineData(0f, 10f, 1f, "1000%")]
     public void The_label_shows_the_clamped_bar_value_as_a_percentage(float min, float max, float progress, string expected)
     {
-        var slider = new FlowRuntime(new SceneDefinition("s", _ => { })).Start().Runtime.CreateObject("bar").AddComponent<Slider>();
+        var slider = TestDriver.Flow(new SceneDefinition("s", _ => { })).StartFlow().Runtime.CreateObject("bar").AddComponent<Slider>();
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.Value = Math.Clamp(progress / 0.9f, 0f, 1f) * 10f;
@@ -34,14 +34,14 @@ public class LoadingBarTests
     public void Two_seconds_after_start_the_bar_appears_with_a_percentage_and_the_scene_loads_in_the_background()
     {
         using var gate = new ManualResetEventSlim();
-        var flow = new FlowRuntime(
+        var flow = TestDriver.Flow(
             new SceneDefinition("Loading", BuildLoadingScreen),
             new SceneDefinition("Next", s => s.CreateObject("Arrived"), progress =>
             {
                 progress(0.5f);
                 gate.Wait(TimeSpan.FromSeconds(30));
             }));
-        flow.Start();
+        flow.StartFlow();
         var bar = flow.Runtime.Scenes.ActiveScene.Roots.Single(o => o.Name == "Bar");
         var label = flow.Get<Text>("Label");
         Assert.False(bar.ActiveSelf);
@@ -61,8 +61,8 @@ public class LoadingBarTests
     [Fact]
     public void Change_sets_a_percentage_within_the_same_call()
     {
-        var flow = new FlowRuntime(new SceneDefinition("Loading", BuildLoadingScreen), new SceneDefinition("Next", _ => { }));
-        flow.Start();
+        var flow = TestDriver.Flow(new SceneDefinition("Loading", BuildLoadingScreen), new SceneDefinition("Next", _ => { }));
+        flow.StartFlow();
         flow.Get<LoadingBarScript>("Loader").change();
         Assert.EndsWith("%", flow.Get<Text>("Label").Content);
     }
@@ -70,8 +70,8 @@ public class LoadingBarTests
     [Fact]
     public void An_unknown_scene_name_is_logged_and_the_screen_stays()
     {
-        var flow = new FlowRuntime(new SceneDefinition("Loading", s => { BuildLoadingScreen(s); s.Roots.Single(o => o.Name == "Loader").GetComponent<LoadingBarScript>()!.LoadingSceneName = "Nowhere"; }));
-        flow.Start();
+        var flow = TestDriver.Flow(new SceneDefinition("Loading", s => { BuildLoadingScreen(s); s.Roots.Single(o => o.Name == "Loader").GetComponent<LoadingBarScript>()!.LoadingSceneName = "Nowhere"; }));
+        flow.StartFlow();
         flow.Seconds(3);
         Assert.Single(flow.Errors, e => e.Contains("'Nowhere'"));
         Assert.Equal("Loading", flow.Runtime.Scenes.ActiveScene.Name);

@@ -1,7 +1,7 @@
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Scenes;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Flow;
 
@@ -10,10 +10,10 @@ public class ManagerAndMenuToggleTests
     [Fact]
     public void The_manager_made_in_a_scene_survives_loads_and_a_reload_keeps_its_index()
     {
-        var flow = new FlowRuntime(
+        var flow = TestDriver.Flow(
             new SceneDefinition("First", scene => scene.CreateObject(manageer.ObjectName).AddComponent<manageer>()),
             new SceneDefinition("Second", scene => scene.CreateObject("Marker")));
-        flow.Start(withManager: false);
+        flow.StartFlow(withManager: false);
         var manager = flow.Manager;
         Assert.Equal(0, manager.num);
         manager.num = 3;
@@ -32,8 +32,8 @@ public class ManagerAndMenuToggleTests
     [Fact]
     public void Ar_asks_for_a_scene_that_is_not_in_this_list_and_the_app_stays()
     {
-        var flow = new FlowRuntime(new SceneDefinition("Only", _ => { }));
-        flow.Start();
+        var flow = TestDriver.Flow(new SceneDefinition("Only", _ => { }));
+        flow.StartFlow();
         flow.Manager.ar();
         flow.Frame();
         Assert.Equal("Only", flow.Runtime.Scenes.ActiveScene.Name);
@@ -43,13 +43,13 @@ public class ManagerAndMenuToggleTests
     [Fact]
     public void The_menu_toggle_slides_out_and_back()
     {
-        var flow = new FlowRuntime(new SceneDefinition("s", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("s", scene =>
         {
             var menu = scene.CreateObject("Menu");
             menu.AddComponent<AnimationController>();
             menu.AddComponent<Menuclick>();
         }));
-        flow.Start();
+        flow.StartFlow();
         var toggle = flow.Get<Menuclick>("Menu");
         var animator = flow.Get<AnimationController>("Menu");
 

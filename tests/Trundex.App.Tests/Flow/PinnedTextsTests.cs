@@ -3,9 +3,9 @@ using Trundex.App.Flow;
 using Trundex.App.Hosting;
 using Trundex.App.Scenes;
 using Trundex.App.Scenes.Parts;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Flow;
 
@@ -19,16 +19,16 @@ public sealed class PinnedTextsTests
 
     private static string SceneAt(int index) => Scenes[index].Name;
 
-    private static string LogLineOf(Action<FlowRuntime> act, string startsWith)
+    private static string LogLineOf(Action<TestDriver> act, string startsWith)
     {
-        var flow = new FlowRuntime(new SceneDefinition("s", _ => { })).Start();
+        var flow = TestDriver.Flow(new SceneDefinition("s", _ => { })).StartFlow();
         act(flow);
         return flow.Log.Texts().FirstOrDefault(t => t.StartsWith(startsWith, StringComparison.Ordinal)) ?? "(no such line)";
     }
 
     private static string SlideParameterSetByTheBackKey()
     {
-        var flow = new FlowRuntime(new SceneDefinition("s", scene => ExitPanelBuilder.Build(scene, new AppLinks()))).Start();
+        var flow = TestDriver.Flow(new SceneDefinition("s", scene => ExitPanelBuilder.Build(scene, new AppLinks()))).StartFlow();
         flow.Key(Engine.Input.KeyCode.Escape);
         return flow.Get<Engine.Animation.AnimationController>(ExitPanelBuilder.ObjectName).GetBool("SlideOut") ? "SlideOut" : "(not set by the back key)";
     }

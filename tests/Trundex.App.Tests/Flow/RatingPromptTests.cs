@@ -1,16 +1,16 @@
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Settings;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Flow;
 
 public class RatingPromptTests
 {
-    private static (FlowRuntime Flow, rateus_manage Prompt, AnimationController Animator) Prompt(MemorySettingsBackend? saved = null)
+    private static (TestDriver Flow, rateus_manage Prompt, AnimationController Animator) Prompt(MemorySettingsBackend? saved = null)
     {
-        var flow = new FlowRuntime(saved ?? new MemorySettingsBackend(), new SceneDefinition("s", scene =>
+        var flow = TestDriver.Flow(saved ?? new MemorySettingsBackend(), new SceneDefinition("s", scene =>
         {
             var owner = scene.CreateObject(rateus_manage.ObjectName);
             owner.AddComponent<AnimationController>();
@@ -18,7 +18,7 @@ public class RatingPromptTests
             owner.AddComponent<playstore_review>();
             owner.AddComponent<AppstoreTestScene>();
         }));
-        flow.Start();
+        flow.StartFlow();
         var obj = flow.Get(rateus_manage.ObjectName);
         return (flow, obj.GetComponent<rateus_manage>()!, obj.GetComponent<AnimationController>()!);
     }

@@ -1,8 +1,8 @@
 using Trundex.App.ArFeatures;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Rendering;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Flow;
 
@@ -16,7 +16,7 @@ public class SplashVideoTests
     [InlineData(1000, 999, 2.5974026f)]
     public void The_main_camera_is_fitted_so_that_the_longer_side_spans_5_2_units(int width, int height, float size)
     {
-        using var app = new AppHarness(width: width, height: height);
+        using var app = TestDriver.App(width: width, height: height);
         app.Frames(1);
         var camera = app.Runtime.MainCamera!;
         Assert.True(camera.Orthographic);
@@ -26,7 +26,7 @@ public class SplashVideoTests
     [Fact]
     public void Turning_the_screen_refits_the_camera_in_the_next_frame()
     {
-        using var app = new AppHarness(width: 540, height: 960);
+        using var app = TestDriver.App(width: 540, height: 960);
         app.Frames(1);
         app.Runtime.Screen.Width = 960;
         app.Runtime.Screen.Height = 540;
@@ -37,7 +37,7 @@ public class SplashVideoTests
     [Fact]
     public void The_surface_stays_hidden_until_the_video_is_ready_then_shows_it_and_its_end_loads_build_index_1_once()
     {
-        using var app = new AppHarness();
+        using var app = TestDriver.App();
         var surface = app.Get<MeshRenderer>("Splash Video");
         var player = app.Get<ArVideoPlayer>("Splash Video");
         Assert.False(surface.Enabled);
@@ -59,7 +59,7 @@ public class SplashVideoTests
     {
         static float GameTimeToStart()
         {
-            using var app = new AppHarness();
+            using var app = TestDriver.App();
             app.RunUntilScene(SceneNames.Start, 10);
             return app.Runtime.Clock.Time;
         }
@@ -69,13 +69,29 @@ public class SplashVideoTests
     }
 
     [Fact]
-    public void A_video_that_cannot_be_played_does_not_keep_the_app_in_the_splash()
+    public void A_video_that_cannot_be_played_gives_one_line_with_the_reason_and_the_opening_moves_on()
     {
-        using var app = new AppHarness();
+        using var app = TestDriver.App();
         app.Get<ArVideoPlayer>("Splash Video").source = "no-such-opening.mp4";
         app.RunUntilScene(SceneNames.Start, 2);
-        Assert.Contains(app.Log.Texts(LogLevel.Warning), l => l == "SplashVideoScript: the opening video cannot be played; going on without it.");
-        var error = Assert.Single(app.Errors);
-        Assert.Contains("no-such-opening.mp4", error);
+        var line = Assert.Single(app.Log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Contains("no-such-opening.mp4", line.Text);
+        Assert.Contains("there is no such file", line.Text);
     }
+
+    [Fact]
+    public void A_fifo_in_place_of_the_opening_is_refused_before_it_is_opened_and_the_opening_moves_on()
+    {
+        using var app = TestDriver.App();
+        var fifo = Path.Combine(app.DataDir, "opening.mp4");
+        Assert.Equal(0, mkfifo(fifo, 0b110_000_000));
+        app.Get<ArVideoPlayer>("Splash Video").source = fifo;
+        // Opening a FIFO for reading would block until someone writes to it: nobody does here.
+        app.RunUntilScene(SceneNames.Start, 2);
+        var line = Assert.Single(app.Log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Contains("FIFO", line.Text);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
 }

@@ -1,17 +1,18 @@
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Animation;
 using Trundex.Engine.Input;
 using Trundex.Engine.Scenes;
 using Trundex.Platform.Review;
+using Trundex.Testing;
+using Trundex.Testing.Fakes;
 
 namespace Trundex.App.Tests.Flow;
 
 public class StoreAndReviewTests
 {
-    private static (FlowRuntime Flow, RecordingUrlOpener Links) Prompt(bool editor = false, ReviewServiceOptions? review = null)
+    private static (TestDriver Flow, RecordingUrlOpener Links) Prompt(bool editor = false, ReviewServiceOptions? review = null)
     {
-        var flow = new FlowRuntime(new SceneDefinition("s", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("s", scene =>
         {
             var owner = scene.CreateObject(rateus_manage.ObjectName);
             owner.AddComponent<AnimationController>();
@@ -22,7 +23,7 @@ public class StoreAndReviewTests
         var links = new RecordingUrlOpener();
         flow.Runtime.App.UrlOpener = links;
         if (review is not null) flow.Runtime.Services.Set(review);
-        flow.Start();
+        flow.StartFlow();
         return (flow, links);
     }
 

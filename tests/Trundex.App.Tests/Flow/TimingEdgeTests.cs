@@ -1,8 +1,8 @@
 using System.Globalization;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Flow;
 
@@ -31,7 +31,7 @@ public sealed class TimingEdgeTests
         var steps = new (float Progress, string Label)[] { (0f, "0%"), (0.0045f, "5%"), (0.45f, "500%"), (0.9f, "1000%") };
         using var reported = new SemaphoreSlim(0);
         using var proceed = new SemaphoreSlim(0);
-        var flow = new FlowRuntime(
+        var flow = TestDriver.Flow(
             new SceneDefinition("Loading", BuildLoadingScreen),
             new SceneDefinition("Next", s => s.CreateObject("Arrived"), report =>
             {
@@ -42,7 +42,7 @@ public sealed class TimingEdgeTests
                     if (!proceed.Wait(TimeSpan.FromSeconds(30))) return;
                 }
             }));
-        flow.Start();
+        flow.StartFlow();
         flow.Seconds(2.05f);
         var label = flow.Get<Text>("Label");
         var bar = flow.Get<Slider>("Bar");
@@ -65,12 +65,12 @@ public sealed class TimingEdgeTests
     [Fact]
     public void The_bar_is_hidden_until_the_loading_screen_has_run_two_seconds()
     {
-        var flow = new FlowRuntime(new SceneDefinition("Loading", BuildLoadingScreen), new SceneDefinition("Next", _ => { }));
-        flow.Start();
+        var flow = TestDriver.Flow(new SceneDefinition("Loading", BuildLoadingScreen), new SceneDefinition("Next", _ => { }));
+        flow.StartFlow();
         var started = float.Parse(flow.Log.Texts().First(t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out _)), CultureInfo.InvariantCulture);
         var bar = flow.Runtime.Scenes.ActiveScene.Roots.Single(o => o.Name == "Bar");
 
-        while (flow.Runtime.Clock.Time + FlowRuntime.Step < started + 1.95f) flow.Frame();
+        while (flow.Runtime.Clock.Time + TestDriver.Step < started + 1.95f) flow.Frame();
         flow.Frame();
         Assert.InRange(flow.Runtime.Clock.Time - started, 1.94f, 1.96f);
         Assert.False(bar.ActiveSelf, "shown before two seconds");
@@ -86,13 +86,13 @@ public sealed class TimingEdgeTests
     [Fact]
     public void The_catalogues_timing_lines_are_exactly_two_seconds_apart()
     {
-        var flow = new FlowRuntime(new SceneDefinition("s", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("s", scene =>
         {
             var vehicle = scene.CreateObject("Vehicle");
             vehicle.SetActive(false);
             scene.CreateObject("Catalogue").AddComponent<animallist>().animal = new[] { vehicle };
         }));
-        flow.Start();
+        flow.StartFlow();
         flow.Seconds(3);
 
         float At(string prefix) => float.Parse(flow.Log.Texts().Single(t => t.StartsWith(prefix, StringComparison.Ordinal))[prefix.Length..], CultureInfo.InvariantCulture);

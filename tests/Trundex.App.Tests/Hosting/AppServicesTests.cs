@@ -10,11 +10,13 @@ using Trundex.Engine.Video;
 using Trundex.Platform.Android;
 using Trundex.Platform.Capture;
 using Trundex.Platform.Gestures;
+using Trundex.Platform.Recording;
 using Trundex.Platform.Review;
 using Trundex.Platform.Share;
 using Trundex.Platform.Store;
 using Trundex.Platform.Tracking;
 using Trundex.Platform.VirtualInput;
+using Trundex.Testing.Fakes;
 
 namespace Trundex.App.Tests.Hosting;
 
@@ -45,7 +47,7 @@ public sealed class AppServicesTests : IDisposable
             typeof(ArTracker), typeof(IArPlatformLayer), typeof(FingerGestures), typeof(VirtualAxes),
             typeof(IShareLauncher), typeof(ShareTargets), typeof(PictureLoader), typeof(IVideoDecoders),
             typeof(ContentStore), typeof(AndroidBridge), typeof(StorePageOpenerSlot), typeof(ReviewServiceOptions),
-            typeof(DataFolder), typeof(PlatformPreparations), typeof(LocalTime),
+            typeof(DataFolder), typeof(PlatformPreparations), typeof(LocalTime), typeof(ScreenRecorder),
         };
         Assert.Empty(expected.Except(first.Services.All.Keys));
         Assert.Equal(first.Services.All.Keys.OrderBy(t => t.FullName), second.Services.All.Keys.OrderBy(t => t.FullName));
@@ -57,7 +59,7 @@ public sealed class AppServicesTests : IDisposable
     public void A_service_replaced_before_the_first_scene_is_the_one_the_start_up_hook_and_the_scenes_use()
     {
         var layer = new CountingArLayer();
-        var launcher = new Capture.CaptureScene.RecordingLauncher();
+        var launcher = new RecordingShareLauncher();
         var runtime = Create(r =>
         {
             r.Services.Set<IArPlatformLayer>(layer);

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Trundex.App.Hosting;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Input;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Hosting;
 
@@ -27,6 +27,9 @@ public class ScriptTests
             keydown LeftArrow
             keyup LeftArrow
             screenshot shot.png
+            record start
+            record start "runs/first run.mp4"
+            record stop
             log hello there
             quit
             """);
@@ -34,11 +37,12 @@ public class ScriptTests
         Assert.Equal(
             new[] { ScriptStepKind.Wait, ScriptStepKind.Frames, ScriptStepKind.Tap, ScriptStepKind.TapNamed, ScriptStepKind.Press, ScriptStepKind.Move,
                     ScriptStepKind.Release, ScriptStepKind.Drag, ScriptStepKind.Key, ScriptStepKind.KeyDown, ScriptStepKind.KeyUp,
-                    ScriptStepKind.Screenshot, ScriptStepKind.Log, ScriptStepKind.Quit },
+                    ScriptStepKind.Screenshot, ScriptStepKind.RecordStart, ScriptStepKind.RecordStart, ScriptStepKind.RecordStop, ScriptStepKind.Log, ScriptStepKind.Quit },
             script.Steps.Select(s => s.Kind));
         Assert.Equal("Drive it # now", script.Steps[3].Text);
         Assert.Equal(KeyCode.Escape, script.Steps[8].Key);
-        Assert.Equal("hello there", script.Steps[12].Text);
+        Assert.Equal(("", "runs/first run.mp4"), (script.Steps[12].Text, script.Steps[13].Text));
+        Assert.Equal("hello there", script.Steps[15].Text);
     }
 
     [Theory]
@@ -50,6 +54,9 @@ public class ScriptTests
     [InlineData("key 27", "Script line 2: '27' is not a key name")]
     [InlineData("tap \"open", "Script line 2: a quote is not closed")]
     [InlineData("frames 2.5", "Script line 2: '2.5' is not a whole number")]
+    [InlineData("record", "Script line 2: expected 'record start', 'record start FILE' or 'record stop'")]
+    [InlineData("record pause", "Script line 2: expected 'record start', 'record start FILE' or 'record stop'")]
+    [InlineData("record stop now", "Script line 2: expected 'record start', 'record start FILE' or 'record stop'")]
     public void A_bad_line_is_reported_with_its_number_and_the_other_lines_stay(string bad, string expected)
     {
         var script = Script.Parse("wait 1\n" + bad + "\nframes 2");
@@ -62,7 +69,7 @@ public class ScriptTests
     public void A_named_tap_presses_and_releases_at_the_centre_of_that_element()
     {
         var clicks = 0;
-        var flow = new FlowRuntime(new SceneDefinition("s", scene =>
+        var flow = TestDriver.Flow(new SceneDefinition("s", scene =>
         {
             var canvas = scene.CreateObject("Canvas");
             canvas.AddComponent<RectTransform>();
@@ -74,7 +81,7 @@ public class ScriptTests
         }));
         flow.Runtime.Screen.Width = 540;
         flow.Runtime.Screen.Height = 960;
-        flow.Start();
+        flow.StartFlow();
         var player = new ScriptPlayer(Script.Parse("tap \"Go\"\ntap \"Missing\"\nframes 1"), flow.Runtime, new DataFolder(Path.GetTempPath()));
         var input = new InputFrame();
         for (var i = 0; i < 10 && !player.IsFinished; i++)
@@ -89,7 +96,7 @@ public class ScriptTests
     [Fact]
     public void Wait_lasts_sixty_frames_a_second()
     {
-        var flow = new FlowRuntime(new SceneDefinition("s", _ => { })).Start();
+        var flow = TestDriver.Flow(new SceneDefinition("s", _ => { })).StartFlow();
         var startFrame = flow.Runtime.Clock.FrameCount;
         var player = new ScriptPlayer(Script.Parse("wait 2\nlog done"), flow.Runtime, new DataFolder(Path.GetTempPath()));
         var input = new InputFrame();
@@ -102,10 +109,10 @@ public class ScriptTests
     public void While_a_scene_loads_in_the_background_the_script_holds_and_game_time_stands_still()
     {
         using var gate = new ManualResetEventSlim();
-        var flow = new FlowRuntime(
+        var flow = TestDriver.Flow(
             new SceneDefinition("A", _ => { }),
             new SceneDefinition("B", s => s.CreateObject("Arrived"), _ => gate.Wait(TimeSpan.FromSeconds(30))));
-        flow.Start();
+        flow.StartFlow();
         var player = new ScriptPlayer(Script.Parse("frames 2\nlog after"), flow.Runtime, new DataFolder(Path.GetTempPath()));
         var input = new InputFrame();
         flow.Runtime.Scenes.LoadAsync("B");

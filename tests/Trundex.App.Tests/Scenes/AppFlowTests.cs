@@ -1,8 +1,8 @@
 using Trundex.App.ArFeatures;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Animation;
 using Trundex.Platform.Tracking;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -11,7 +11,7 @@ public class AppFlowTests
     [Fact]
     public void A_visit_goes_from_the_opening_to_the_ar_scene_and_back_to_the_menu_on_the_chosen_vehicle()
     {
-        using var app = new AppHarness();
+        using var app = TestDriver.App();
         Assert.Equal(SceneNames.Splash, app.SceneName);
         Assert.Equal(1, app.Log.Count(nameof(ArBridge)));
         Assert.Equal((60, 0), (app.Runtime.App.TargetFrameRate, app.Runtime.App.VSyncCount));
@@ -49,7 +49,7 @@ public class AppFlowTests
     [Fact]
     public void Four_returns_from_the_ar_scene_slide_in_the_rating_prompt()
     {
-        using var app = new AppHarness(SceneNames.Menu);
+        using var app = TestDriver.App(SceneNames.Menu);
         app.Frames(2);
         var prompt = app.Get<AnimationController>(rateus_manage.ObjectName);
         for (var visit = 1; visit <= 4; visit++)
@@ -66,7 +66,7 @@ public class AppFlowTests
     [Fact]
     public void An_unknown_start_scene_is_logged_and_the_app_opens_as_usual()
     {
-        using var app = new AppHarness("Nowhere");
+        using var app = TestDriver.App("Nowhere");
         Assert.Equal(SceneNames.Splash, app.SceneName);
         Assert.Single(app.Errors, e => e.Contains("'Nowhere'"));
     }

@@ -1,4 +1,4 @@
-using Trundex.App.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -8,7 +8,7 @@ public sealed class ArCatalogueControlsTests
     [Fact]
     public void The_catalogue_row_hides_and_shows_the_chosen_vehicle_and_reloads_the_ar_scene()
     {
-        using var app = new AppHarness("vehicle Ar_place");
+        using var app = TestDriver.App("vehicle Ar_place");
         app.RunUntilScene("vehicle Ar_place", 10);
         app.Play("tap \"Location\"\nframes 2");
         var vehicle = app.Get("paraentgm").Transform.Children.Select(c => c.Object).Single(o => o.ActiveSelf && o.Name.StartsWith("AR ", StringComparison.Ordinal));

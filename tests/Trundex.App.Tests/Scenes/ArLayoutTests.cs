@@ -1,11 +1,13 @@
 using System.Numerics;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Capture;
 using Trundex.Platform.Share;
+using Trundex.Testing;
+using Trundex.Testing.Fakes;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -29,8 +31,8 @@ public sealed class ArLayoutTests
     [MemberData(nameof(ScenesAndSizes))]
     public void In_every_state_the_controls_stand_inside_the_window_apart_from_one_another_and_the_preview_holds_the_screen(string scene, int width, int height)
     {
-        using var app = new AppHarness(scene, width: width, height: height);
-        app.Host.Presenter = new CaptureScreen(); // captures are served, so the preview comes
+        using var app = TestDriver.App(scene, width: width, height: height);
+        app.Host.Presenter = new CaptureScreen(PngFixture.Grey(9, 16)); // captures are served, so the preview comes
         app.Runtime.Services.Get<PictureLoader>().RunInBackground = work => work(); // and is read back in step with the frames
         app.RunUntilScene(scene, 10);
         app.Frames(2);
@@ -72,7 +74,7 @@ public sealed class ArLayoutTests
     }
 
     /// <summary>What a finger would meet wrongly on the screen as it is now.</summary>
-    private static List<string> ScreenFaults(AppHarness app)
+    private static List<string> ScreenFaults(TestDriver app)
     {
         var runtime = app.Runtime;
         var screen = new Rect(0, 0, runtime.Screen.Width, runtime.Screen.Height);

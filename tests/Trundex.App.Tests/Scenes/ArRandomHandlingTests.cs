@@ -1,18 +1,18 @@
 using System.Numerics;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Ui;
 using Xunit.Abstractions;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
 /// <summary>
 /// Random slider drags, one- and two-finger gestures (fingers on top of each other included),
 /// resets, taps on the tools and walking keys in each of the three AR scenes: every transform stays
-/// a finite placement every frame and the vehicle never loses its size. The seed is printed:
-/// TRUNDEX_FUZZ_SEED=... replays a run.
+/// a finite placement every frame and the vehicle never loses its size. The seed is fixed and
+/// printed; TRUNDEX_FUZZ_SEED=... tries another or replays a printed one.
 /// </summary>
 public sealed class ArRandomHandlingTests(ITestOutputHelper output)
 {
@@ -32,10 +32,10 @@ public sealed class ArRandomHandlingTests(ITestOutputHelper output)
     [InlineData(SceneNames.ArCar)]
     public void Random_handling_never_puts_a_non_finite_number_into_a_transform(string scene)
     {
-        var seed = int.TryParse(Environment.GetEnvironmentVariable("TRUNDEX_FUZZ_SEED"), out var s) ? s : Environment.TickCount;
-        output.WriteLine($"Seed {seed} in '{scene}'");
+        var seed = FuzzSeed.Get(20261225);
+        output.WriteLine($"Seed {seed} in '{scene}' (replay with TRUNDEX_FUZZ_SEED={seed})");
         var random = new Random(seed);
-        using var app = new AppHarness(SceneNames.Menu);
+        using var app = TestDriver.App(SceneNames.Menu);
         app.Frames(2);
         app.Play("tap \"Select\"\nframes 2\ntap \"Back To Menu\"\nframes 2");
         app.Runtime.Scenes.Load(scene);
@@ -117,7 +117,7 @@ public sealed class ArRandomHandlingTests(ITestOutputHelper output)
 
     private static Vector2 RandomPoint(Random random) => new(random.Next(-50, 590), random.Next(-50, 1010));
 
-    private static void CheckEveryTransform(AppHarness app, string where)
+    private static void CheckEveryTransform(TestDriver app, string where)
     {
         foreach (var scene in app.Runtime.Scenes.LoadedScenes)
             foreach (var root in scene.Roots)

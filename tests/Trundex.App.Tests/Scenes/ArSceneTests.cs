@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Content.Rooms;
 using Trundex.Content.Tests;
 using Trundex.Content.Vehicles;
@@ -9,14 +8,15 @@ using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Tracking;
 using Trundex.Platform.Vehicles;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
 public sealed class ArSceneTests
 {
-    private static AppHarness EnterAr(string? scene = null)
+    private static TestDriver EnterAr(string? scene = null)
     {
-        var app = new AppHarness(SceneNames.Menu);
+        var app = TestDriver.App(SceneNames.Menu);
         app.Frames(2);
         app.Play("tap \"Select\"\nframes 2");
         if (scene is not null) app.Play("tap \"Location\"\nframes 2\ntap \"Back To Menu\"\nframes 2");

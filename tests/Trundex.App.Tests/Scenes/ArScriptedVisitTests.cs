@@ -1,10 +1,10 @@
 using System.Numerics;
 using Trundex.App.Driving;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Core;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Vehicles;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -22,15 +22,15 @@ public sealed class ArScriptedVisitTests
         frames 2
         """;
 
-    private static AppHarness Start(string scene, int width = 540, int height = 960)
+    private static TestDriver Start(string scene, int width = 540, int height = 960)
     {
-        var app = new AppHarness(scene, width: width, height: height);
+        var app = TestDriver.App(scene, width: width, height: height);
         app.RunUntilScene(scene, 10);
         app.Frames(2);
         return app;
     }
 
-    private static VehicleController Car(AppHarness app) => app.Get("paraentgm").GetComponentInChildren<VehicleController>()!;
+    private static VehicleController Car(TestDriver app) => app.Get("paraentgm").GetComponentInChildren<VehicleController>()!;
 
     [Fact]
     public void A_pedal_held_on_its_key_is_let_go_when_the_key_comes_up_during_a_capture()

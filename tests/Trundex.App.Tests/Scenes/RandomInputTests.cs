@@ -1,16 +1,16 @@
 using System.Diagnostics;
 using Trundex.App.Flow;
 using Trundex.App.Hosting;
-using Trundex.App.Tests.Support;
 using Xunit.Abstractions;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
 /// <summary>
 /// Ten thousand random taps, drags and key presses across the menu and the AR scene: nothing they
 /// do may make a component fail. A quit chosen on the exit panel ends that run; the next run starts
-/// again from the opening, as a person would see it. The seed is printed so that a failure can be
-/// replayed: TRUNDEX_FUZZ_SEED=... dotnet test --filter RandomInputTests. (The longest frame is
+/// again from the opening, as a person would see it. The seed is fixed and printed; another one is
+/// tried with TRUNDEX_FUZZ_SEED=... dotnet test --filter RandomInputTests. (The longest frame is
 /// printed too; the frame-time goal is checked by the benchmark's random-input run.)
 /// </summary>
 public class RandomInputTests(ITestOutputHelper output)
@@ -18,8 +18,8 @@ public class RandomInputTests(ITestOutputHelper output)
     [Fact]
     public void Ten_thousand_random_inputs_cause_no_fault()
     {
-        var seed = int.TryParse(Environment.GetEnvironmentVariable("TRUNDEX_FUZZ_SEED"), out var s) ? s : Environment.TickCount;
-        output.WriteLine($"Random input seed: {seed}");
+        var seed = FuzzSeed.Get(20261225);
+        output.WriteLine($"Random input seed: {seed} (replay with TRUNDEX_FUZZ_SEED={seed})");
         var input = new RandomInput(seed);
         const int actions = 10_000;
         var runs = 0;
@@ -31,7 +31,7 @@ public class RandomInputTests(ITestOutputHelper output)
         while (done < actions)
         {
             runs++;
-            using var app = new AppHarness(runs == 1 ? SceneNames.Menu : null);
+            using var app = TestDriver.App(runs == 1 ? SceneNames.Menu : null);
             if (runs > 1) app.RunUntilScene(SceneNames.Menu);
             while (done < actions && !app.Runtime.App.QuitRequested)
             {

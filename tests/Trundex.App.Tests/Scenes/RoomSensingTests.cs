@@ -4,6 +4,7 @@ using Trundex.Content;
 using Trundex.Content.Rooms;
 using Trundex.Engine.Core;
 using Trundex.Engine.Scenes;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -12,18 +13,14 @@ public class RoomSensingTests
     private static (Runtime Runtime, Room Room) BuildRoom(Vector3 at)
     {
         Room? room = null;
-        var runtime = new Runtime(new RuntimeOptions
+        var driver = new TestDriver(new SceneDefinition("s", scene =>
         {
-            BuildList = new BuildList().Add(new SceneDefinition("s", scene =>
-            {
-                var holder = scene.Runtime.CreateObject("holder");
-                holder.Transform.Position = at;
-                room = RoomFactory.Build(scene.Runtime, holder.Transform, new ContentStore());
-            })),
-        });
-        runtime.Start(Array.Empty<System.Reflection.Assembly>());
-        runtime.Frame(1 / 60f);
-        return (runtime, room!);
+            var holder = scene.Runtime.CreateObject("holder");
+            holder.Transform.Position = at;
+            room = RoomFactory.Build(scene.Runtime, holder.Transform, new ContentStore());
+        })).Start();
+        driver.Frame();
+        return (driver.Runtime, room!);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Trundex.App.Ar;
 using Trundex.App.Flow;
-using Trundex.App.Tests.Support;
 using Trundex.Engine.Scenes;
+using Trundex.Testing;
 
 namespace Trundex.App.Tests.Scenes;
 
@@ -11,7 +11,7 @@ public sealed class SceneControlsTests
     [Fact]
     public void The_feature_menu_opens_without_errors_and_its_controls_reach_arcar_a_reload_and_the_menu()
     {
-        using var app = new AppHarness(SceneNames.FeatureMenu);
+        using var app = TestDriver.App(SceneNames.FeatureMenu);
         app.Frames(2);
         Assert.Equal(SceneNames.FeatureMenu, app.SceneName);
         Assert.Contains("Loaded scene 'AllDemo' (build index 6).", app.Log.Texts());
@@ -40,14 +40,14 @@ public sealed class SceneControlsTests
     [Fact]
     public void Restarting_the_ar_scene_reloads_it_by_index_and_the_catalogue_loads_the_ar_scene_by_name()
     {
-        var flow = new FlowRuntime(
+        var flow = TestDriver.Flow(
             new SceneDefinition("Menu", s => s.CreateObject("Catalogue").AddComponent<animallist>().animal = new[] { s.CreateObject("Vehicle") }),
             new SceneDefinition(SceneNames.Ar, s =>
             {
                 s.CreateObject("Switchboard").AddComponent<ARtarvokmanage>();
                 s.CreateObject("Marker");
             }));
-        flow.Start();
+        flow.StartFlow();
 
         flow.Get<animallist>("Catalogue").loadcurantscence();
         flow.Frame();
@@ -67,6 +67,6 @@ public sealed class SceneControlsTests
         Assert.Empty(flow.Errors);
     }
 
-    private static void AssertPacing(AppHarness app) =>
+    private static void AssertPacing(TestDriver app) =>
         Assert.Equal((60, 0), (app.Runtime.App.TargetFrameRate, app.Runtime.App.VSyncCount));
 }

@@ -1,11 +1,10 @@
-using Trundex.App.Hosting;
 using Trundex.Desktop.Capture;
 using Trundex.Desktop.Rendering;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Scenes;
-using Trundex.Platform.Share;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Support;
 
@@ -20,46 +19,33 @@ public sealed class TestWindow : IDisposable
     /// <param name="dataDir">The runtime's data folder; by default the window's own temporary folder.</param>
     public TestWindow(Action<Scene> build, string? dataDir = null)
     {
-        Logs = new MemoryLogSink();
-        var log = new Log();
-        log.AddSink(Logs);
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Log = log,
-            BuildList = new BuildList().Add(new SceneDefinition("test", build)),
-            Application = new Engine.Platform.ApplicationOptions { PersistentDataPath = dataDir ?? _folder.Path },
-        });
-        // The app's own root, with share targets that start no program.
-        AppServices.Register(Runtime, new AppHostOptions
-        {
-            DataDir = dataDir ?? _folder.Path,
-            ConsoleLog = false,
-            ConfigureServices = r => r.Services.Set(new ShareTargets(r, new NoShareLauncher(), Array.Empty<string>(), wayland: false)),
-        });
+        Driver = new TestDriver(new DriverOptions { DataDir = dataDir ?? _folder.Path, AppServices = true }, new SceneDefinition("test", build));
         Window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, Hidden = true });
-        Presenter = new RaylibPresenter(log);
-        Runtime.Screen.Width = Window.Width;
-        Runtime.Screen.Height = Window.Height;
-        Runtime.Start(Array.Empty<System.Reflection.Assembly>());
+        Presenter = new RaylibPresenter(Runtime.Log);
+        Driver.Resize(Window.Width, Window.Height);
+        Driver.Start();
     }
 
-    public Runtime Runtime { get; }
+    public TestDriver Driver { get; }
+
+    public Runtime Runtime => Driver.Runtime;
 
     public DesktopWindow Window { get; }
 
     public RaylibPresenter Presenter { get; }
 
-    public MemoryLogSink Logs { get; }
+    public MemoryLogSink Logs => Driver.Log;
 
     public string Folder => _folder.Path;
 
-    /// <summary>Runs one frame and returns it as written to a PNG file at its end.</summary>
+    /// <summary>Runs one frame and returns it as the app's screenshot path writes it: read back at its end, a PNG file written on the worker.</summary>
     public CapturedFrame Frame()
     {
         var path = _folder.File($"frame-{++_shots}.png");
         string? error = "not written";
-        Presenter.CaptureAtEndOfFrame(path, e => error = e);
+        Runtime.Capture.Request(path, e => error = e);
         Runtime.Frame(1f / 60f, null, Presenter);
+        Presenter.FinishCaptures(TimeSpan.FromSeconds(30));
         Assert.Null(error);
         return PngEncoder.Decode(File.ReadAllBytes(path));
     }

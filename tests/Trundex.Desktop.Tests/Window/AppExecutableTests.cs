@@ -1,5 +1,6 @@
 using Trundex.Desktop.Capture;
 using Trundex.Desktop.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Window;
 

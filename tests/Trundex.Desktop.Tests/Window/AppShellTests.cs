@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Trundex.Desktop.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Window;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Trundex.Desktop.Capture;
 using Trundex.Desktop.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Window;
 

@@ -1,5 +1,5 @@
 using Trundex.Engine.Animation;
-using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Animation;
 
@@ -8,7 +8,7 @@ public sealed class AnimationControllerTests
     [Fact]
     public void Parameters_are_found_by_exact_name_only()
     {
-        var test = TestRuntime.Started(_ => { });
+        var test = TestDriver.Started(_ => { });
         var anim = test.Runtime.CreateObject("Panel").AddComponent<AnimationController>();
 
         anim.SetBool("Open", true);
@@ -28,7 +28,7 @@ public sealed class AnimationControllerTests
     [Fact]
     public void A_bool_motion_snaps_to_its_first_target_on_enable_then_eases_over_its_seconds()
     {
-        var test = TestRuntime.Started(_ => { });
+        var test = TestDriver.Started(_ => { });
         var applied = new List<float>();
         var anim = new AnimationController().FollowBool("Open", 1f, applied.Add);
         anim.SetBool("Open", true);
@@ -61,7 +61,7 @@ public sealed class AnimationControllerTests
     [Fact]
     public void A_motion_added_after_enable_is_placed_at_its_target_on_the_next_update()
     {
-        var test = TestRuntime.Started(_ => { });
+        var test = TestDriver.Started(_ => { });
         var anim = test.Runtime.CreateObject("Door").AddComponent<AnimationController>();
         var applied = new List<float>();
         anim.FollowBool("Open", 0.5f, applied.Add);

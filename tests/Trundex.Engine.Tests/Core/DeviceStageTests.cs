@@ -1,6 +1,6 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
-using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Core;
 
@@ -18,7 +18,7 @@ public sealed class DeviceStageTests
     [Fact]
     public void Stages_run_once_a_frame_by_their_order_and_equal_orders_as_added()
     {
-        var test = TestRuntime.Started(_ => { });
+        var test = TestDriver.Started(_ => { });
         var calls = new List<string>();
         var camera = new Stage("camera", calls);
         test.Runtime.Devices.Add(camera, 0);
@@ -39,7 +39,7 @@ public sealed class DeviceStageTests
     [Fact]
     public void A_failing_stage_is_logged_with_its_name_and_the_other_stages_and_the_frame_go_on()
     {
-        var test = TestRuntime.Started(_ => { });
+        var test = TestDriver.Started(_ => { });
         var calls = new List<string>();
         test.Runtime.Devices.Add(new Stage("broken", calls, fails: true), -1);
         test.Runtime.Devices.Add(new Stage("camera", calls));

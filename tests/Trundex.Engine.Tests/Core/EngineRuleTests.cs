@@ -5,6 +5,7 @@ using Trundex.Engine.Settings;
 using Trundex.Engine.Tests.Support;
 using Trundex.Engine.Tests.Ui;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Core;
 
@@ -26,7 +27,7 @@ public sealed class EngineRuleTests
     public void An_object_switched_off_by_an_earlier_component_gets_no_further_call_in_that_phase()
     {
         Counter victim = null!;
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             var switcher = s.CreateObject("Switcher"); // first in the update order
             var target = s.CreateObject("Target");
@@ -52,7 +53,7 @@ public sealed class EngineRuleTests
     public void Destroying_only_the_component_ends_its_routines()
     {
         Ticker ticker = null!;
-        var test = TestRuntime.Started(s => ticker = s.CreateObject("Clock").AddComponent<Ticker>());
+        var test = TestDriver.Started(s => ticker = s.CreateObject("Clock").AddComponent<Ticker>());
         ticker.StartRoutine(ticker.Tick());
         test.Frames(2);
 
@@ -77,7 +78,7 @@ public sealed class EngineRuleTests
     public void Objects_made_at_run_time_are_created_and_enabled_one_by_one_and_started_together()
     {
         var built = new List<string>();
-        TestRuntime.Started(s =>
+        TestDriver.Started(s =>
         {
             s.CreateObject("A").Add(new Recorder(built));
             s.CreateObject("B").Add(new Recorder(built));
@@ -85,7 +86,7 @@ public sealed class EngineRuleTests
         Assert.Equal(new[] { "A created", "B created", "A enabled", "B enabled", "A started", "B started" }, built);
 
         var made = new List<string>();
-        var test = TestRuntime.Started(_ => { });
+        var test = TestDriver.Started(_ => { });
         test.Runtime.CreateObject("A").Add(new Recorder(made));
         test.Runtime.CreateObject("B").Add(new Recorder(made));
         test.Frame();
@@ -96,9 +97,9 @@ public sealed class EngineRuleTests
     public void A_stretched_element_with_the_default_centre_pivot_keeps_its_margins()
     {
         RectTransform inset = null!;
-        _ = new UiHost(scene =>
+        _ = TestDriver.Ui(scene =>
         {
-            var canvas = UiHost.Canvas(scene);
+            var canvas = UiBlocks.Canvas(scene);
             inset = canvas.Runtime.CreateObject("inset", canvas.Transform).AddComponent<RectTransform>();
             inset.Stretch(10, 20, 30, 40);
         });

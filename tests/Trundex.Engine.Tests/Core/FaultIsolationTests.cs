@@ -1,6 +1,7 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Core;
 
@@ -35,7 +36,7 @@ public sealed class FaultIsolationTests
     {
         Faulty faulty = null!;
         Healthy before = null!, after = null!, sameObject = null!;
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             before = s.CreateObject("Before").AddComponent<Healthy>();
             var wheel = s.CreateObject("Front wheel");
@@ -95,7 +96,7 @@ public sealed class FaultIsolationTests
     public void A_fault_in_any_hook_is_logged_once_and_the_later_hooks_still_come(string hook)
     {
         var calls = new List<string>();
-        var test = TestRuntime.Started(s => s.CreateObject("Gearbox").Add(new ThrowsIn(hook, calls)));
+        var test = TestDriver.Started(s => s.CreateObject("Gearbox").Add(new ThrowsIn(hook, calls)));
         test.Frame(1f / 64f);
         test.Get("Gearbox").Destroy();
         test.Frame(0f);

@@ -1,12 +1,12 @@
-using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Core;
 
 public sealed class FindTests
 {
-    private static TestRuntime Build()
+    private static TestDriver Build()
     {
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             s.CreateObject("Backword");
             s.CreateObject("DEMO_AR _move_AnimmalArforall");

@@ -5,6 +5,7 @@ using Trundex.Engine.Input;
 using Trundex.Engine.Routines;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Core;
 
@@ -90,7 +91,7 @@ public sealed class FrameOrderTests
     {
         var calls = new List<string>();
         PhaseRecorder recorder = null!;
-        var test = new TestRuntime(
+        var test = new TestDriver(
             new SceneDefinition("First", s => recorder = s.CreateObject("Recorder").Add(new PhaseRecorder(calls))),
             new SceneDefinition("Second", s => s.CreateObject("Next").Add(new CreatedRecorder(calls, "second scene created"))));
         test.Start();
@@ -140,7 +141,7 @@ public sealed class FrameOrderTests
     public void A_long_stall_runs_at_most_the_capped_steps_clips_the_delta_and_drops_the_rest_of_the_debt()
     {
         StepCounter counter = null!;
-        var test = TestRuntime.Started(s => counter = s.CreateObject("Body").AddComponent<StepCounter>());
+        var test = TestDriver.Started(s => counter = s.CreateObject("Body").AddComponent<StepCounter>());
         var clock = test.Runtime.Clock;
 
         test.Frame(10f);

@@ -1,5 +1,6 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Core;
 
@@ -23,7 +24,7 @@ public sealed class LifecycleTests
     public void A_scene_batch_is_all_created_then_all_enabled_before_any_is_started()
     {
         var calls = new List<string>();
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             var a = s.CreateObject("A");
             a.Add(new Recorder(calls, "a"));
@@ -52,7 +53,7 @@ public sealed class LifecycleTests
     public void A_component_added_at_run_time_is_created_at_once_and_started_before_its_first_update_next_frame()
     {
         var calls = new List<string>();
-        var test = TestRuntime.Started(s => s.CreateObject("Host").Add(new Spawner(calls)));
+        var test = TestDriver.Started(s => s.CreateObject("Host").Add(new Spawner(calls)));
         test.Frame();
         for (var frame = 2; frame <= 3; frame++)
         {
@@ -71,7 +72,7 @@ public sealed class LifecycleTests
     public void An_inactive_object_gets_no_calls_and_reactivation_enables_without_creating_or_starting_again()
     {
         var calls = new List<string>();
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             var parent = s.CreateObject("Parent");
             parent.Add(new Recorder(calls, "parent"));
@@ -98,7 +99,7 @@ public sealed class LifecycleTests
     {
         var calls = new List<string>();
         Recorder idle = null!;
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             idle = s.CreateObject("Lamp").Add(new Recorder(calls, "idle"));
             idle.Enabled = false;
@@ -134,7 +135,7 @@ public sealed class LifecycleTests
     public void Destruction_asked_for_in_a_phase_takes_effect_when_the_phase_ends_and_takes_the_children_along()
     {
         var calls = new List<string>();
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             s.CreateObject("Killer").Add(new Killer(calls));
             var victim = s.CreateObject("Victim");

@@ -1,7 +1,7 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
-using Trundex.Engine.Tests.Support;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Core;
 
@@ -11,9 +11,9 @@ namespace Trundex.Engine.Tests.Core;
 /// </summary>
 public sealed class LookupRuleTests
 {
-    private static TestRuntime Build()
+    private static TestDriver Build()
     {
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             var holder = s.CreateObject("Holder");
             var target = s.Runtime.CreateObject("Target", holder.Transform);
@@ -26,7 +26,7 @@ public sealed class LookupRuleTests
         return test;
     }
 
-    private static void Apply(TestRuntime test, string state)
+    private static void Apply(TestDriver test, string state)
     {
         var target = test.Get("Target");
         var holder = test.Get("Holder");
@@ -125,7 +125,7 @@ public sealed class LookupRuleTests
     [Fact]
     public void Of_objects_sharing_a_name_the_first_in_tree_order_wins_whenever_each_was_activated()
     {
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             var first = s.CreateObject("First");
             s.Runtime.CreateObject("Twin", first.Transform).Tag = "first";
@@ -158,7 +158,7 @@ public sealed class LookupRuleTests
     [Fact]
     public void Cameras_come_in_tree_order_not_in_the_order_they_were_enabled()
     {
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             s.CreateObject("A").AddComponent<Camera>();
             s.CreateObject("B").AddComponent<Camera>();

@@ -3,8 +3,8 @@ using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Routines;
-using Trundex.Engine.Tests.Support;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Core;
 
@@ -36,10 +36,10 @@ public sealed class NoAllocationTests
         }
     }
 
-    private static TestRuntime Scene(out Napper napper)
+    private static TestDriver Scene(out Napper napper)
     {
         Napper made = null!;
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             var rig = s.CreateObject("Rig");
             var camera = s.Runtime.CreateObject("Camera", rig.Transform);

@@ -1,6 +1,7 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Core;
 
@@ -44,7 +45,7 @@ public sealed class ServiceRegistryTests
     [Fact]
     public void A_component_that_needs_a_missing_service_costs_one_error_line_naming_it_and_the_scene_still_loads()
     {
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             s.CreateObject("needs").Add(new NeedsTracker());
             s.CreateObject("other");

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Core;
 
@@ -12,7 +12,7 @@ public class TransformLookAtTests
     [InlineData(0, -10, 0)]
     public void Looking_at_a_point_turns_the_forward_axis_towards_it(float x, float y, float z)
     {
-        var rt = TestRuntime.Started(scene => scene.CreateObject("Eye"));
+        var rt = TestDriver.Started(scene => scene.CreateObject("Eye"));
         var eye = rt.Get("Eye").Transform;
         eye.Position = new Vector3(0, 1, 0);
         var target = new Vector3(x, y, z);

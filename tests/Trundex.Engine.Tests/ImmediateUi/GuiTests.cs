@@ -3,7 +3,7 @@ using Trundex.Engine.Core;
 using Trundex.Engine.ImmediateUi;
 using Trundex.Engine.Input;
 using Trundex.Engine.Rendering;
-using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.ImmediateUi;
 
@@ -40,10 +40,10 @@ public sealed class GuiTests
         }
     }
 
-    private static (TestRuntime Test, Panel Panel) Make()
+    private static (TestDriver Test, Panel Panel) Make()
     {
         Panel panel = null!;
-        var test = TestRuntime.Started(s => panel = s.CreateObject("Hud").AddComponent<Panel>());
+        var test = TestDriver.Started(s => panel = s.CreateObject("Hud").AddComponent<Panel>());
         return (test, panel);
     }
 

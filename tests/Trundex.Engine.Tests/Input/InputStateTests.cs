@@ -1,12 +1,12 @@
 using System.Numerics;
 using Trundex.Engine.Input;
-using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Input;
 
 public sealed class InputStateTests
 {
-    private static TestRuntime Empty() => TestRuntime.Started(_ => { });
+    private static TestDriver Empty() => TestDriver.Started(_ => { });
 
     private static InputFrame Events(params InputEvent[] events)
     {

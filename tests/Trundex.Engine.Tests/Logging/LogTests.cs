@@ -1,7 +1,7 @@
 using System.Globalization;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
-using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Logging;
 
@@ -18,7 +18,7 @@ public sealed class LogTests
     [Fact]
     public void Every_sink_gets_each_line_with_its_level_and_frame_number()
     {
-        var test = TestRuntime.Started(s => s.CreateObject("Speaker").AddComponent<Speaker>());
+        var test = TestDriver.Started(s => s.CreateObject("Speaker").AddComponent<Speaker>());
         var second = new MemoryLogSink();
         test.Runtime.Log.AddSink(second);
         test.Log.Clear();
@@ -89,7 +89,7 @@ public sealed class FileLogSinkSafetyTests
     [Fact]
     public void A_log_file_planted_as_a_link_is_replaced_and_its_target_left_alone()
     {
-        using var temp = new Trundex.Engine.Tests.Settings.TempFolder();
+        using var temp = new TempFolder();
         var target = temp.File("precious.txt");
         File.WriteAllText(target, "keep me");
         var path = temp.File("Player.log");
@@ -110,7 +110,7 @@ public sealed class FileLogSinkSafetyTests
     [Fact]
     public void A_folder_in_the_log_files_place_is_refused_and_kept()
     {
-        using var temp = new Trundex.Engine.Tests.Settings.TempFolder();
+        using var temp = new TempFolder();
         var path = temp.File("Player.log");
         Directory.CreateDirectory(path);
 

@@ -1,5 +1,5 @@
 using Trundex.Engine.Platform;
-using Trundex.Engine.Tests.Settings;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Platform;
 

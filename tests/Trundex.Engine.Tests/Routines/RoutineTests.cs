@@ -1,6 +1,7 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Routines;
 using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Routines;
 
@@ -27,11 +28,11 @@ public sealed class RoutineTests
         public override void LateStep() => Note("late");
     }
 
-    private static (TestRuntime Test, Host Host, List<string> Calls) Make()
+    private static (TestDriver Test, Host Host, List<string> Calls) Make()
     {
         var calls = new List<string>();
         Host host = null!;
-        var test = TestRuntime.Started(s => host = s.CreateObject("Host").Add(new Host(calls)));
+        var test = TestDriver.Started(s => host = s.CreateObject("Host").Add(new Host(calls)));
         return (test, host, calls);
     }
 
@@ -148,7 +149,7 @@ public sealed class RoutineTests
     public void A_routine_ends_with_its_object_deactivated_or_destroyed_but_not_with_its_component_disabled()
     {
         Counter deactivated = null!, blinked = null!, disabled = null!, destroyed = null!;
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             deactivated = s.CreateObject("Deactivated").AddComponent<Counter>();
             blinked = s.CreateObject("Blinked").AddComponent<Counter>();
@@ -198,7 +199,7 @@ public sealed class RoutineTests
     public void A_throwing_routine_is_logged_with_its_stack_and_ends_while_the_others_go_on()
     {
         Thrower thrower = null!;
-        var test = TestRuntime.Started(s => thrower = s.CreateObject("Bomb").AddComponent<Thrower>());
+        var test = TestDriver.Started(s => thrower = s.CreateObject("Bomb").AddComponent<Thrower>());
         var broken = thrower.StartRoutine(Thrower.Explode());
         thrower.StartRoutine(thrower.Tick());
 

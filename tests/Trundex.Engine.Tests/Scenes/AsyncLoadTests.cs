@@ -1,7 +1,7 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Routines;
 using Trundex.Engine.Scenes;
-using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Scenes;
 
@@ -43,7 +43,7 @@ public sealed class AsyncLoadTests
     {
         using var reachedHalf = new SemaphoreSlim(0);
         using var proceed = new SemaphoreSlim(0);
-        var test = new TestRuntime(
+        var test = new TestDriver(
             new SceneDefinition("First", s => s.CreateObject("Old")),
             new SceneDefinition("Second", s => s.CreateObject("Arrived"), report =>
             {
@@ -96,7 +96,7 @@ public sealed class AsyncLoadTests
     [Fact]
     public void A_prepared_scene_waits_at_point_nine_while_activation_is_not_allowed()
     {
-        var test = TestRuntime.Started(s => s.CreateObject("Old"), s => s.CreateObject("Arrived"));
+        var test = TestDriver.Started(s => s.CreateObject("Old"), s => s.CreateObject("Arrived"));
         var op = test.Runtime.Scenes.LoadAsync("Second")!;
         op.AllowSceneActivation = false;
 
@@ -114,7 +114,7 @@ public sealed class AsyncLoadTests
     [Fact]
     public void An_unknown_scene_gives_no_operation_and_one_error()
     {
-        var test = TestRuntime.Started(s => s.CreateObject("Old"));
+        var test = TestDriver.Started(s => s.CreateObject("Old"));
         test.Log.Clear();
 
         Assert.Null(test.Runtime.Scenes.LoadAsync("Nowhere"));
@@ -144,7 +144,7 @@ public sealed class ReplacedLoadTests
     public void A_replaced_background_load_completes_so_whatever_waits_on_it_goes_on(string replacement)
     {
         var hold = new ManualResetEventSlim();
-        var test = new TestRuntime(
+        var test = new TestDriver(
             new SceneDefinition("First", s => s.CreateObject("Waiter").AddComponent<Waiter>().Object.SurviveSceneLoads()),
             new SceneDefinition("Slow", _ => { }, _ => hold.Wait(TimeSpan.FromSeconds(30))),
             new SceneDefinition("Other", _ => { })).Start();

@@ -1,6 +1,7 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Scenes;
 
@@ -44,7 +45,7 @@ public sealed class SceneLoadTests
         var calls = new List<string>();
         Loader loader = null!;
         Probe fresh = null!;
-        var test = TestRuntime.Started(
+        var test = TestDriver.Started(
             s =>
             {
                 loader = s.CreateObject("Loader").Add(new Loader(load));
@@ -73,7 +74,7 @@ public sealed class SceneLoadTests
     {
         var calls = new List<string>();
         Probe fresh = null!;
-        var test = TestRuntime.Started(s => s.CreateObject("Old"), s => fresh = s.CreateObject("New").Add(new Probe(calls)));
+        var test = TestDriver.Started(s => s.CreateObject("Old"), s => fresh = s.CreateObject("New").Add(new Probe(calls)));
 
         test.Runtime.Scenes.Load("Second");
         Assert.NotNull(test.Runtime.Find("Old"));
@@ -96,7 +97,7 @@ public sealed class SceneLoadTests
     public void An_unknown_scene_gives_one_clear_error_and_changes_nothing(Action<SceneManager> load, string named)
     {
         var calls = new List<string>();
-        var test = TestRuntime.Started(s => s.CreateObject("Old").Add(new Probe(calls)), s => s.CreateObject("New"));
+        var test = TestDriver.Started(s => s.CreateObject("Old").Add(new Probe(calls)), s => s.CreateObject("New"));
         var scene = test.Runtime.Scenes.ActiveScene;
         var loads = test.Runtime.Scenes.LoadCount;
         test.Log.Clear();
@@ -117,7 +118,7 @@ public sealed class SceneLoadTests
     public void A_survivor_keeps_its_state_across_loads_and_reloads_while_everything_else_is_made_anew()
     {
         var calls = new List<string>();
-        var test = TestRuntime.Started(s => s.CreateObject("Plain").Add(new Probe(calls)), s => s.CreateObject("Other").Add(new Probe(calls)));
+        var test = TestDriver.Started(s => s.CreateObject("Plain").Add(new Probe(calls)), s => s.CreateObject("Other").Add(new Probe(calls)));
         var keeper = test.Runtime.CreateObject("Keeper");
         var keeperProbe = keeper.Add(new Probe(calls));
         var child = test.Runtime.CreateObject("KeeperChild", keeper.Transform);
@@ -158,7 +159,7 @@ public sealed class SceneLoadTests
     public void An_object_a_scene_build_marks_to_survive_comes_to_life_and_is_not_made_twice_on_reload()
     {
         var calls = new List<string>();
-        var test = TestRuntime.Started(s =>
+        var test = TestDriver.Started(s =>
         {
             s.CreateObject("Plain");
             if (s.Runtime.Find("Keeper") is not null) return;

@@ -1,6 +1,7 @@
 using System.Text;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Settings;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Settings;
 

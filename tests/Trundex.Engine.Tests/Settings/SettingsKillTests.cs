@@ -4,6 +4,7 @@ using Trundex.Engine.Logging;
 using Trundex.Engine.Settings;
 using Trundex.SettingsKillChild;
 using Xunit.Abstractions;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Settings;
 

@@ -3,6 +3,7 @@ using Trundex.Engine.Logging;
 using Trundex.Engine.Routines;
 using Trundex.Engine.Tests.Support;
 using Trundex.Engine.Timing;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Timing;
 
@@ -11,7 +12,7 @@ public sealed class ClockLimitTests
     [Fact]
     public void An_hour_of_sixtieth_second_frames_reads_an_hour_within_a_millisecond()
     {
-        var test = TestRuntime.Started(_ => { });
+        var test = TestDriver.Started(_ => { });
         test.Frames(216_000, 1f / 60f);
 
         Assert.InRange(test.Runtime.Clock.Time, 3600f - 0.001f, 3600f + 0.001f);
@@ -31,7 +32,7 @@ public sealed class ClockLimitTests
     public void A_seconds_wait_an_hour_in_resumes_on_the_frame_it_is_due()
     {
         Sleeper sleeper = null!;
-        var test = TestRuntime.Started(s => sleeper = s.CreateObject("Sleeper").Add(new Sleeper(2f)));
+        var test = TestDriver.Started(s => sleeper = s.CreateObject("Sleeper").Add(new Sleeper(2f)));
         test.Frames(216_000, 1f / 60f);
         var started = test.Runtime.Clock.FrameCount;
         sleeper.StartRoutine(sleeper.Sleep());
@@ -47,7 +48,7 @@ public sealed class ClockLimitTests
     public void A_wait_of_no_sensible_length_resumes_at_the_next_frame_with_a_warning(float seconds)
     {
         Sleeper sleeper = null!;
-        var test = TestRuntime.Started(s => sleeper = s.CreateObject("Sleeper").Add(new Sleeper(seconds)));
+        var test = TestDriver.Started(s => sleeper = s.CreateObject("Sleeper").Add(new Sleeper(seconds)));
         sleeper.StartRoutine(sleeper.Sleep());
         var started = test.Runtime.Clock.FrameCount;
 
@@ -73,7 +74,7 @@ public sealed class ClockLimitTests
     [MemberData(nameof(Refused))]
     public void Step_settings_that_cannot_work_are_refused_and_the_old_value_stays(string what, Action<Clock> set)
     {
-        var test = TestRuntime.Started(_ => { });
+        var test = TestDriver.Started(_ => { });
         var clock = test.Runtime.Clock;
 
         Assert.Throws<ArgumentOutOfRangeException>(() => set(clock));

@@ -1,5 +1,5 @@
 using Trundex.Engine.Core;
-using Trundex.Engine.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Timing;
 
@@ -15,7 +15,7 @@ public sealed class ClockTests
     public void The_clock_after_a_known_sequence_of_frames_with_bad_deltas_taken_as_zero()
     {
         Watch watch = null!;
-        var test = TestRuntime.Started(s => watch = s.CreateObject("Watch").AddComponent<Watch>());
+        var test = TestDriver.Started(s => watch = s.CreateObject("Watch").AddComponent<Watch>());
         var clock = test.Runtime.Clock;
         Assert.Equal((0f, 0f, 0, 0f), (clock.Time, clock.FrameDeltaTime, clock.FrameCount, clock.FixedTime));
 

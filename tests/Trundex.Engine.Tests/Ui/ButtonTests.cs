@@ -2,6 +2,7 @@ using System.Numerics;
 using Trundex.Engine.Input;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Ui;
 
@@ -12,11 +13,11 @@ public class ButtonTests
     private CanvasGroup _group = null!;
     private int _clicks;
 
-    private UiHost Host() => new(scene =>
+    private TestDriver Host() => TestDriver.Ui(scene =>
     {
-        var canvas = UiHost.Canvas(scene);
-        _group = UiHost.Rect(canvas, "Panel", 0, 0, 500, 500).Object.AddComponent<CanvasGroup>();
-        _button = UiHost.Button(_group, "Ok", 0, 0, 100, 100);
+        var canvas = UiBlocks.Canvas(scene);
+        _group = UiBlocks.Rect(canvas, "Panel", 0, 0, 500, 500).Object.AddComponent<CanvasGroup>();
+        _button = UiBlocks.Button(_group, "Ok", 0, 0, 100, 100);
         _button.OnClick.AddListener(() => _clicks++);
     });
 
@@ -31,7 +32,7 @@ public class ButtonTests
         _button.Interactable = buttonInteractable;
         _group.Interactable = groupInteractable;
         _group.Enabled = groupEnabled;
-        host.Tap(OnButton);
+        host.TapAcrossFrames(OnButton);
         Assert.Equal(clicks, _clicks);
         Assert.Equal(clicks == 1 ? SelectionState.Highlighted : SelectionState.Disabled, _button.CurrentState);
     }
@@ -41,7 +42,7 @@ public class ButtonTests
     {
         var host = Host();
         host.Events.PointersBlocked = true;
-        host.Tap(OnButton);
+        host.TapAcrossFrames(OnButton);
         Assert.Equal(0, _clicks);
 
         host.Events.PointersBlocked = false;
@@ -75,7 +76,7 @@ public class ButtonTests
     public void Moving_between_a_button_and_its_label_keeps_it_highlighted()
     {
         var host = Host();
-        UiHost.Rect(_button, "Label", 0, 0, 50, 100).Object.AddComponent<Text>();
+        UiBlocks.Rect(_button, "Label", 0, 0, 50, 100).Object.AddComponent<Text>();
         host.Frame(InputEvent.Move(new Vector2(20, 50)));
         Assert.Equal(SelectionState.Highlighted, _button.CurrentState);
         host.Frame(InputEvent.Move(new Vector2(80, 50)));

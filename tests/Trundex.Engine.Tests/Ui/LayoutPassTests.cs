@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trundex.Engine.Input;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Ui;
 
@@ -10,15 +11,15 @@ public class LayoutPassTests
     private static readonly Vector2 Point = new(250, 250);
 
     // "Card" (100..300) covers Point over "Back"; "Cover" covers it too, on a canvas sorted below.
-    private static UiHost Build() => new(scene =>
+    private static TestDriver Build() => TestDriver.Ui(scene =>
     {
-        var main = UiHost.Canvas(scene, "Main");
-        UiHost.Panel(main, "Back", 0, 0, 1080, 1920);
-        var card = UiHost.Panel(main, "Card", 100, 100, 200, 200);
+        var main = UiBlocks.Canvas(scene, "Main");
+        UiBlocks.Panel(main, "Back", 0, 0, 1080, 1920);
+        var card = UiBlocks.Panel(main, "Card", 100, 100, 200, 200);
         card.Object.AddComponent<CanvasGroup>();
         scene.CreateObject("Shelf").SetActive(false);
-        var under = UiHost.Canvas(scene, "Under", sortOrder: -1);
-        UiHost.Panel(under, "Cover", 0, 0, 1080, 1920);
+        var under = UiBlocks.Canvas(scene, "Under", sortOrder: -1);
+        UiBlocks.Panel(under, "Cover", 0, 0, 1080, 1920);
     });
 
     public static TheoryData<string, string, string> Changes => new()
@@ -56,7 +57,7 @@ public class LayoutPassTests
                 break;
             case "window resized": host.Resize(540, 960); break; // the card now ends at 150
             case "canvas sorted on top": host.Runtime.Find("Under")!.GetComponent<Canvas>()!.SortOrder = 5; break;
-            case "graphic added": UiHost.Panel(card.GetComponent<Image>()!, "Card Badge", 0, 0, 200, 200); break;
+            case "graphic added": UiBlocks.Panel(card.GetComponent<Image>()!, "Card Badge", 0, 0, 200, 200); break;
         }
 
         Assert.Equal(hitAfter, host.RaycastAt(Point)[0].Object.Name);

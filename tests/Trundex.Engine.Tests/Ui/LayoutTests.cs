@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Ui;
 
@@ -8,12 +9,12 @@ public class LayoutTests
 {
     private RectTransform _corner = null!, _inset = null!, _scaledChild = null!;
 
-    private UiHost Host(int width, int height) => new(scene =>
+    private TestDriver Host(int width, int height) => TestDriver.Ui(scene =>
     {
-        var canvas = UiHost.Canvas(scene);
-        _corner = UiHost.Rect(canvas, "corner", 0, 0, 0, 0).Place(Vector2.One, Vector2.One, new Vector2(-20, -30), new Vector2(200, 100));
-        _inset = UiHost.Rect(canvas, "inset", 0, 0, 0, 0).Stretch(10, 20, 30, 40);
-        _scaledChild = UiHost.Rect(_inset, "child", 0, 0, 0, 0).Place(new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        var canvas = UiBlocks.Canvas(scene);
+        _corner = UiBlocks.Rect(canvas, "corner", 0, 0, 0, 0).Place(Vector2.One, Vector2.One, new Vector2(-20, -30), new Vector2(200, 100));
+        _inset = UiBlocks.Rect(canvas, "inset", 0, 0, 0, 0).Stretch(10, 20, 30, 40);
+        _scaledChild = UiBlocks.Rect(_inset, "child", 0, 0, 0, 0).Place(new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
         _scaledChild.Transform.LocalScale = new Vector3(2, 2, 1);
     }, width, height);
 
@@ -43,11 +44,11 @@ public class LayoutTests
     public void Rect_is_in_the_parents_space_and_moves_with_the_parent_only_on_screen()
     {
         RectTransform parent = null!, child = null!;
-        var host = new UiHost(scene =>
+        var host = TestDriver.Ui(scene =>
         {
-            var canvas = UiHost.Canvas(scene);
-            parent = UiHost.Rect(canvas, "parent", 100, 200, 400, 300);
-            child = UiHost.Rect(parent, "child", 10, 20, 50, 60);
+            var canvas = UiBlocks.Canvas(scene);
+            parent = UiBlocks.Rect(canvas, "parent", 100, 200, 400, 300);
+            child = UiBlocks.Rect(parent, "child", 10, 20, 50, 60);
         });
         Assert.Equal(new Rect(10, 20, 50, 60), child.Rect);
         Assert.Equal(new Rect(110, 220, 50, 60), child.ScreenRect);
@@ -64,7 +65,7 @@ public class LayoutTests
     public void Canvas_scale_blends_width_and_height_in_log_space(float match, float scale, float canvasWidth, float canvasHeight)
     {
         Canvas canvas = null!;
-        var host = new UiHost(scene => canvas = UiHost.Canvas(scene), 540, 1920);
+        var host = TestDriver.Ui(scene => canvas = UiBlocks.Canvas(scene), 540, 1920);
         canvas.MatchWidthOrHeight = match;
         Assert.Equal(scale, canvas.Scale, 5);
         Assert.Equal(canvasWidth, canvas.Size.X, 2);
@@ -83,7 +84,7 @@ public class LayoutTests
     public void An_expanding_canvas_always_holds_the_whole_reference_resolution(int width, int height, float scale, float canvasWidth, float canvasHeight)
     {
         Canvas canvas = null!;
-        _ = new UiHost(scene => canvas = UiHost.Canvas(scene), width, height);
+        _ = TestDriver.Ui(scene => canvas = UiBlocks.Canvas(scene), width, height);
         canvas.MatchWidthOrHeight = 0.3f; // not used while the canvas expands
         canvas.ExpandToFitReference = true;
 
@@ -96,7 +97,7 @@ public class LayoutTests
     public void A_zero_scale_makes_an_element_vanish_and_a_negative_one_flips_it_in_place()
     {
         Image image = null!;
-        var host = new UiHost(scene => image = UiHost.Panel(UiHost.Canvas(scene), "panel", 100, 100, 200, 100));
+        var host = TestDriver.Ui(scene => image = UiBlocks.Panel(UiBlocks.Canvas(scene), "panel", 100, 100, 200, 100));
         var rt = image.RectTransform!;
         rt.Pivot = new Vector2(0.5f);
         rt.AnchoredPosition = new Vector2(200, 150);
@@ -119,7 +120,7 @@ public class LayoutTests
     public void A_screen_point_converts_to_the_rect_space_about_its_pivot(float screenX, float fraction)
     {
         RectTransform bar = null!;
-        var host = new UiHost(scene => bar = UiHost.Rect(UiHost.Canvas(scene), "bar", 0, 0, 0, 0)
+        var host = TestDriver.Ui(scene => bar = UiBlocks.Rect(UiBlocks.Canvas(scene), "bar", 0, 0, 0, 0)
             .Place(Vector2.Zero, new Vector2(0, 0.5f), new Vector2(20, 50), new Vector2(200, 20)), 540, 960);
 
         Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(bar, new Vector2(screenX, 25), out var local));
@@ -141,10 +142,10 @@ public class LayoutTests
     public void Aspect_ratio_fitter_modes(AspectMode mode, float ratio, float x, float y, float w, float h)
     {
         RectTransform fitted = null!;
-        var host = new UiHost(scene =>
+        var host = TestDriver.Ui(scene =>
         {
-            var parent = UiHost.Rect(UiHost.Canvas(scene), "parent", 0, 0, 400, 200);
-            fitted = UiHost.Rect(parent, "video", 0, 0, 0, 0).Place(new Vector2(0.5f), Vector2.Zero, new Vector2(300, 50));
+            var parent = UiBlocks.Rect(UiBlocks.Canvas(scene), "parent", 0, 0, 400, 200);
+            fitted = UiBlocks.Rect(parent, "video", 0, 0, 0, 0).Place(new Vector2(0.5f), Vector2.Zero, new Vector2(300, 50));
             var fitter = fitted.Object.AddComponent<AspectRatioFitter>();
             fitter.Mode = mode;
             fitter.AspectRatio = ratio;

@@ -3,6 +3,7 @@ using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Ui;
 
@@ -30,15 +31,15 @@ public class PointerDeliveryTests
     // A has a child label that handles nothing.
     private readonly List<string> _calls = new();
 
-    private UiHost Host() => new(scene =>
+    private TestDriver Host() => TestDriver.Ui(scene =>
     {
-        var canvas = UiHost.Canvas(scene);
-        UiHost.Panel(canvas, "Back", 0, 0, 1080, 1920);
-        var a = UiHost.Panel(canvas, "A", 0, 0, 100, 100);
+        var canvas = UiBlocks.Canvas(scene);
+        UiBlocks.Panel(canvas, "Back", 0, 0, 1080, 1920);
+        var a = UiBlocks.Panel(canvas, "A", 0, 0, 100, 100);
         a.Object.AddComponent<Recorder>().Calls = _calls;
-        UiHost.Rect(a, "A label", 0, 0, 100, 100).Object.AddComponent<Text>();
-        UiHost.Panel(canvas, "B", 200, 0, 100, 100).Object.AddComponent<Recorder>().Calls = _calls;
-        UiHost.Panel(canvas, "D", 400, 0, 100, 100).Object.AddComponent<DragRecorder>().Calls = _calls;
+        UiBlocks.Rect(a, "A label", 0, 0, 100, 100).Object.AddComponent<Text>();
+        UiBlocks.Panel(canvas, "B", 200, 0, 100, 100).Object.AddComponent<Recorder>().Calls = _calls;
+        UiBlocks.Panel(canvas, "D", 400, 0, 100, 100).Object.AddComponent<DragRecorder>().Calls = _calls;
     });
 
     private static InputEvent Down(float x, int pointer = 0) => InputEvent.Down(new Vector2(x, 50), pointer);
@@ -109,11 +110,11 @@ public class PointerDeliveryTests
     {
         var clicks = 0;
         var updates = 0;
-        var host = new UiHost(scene =>
+        var host = TestDriver.Ui(scene =>
         {
-            var canvas = UiHost.Canvas(scene);
-            UiHost.Button(canvas, "Bad", 0, 0, 100, 100).OnClick.AddListener(() => throw new InvalidOperationException("boom"));
-            UiHost.Button(canvas, "Good", 200, 0, 100, 100).OnClick.AddListener(() => clicks++);
+            var canvas = UiBlocks.Canvas(scene);
+            UiBlocks.Button(canvas, "Bad", 0, 0, 100, 100).OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+            UiBlocks.Button(canvas, "Good", 200, 0, 100, 100).OnClick.AddListener(() => clicks++);
             scene.CreateObject("ticker").AddComponent<Ticker>().Tick = () => updates++;
         });
         host.Frame(Down(50), Up(50), Down(250), Up(250));

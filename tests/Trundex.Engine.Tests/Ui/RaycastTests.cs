@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Ui;
 
@@ -8,23 +9,23 @@ public class RaycastTests
     private static readonly Vector2 Point = new(150, 150);
 
     // Two canvases; the one made first has the higher sort order. Everything covers Point except where noted.
-    private static UiHost Build(Action<Image>? tweakCard = null) => new(scene =>
+    private static TestDriver Build(Action<Image>? tweakCard = null) => TestDriver.Ui(scene =>
     {
-        var top = UiHost.Canvas(scene, "TopCanvas", sortOrder: 5);
-        UiHost.Panel(top, "Overlay", 100, 100, 100, 100);
-        UiHost.Panel(top, "Elsewhere", 500, 500, 100, 100);
+        var top = UiBlocks.Canvas(scene, "TopCanvas", sortOrder: 5);
+        UiBlocks.Panel(top, "Overlay", 100, 100, 100, 100);
+        UiBlocks.Panel(top, "Elsewhere", 500, 500, 100, 100);
 
-        var main = UiHost.Canvas(scene, "MainCanvas");
-        UiHost.Panel(main, "Back", 0, 0, 1080, 1920);
-        var card = UiHost.Panel(main, "Card", 50, 50, 300, 300);
-        var label = UiHost.Rect(card, "Label", 0, 0, 300, 300).Object.AddComponent<Text>();
+        var main = UiBlocks.Canvas(scene, "MainCanvas");
+        UiBlocks.Panel(main, "Back", 0, 0, 1080, 1920);
+        var card = UiBlocks.Panel(main, "Card", 50, 50, 300, 300);
+        var label = UiBlocks.Rect(card, "Label", 0, 0, 300, 300).Object.AddComponent<Text>();
         label.Content = "hello";
-        UiHost.Panel(main, "Ghost", 0, 0, 400, 400).RaycastTarget = false;
-        UiHost.Panel(main, "Hidden", 0, 0, 400, 400).Object.SetActive(false);
-        UiHost.Panel(main, "Switched off", 0, 0, 400, 400).Enabled = false;
-        var glass = UiHost.Rect(main, "Glass", 0, 0, 400, 400).Object.AddComponent<CanvasGroup>();
+        UiBlocks.Panel(main, "Ghost", 0, 0, 400, 400).RaycastTarget = false;
+        UiBlocks.Panel(main, "Hidden", 0, 0, 400, 400).Object.SetActive(false);
+        UiBlocks.Panel(main, "Switched off", 0, 0, 400, 400).Enabled = false;
+        var glass = UiBlocks.Rect(main, "Glass", 0, 0, 400, 400).Object.AddComponent<CanvasGroup>();
         glass.BlocksRaycasts = false;
-        UiHost.Panel(glass, "Behind glass", 0, 0, 400, 400);
+        UiBlocks.Panel(glass, "Behind glass", 0, 0, 400, 400);
         tweakCard?.Invoke(card);
     });
 
@@ -70,11 +71,11 @@ public class RaycastTests
     [Fact]
     public void FindUiObject_finds_only_active_objects_with_a_rectangle()
     {
-        var host = new UiHost(scene =>
+        var host = TestDriver.Ui(scene =>
         {
-            var canvas = UiHost.Canvas(scene);
-            UiHost.Panel(canvas, "Refresh", 0, 0, 10, 10).Object.SetActive(false);
-            UiHost.Panel(canvas, "Refresh", 40, 0, 10, 10);
+            var canvas = UiBlocks.Canvas(scene);
+            UiBlocks.Panel(canvas, "Refresh", 0, 0, 10, 10).Object.SetActive(false);
+            UiBlocks.Panel(canvas, "Refresh", 40, 0, 10, 10);
             scene.CreateObject("Plain");
         });
         Assert.Equal(45, host.Events.FindUiRect("Refresh")!.ScreenRect.Center.X);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trundex.Engine.Input;
 using Trundex.Engine.Ui;
+using Trundex.Testing;
 
 namespace Trundex.Engine.Tests.Ui;
 
@@ -11,13 +12,13 @@ public class SliderTests
     private readonly List<float> _told = new();
 
     // The track runs from x 40 to x 1040 at y 0..100; fill and handle are children of the slider.
-    private UiHost Host() => new(scene =>
+    private TestDriver Host() => TestDriver.Ui(scene =>
     {
-        var canvas = UiHost.Canvas(scene);
-        var track = UiHost.Panel(canvas, "Track", 40, 0, 1000, 100);
+        var canvas = UiBlocks.Canvas(scene);
+        var track = UiBlocks.Panel(canvas, "Track", 40, 0, 1000, 100);
         _slider = track.Object.AddComponent<Slider>();
-        _fill = UiHost.Panel(track, "Fill", 0, 0, 0, 0).RectTransform!;
-        _handle = UiHost.Panel(track, "Handle", 0, 0, 0, 0).RectTransform!;
+        _fill = UiBlocks.Panel(track, "Fill", 0, 0, 0, 0).RectTransform!;
+        _handle = UiBlocks.Panel(track, "Handle", 0, 0, 0, 0).RectTransform!;
         _handle.SizeDelta = new Vector2(20, 0);
         _handle.Pivot = new Vector2(0.5f);
         _slider.FillRect = _fill;

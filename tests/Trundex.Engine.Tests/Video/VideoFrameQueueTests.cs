@@ -84,4 +84,32 @@ public class VideoFrameQueueTests
         if (endIndex is { } end) queue.MarkEnd(generation, end);
         Assert.Equal(settles, queue.Settles(asked));
     }
+    [Fact]
+    public async Task After_a_restart_of_a_full_queue_the_worker_can_fill_it_again()
+    {
+        var queue = new VideoFrameQueue(frameBytes: 16, capacity: 3);
+        queue.WaitForStart(-1, out var first, out _);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(queue.TryRent(first, out var buffer));
+            queue.Add(first, i, buffer);
+        }
+
+        queue.Restart(10);
+
+        queue.WaitForStart(first, out var second, out _);
+        var refill = Task.Run(() =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (!queue.TryRent(second, out var buffer)) return i;
+                queue.Add(second, 10 + i, buffer);
+            }
+            return 3;
+        });
+        var filled = await Task.WhenAny(refill, Task.Delay(TimeSpan.FromSeconds(10))) == refill;
+        queue.Close(); // frees a worker still waiting for a buffer
+        Assert.True(filled, "the worker found no buffer for the frames a restarted queue has room for");
+        Assert.Equal(3, await refill);
+    }
 }

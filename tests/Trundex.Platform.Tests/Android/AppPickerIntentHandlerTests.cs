@@ -1,13 +1,14 @@
 using Trundex.Engine.Logging;
 using Trundex.Platform.Android;
 using Trundex.Platform.Share;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
+using Trundex.Testing.Fakes;
 
 namespace Trundex.Platform.Tests.Android;
 
 public sealed class AppPickerIntentHandlerTests : IDisposable
 {
-    private readonly CaptureHost _host = new();
+    private readonly TestDriver _host = TestDriver.Capture();
     private readonly RecordingShareLauncher _launcher = new();
 
     public AppPickerIntentHandlerTests() => _host.Runtime.Services.Set(new ShareTargets(_host.Runtime, _launcher, Array.Empty<string>(), wayland: false));

@@ -1,6 +1,6 @@
 using System.Text;
 using Trundex.Platform.Capture;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.Platform.Tests.Capture;
 

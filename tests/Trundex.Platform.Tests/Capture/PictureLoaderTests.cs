@@ -1,11 +1,12 @@
 using Trundex.Platform.Capture;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.Platform.Tests.Capture;
 
 public sealed class PictureLoaderTests : IDisposable
 {
-    private readonly CaptureHost _host = new();
+    private readonly TestDriver _host = TestDriver.Capture();
 
     public void Dispose() => _host.Dispose();
 

@@ -1,13 +1,14 @@
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Logging;
 using Trundex.Platform.Capture;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.Platform.Tests.Capture;
 
 public sealed class ScreenshotCapturerTests : IDisposable
 {
-    private readonly CaptureHost _host = new();
+    private readonly TestDriver _host = TestDriver.Capture();
     private readonly List<Sprite?> _callbacks = new();
 
     public void Dispose() => _host.Dispose();
@@ -28,7 +29,7 @@ public sealed class ScreenshotCapturerTests : IDisposable
         CaptureInNextFrame();
         var requestFrame = _host.Runtime.Clock.FrameCount;
 
-        Assert.Equal([(requestFrame, ScreenshotPath)], _host.Screen.Captures);
+        Assert.Equal([(requestFrame, ScreenshotPath)], _host.Screen.Captures.Select(c => (c.Frame, c.Path)));
         Assert.True(File.Exists(ScreenshotPath));
         _host.RunFor(0.95f);
         Assert.Empty(_callbacks);

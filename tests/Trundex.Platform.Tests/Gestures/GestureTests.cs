@@ -4,7 +4,7 @@ using Trundex.Engine.Input;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Gestures;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Gestures;
 
@@ -12,7 +12,7 @@ public sealed class GestureTests
 {
     private sealed class Rig
     {
-        public required TestHost Host;
+        public required TestDriver Host;
         public required SceneObject Thing;
         public required Camera Camera;
         public FingerGestures Gestures => Host.Runtime.Services.Get<FingerGestures>();
@@ -37,7 +37,7 @@ public sealed class GestureTests
     {
         SceneObject? thing = null;
         Camera? camera = null;
-        var host = new TestHost(s =>
+        var host = TestDriver.ForScene(s =>
         {
             var cam = s.CreateObject("Camera");
             if (withCamera) cam.Tag = Camera.MainTag;
@@ -124,12 +124,11 @@ public sealed class GestureTests
     public void Turning_about_the_viewing_axis_follows_a_counter_clockwise_twist_on_screen()
     {
         var rig = Build();
-        var tip = new Vector3(0.5f, 0, 0); // the object's own +x, seen from the camera on +z
         GestureMoves.RotateObject(rig.Thing.Transform, 90);
-        var turned = rig.Thing.Transform.TransformDirection(Axis.X);
+        var turned = rig.Thing.Transform.TransformDirection(Axis.X); // the object's own +x, seen from the camera on +z
         // A quarter turn counter-clockwise on screen takes screen-right to screen-up (world +y here).
         Assert.Equal(1f, turned.Y, 4);
-        Assert.Equal(0.5f, tip.X);
+        Assert.Equal(0f, turned.X, 4);
     }
 
     [Fact]
@@ -192,5 +191,50 @@ public sealed class GestureTests
         var block = rig.Host.Runtime.Find("Block")!.GetComponent<RectTransform>()!;
         GestureMoves.MoveObject(block.Transform, new Vector2(10, 20));
         Assert.Equal(new Vector2(20, 40), block.AnchoredPosition); // half-scale canvas on a 540 x 960 screen
+    }
+    [Theory]
+    [InlineData(170f, 190f, 20f)] // across the half turn: a small turn, not most of a turn the other way
+    [InlineData(190f, 170f, -20f)]
+    [InlineData(-10f, 10f, 20f)]
+    public void A_twist_is_the_short_way_round_from_one_frame_to_the_next(float from, float to, float twist)
+    {
+        var rig = Build();
+        var centre = new Vector2(270, 480);
+        Vector2 At(float degrees) => new Vector2(MathF.Cos(degrees * MathF.PI / 180), -MathF.Sin(degrees * MathF.PI / 180)) * 120;
+        rig.Fingers(centre + At(from), centre - At(from));
+
+        var g = rig.Fingers(centre + At(to), centre - At(to));
+
+        Assert.Equal(twist, g.Twist, 2);
+    }
+
+    [Fact]
+    public void A_pinch_held_by_the_size_limit_slides_the_object_by_the_factor_applied()
+    {
+        var rig = Build();
+        rig.Thing.Transform.LocalScale = new Vector3(80);
+        var point = new Vector2(200, 400);
+        var before = rig.Screen(rig.Thing.Transform.Position);
+
+        GestureMoves.ScaleObjectRelative(rig.Thing.Transform, 2, point); // asks for 160, gets 100
+
+        Assert.Equal(new Vector3(GestureMoves.MaxScale), rig.Thing.Transform.LocalScale);
+        var after = rig.Screen(rig.Thing.Transform.Position);
+        Assert.Equal(point.X + (before.X - point.X) * 1.25f, after.X, 1);
+        Assert.Equal(point.Y + (before.Y - point.Y) * 1.25f, after.Y, 1);
+    }
+
+    [Fact]
+    public void A_cancelled_touch_is_no_finger()
+    {
+        var rig = Build();
+        rig.Fingers(new Vector2(300, 500));
+        rig.Fingers(new Vector2(320, 500));
+        Assert.Equal(1, rig.Gestures.FingerCount);
+
+        rig.Host.Frame(new InputFrame().Add(InputEvent.Cancel(0)));
+
+        Assert.Equal(0, rig.Gestures.FingerCount);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (rig.Gestures.DragDelta, rig.Gestures.Centre));
     }
 }

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using Trundex.Engine.Logging;
 using Trundex.Platform.Links;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing.Fakes;
 
 namespace Trundex.Platform.Tests.Links;
 
@@ -9,7 +9,7 @@ public sealed class DesktopUrlOpenerTests
 {
     private readonly MemoryLogSink _lines = new();
     private readonly Log _log = new();
-    private readonly RecordingLauncher _launcher = new();
+    private readonly RecordingProcessLauncher _launcher = new();
 
     public DesktopUrlOpenerTests() => _log.AddSink(_lines);
 
@@ -101,7 +101,7 @@ public sealed class DesktopUrlOpenerTests
     public void An_opener_that_cannot_start_costs_one_line_and_no_crash(string what, Exception failure, string message)
     {
         _ = what;
-        Opener(new RecordingLauncher { Failure = failure }).Open("https://example.com/");
+        Opener(new RecordingProcessLauncher { Failure = failure }).Open("https://example.com/");
 
         Assert.Contains(message, Assert.Single(_lines.Texts(LogLevel.Warning)));
     }
@@ -149,7 +149,7 @@ public sealed class OpenerExitStatusTests
     [Fact]
     public void An_opener_that_fails_is_reported_with_its_exit_status_and_its_first_error_line()
     {
-        var launcher = new RecordingLauncher { Outcome = Task.FromResult(new ProcessOutcome(4, "xdg-open: no method available for opening 'https://example.com/'\nsecond line")) };
+        var launcher = new RecordingProcessLauncher { Outcome = Task.FromResult(new ProcessOutcome(4, "xdg-open: no method available for opening 'https://example.com/'\nsecond line")) };
 
         new DesktopUrlOpener(new[] { "fb" }, _log, launcher, "xdg-open").Open("https://example.com/");
 
@@ -162,7 +162,7 @@ public sealed class OpenerExitStatusTests
     public void The_report_waits_for_the_opener_to_end()
     {
         var ended = new TaskCompletionSource<ProcessOutcome>();
-        var opener = new DesktopUrlOpener(new[] { "fb" }, _log, new RecordingLauncher { Outcome = ended.Task }, "xdg-open");
+        var opener = new DesktopUrlOpener(new[] { "fb" }, _log, new RecordingProcessLauncher { Outcome = ended.Task }, "xdg-open");
 
         opener.Open("fb://page/1");
         Assert.Empty(_lines.Lines);

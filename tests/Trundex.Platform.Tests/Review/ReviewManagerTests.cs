@@ -3,7 +3,7 @@ using Trundex.Engine.Logging;
 using Trundex.Engine.Routines;
 using Trundex.Engine.Settings;
 using Trundex.Platform.Review;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Review;
 
@@ -11,10 +11,10 @@ public sealed class ReviewManagerTests
 {
     private const int NoError = AsyncOperation.NoError;
 
-    private static (TestHost Host, ReviewFlowProbe Flow) Start(ReviewServiceOptions? options = null)
+    private static (TestDriver Host, ReviewFlowProbe Flow) Start(ReviewServiceOptions? options = null)
     {
         ReviewFlowProbe? flow = null;
-        var host = new TestHost(s =>
+        var host = TestDriver.ForScene(s =>
         {
             flow = s.CreateObject("Rate now").AddComponent<ReviewFlowProbe>();
             flow.Options = options;
@@ -22,7 +22,7 @@ public sealed class ReviewManagerTests
         return (host, flow!);
     }
 
-    private static ReviewCard OpenCard(TestHost host, ReviewFlowProbe flow)
+    private static ReviewCard OpenCard(TestDriver host, ReviewFlowProbe flow)
     {
         flow.Begin();
         for (var i = 0; i < 10 && ReviewCard.Of(host.Runtime) is not { IsOpen: true }; i++) host.Frame();
@@ -31,18 +31,18 @@ public sealed class ReviewManagerTests
         return card!;
     }
 
-    private static ReviewCardLayout Layout(TestHost host) => ReviewCardLayout.For(host.Runtime.Screen);
+    private static ReviewCardLayout Layout(TestDriver host) => ReviewCardLayout.For(host.Runtime.Screen);
 
-    private static void RunUntilFinished(TestHost host, ReviewFlowProbe flow)
+    private static void RunUntilFinished(TestDriver host, ReviewFlowProbe flow)
     {
         for (var i = 0; i < 10 && !flow.Finished; i++) host.Frame();
         Assert.True(flow.Finished, "the review flow did not finish");
     }
 
     /// <summary>The card's controls, without the boxes behind them (the dimmed screen and the card).</summary>
-    private static string[] Drawn(TestHost host) => Controls(host).Select(c => c.Text).ToArray();
+    private static string[] Drawn(TestDriver host) => Controls(host).Select(c => c.Text).ToArray();
 
-    private static GuiCommand[] Controls(TestHost host) => host.Runtime.Gui.Commands.Where(c => c.Kind != GuiCommandKind.Box).ToArray();
+    private static GuiCommand[] Controls(TestDriver host) => host.Runtime.Gui.Commands.Where(c => c.Kind != GuiCommandKind.Box).ToArray();
 
     [Fact]
     public void A_request_completes_on_the_main_thread_in_a_later_frame_never_inside_the_call()

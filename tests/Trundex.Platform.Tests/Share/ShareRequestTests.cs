@@ -1,13 +1,15 @@
 using Trundex.Engine.Logging;
 using Trundex.Platform.Share;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
+using Trundex.Testing.Fakes;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.Platform.Tests.Share;
 
 public sealed class ShareRequestTests : IDisposable
 {
     private static readonly ShareDefaults Defaults = new("Subject", "Text", "Title", " https://example.com/app");
-    private readonly CaptureHost _host = new();
+    private readonly TestDriver _host = TestDriver.Capture();
 
     public ShareRequestTests() => _host.Runtime.Services.Set(new ShareTargets(_host.Runtime, new RecordingShareLauncher(), Array.Empty<string>(), wayland: false));
 
@@ -85,5 +87,31 @@ public sealed class ShareRequestTests : IDisposable
             Assert.Contains($"Share sheet: {outside} is left out: only files in the app's data folder are shared.", _host.Log.Texts(LogLevel.Warning));
         }
         finally { File.Delete(outside); }
+    }
+    [Fact]
+    public void A_request_with_only_a_link_opens_the_sheet_with_the_link_as_its_message()
+    {
+        new ShareRequest(_host.Runtime, ShareDefaults.None) { Link = "https://example.com/app" }.Share();
+
+        var page = ShareSheet.Of(_host.Runtime)!.Page!;
+        Assert.Equal("https://example.com/app", page.Message);
+        Assert.Empty(_host.Log.Texts(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("Screenshot.png", true)]
+    [InlineData("SHOT.PNG", true)]
+    [InlineData("photo.jpeg", true)]
+    [InlineData("clip.mp4", false)]
+    [InlineData("notes.txt", false)]
+    public void A_file_given_without_a_type_offers_to_copy_the_picture_when_its_name_says_it_is_one(string name, bool picture)
+    {
+        var path = _host.File(name);
+        File.WriteAllBytes(path, PngFixture.Gradient(2, 2));
+
+        new ShareRequest(_host.Runtime, Defaults).AddFile(path).Share();
+
+        var labels = ShareSheet.Of(_host.Runtime)!.Page!.Options.Select(o => o.Label);
+        Assert.Equal(picture, labels.Contains("Copy picture"));
     }
 }

@@ -1,18 +1,21 @@
 using Trundex.Engine.Ui;
+using Trundex.Platform.Capture;
 using Trundex.Platform.Share;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
+using Trundex.Testing.Fakes;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.Platform.Tests.Share;
 
 public sealed class ShareSheetTests : IDisposable
 {
-    private readonly CaptureHost _host;
+    private readonly TestDriver _host;
     private readonly RecordingShareLauncher _launcher = new();
     private int _beneathClicks;
 
     public ShareSheetTests()
     {
-        _host = new CaptureHost(scene =>
+        _host = TestDriver.Capture(scene =>
         {
             // A button filling the screen beneath the sheet.
             var canvasObject = scene.CreateObject("Scene canvas");
@@ -85,5 +88,27 @@ public sealed class ShareSheetTests : IDisposable
 
         Assert.Null(_host.Runtime.Find("Share sheet picture"));
         Assert.Equal(["Copy message", "E-mail"], ShareSheet.Of(_host.Runtime)!.Page!.Options.Select(o => o.Label));
+    }
+    [Fact]
+    public void A_sheet_opened_again_shows_its_own_picture_when_the_earlier_one_arrives_late()
+    {
+        var loads = new List<Action>();
+        _host.Runtime.Services.Get<PictureLoader>().RunInBackground = loads.Add;
+        File.WriteAllBytes(_host.File("Second.png"), PngFixture.Gradient(3, 5));
+        var defaults = new ShareDefaults("Subject", "Text", "Title", "");
+        new ShareRequest(_host.Runtime, defaults).AddFile(_host.File("Screenshot.png")).Share();
+        new ShareRequest(_host.Runtime, defaults).AddFile(_host.File("Second.png")).Share();
+        _host.Frame();
+        Assert.Equal(2, loads.Count);
+
+        loads[1](); // the second opening's picture first,
+        _host.Frames(2);
+        loads[0](); // the first one's late
+        _host.Frames(2);
+
+        var sheet = ShareSheet.Of(_host.Runtime)!;
+        var shown = _host.Runtime.Find("Share sheet picture")!.GetComponent<Image>()!;
+        Assert.Equal((3, 5), (sheet.Picture!.Texture.Width, sheet.Picture.Texture.Height));
+        Assert.Same(sheet.Picture, shown.Sprite);
     }
 }

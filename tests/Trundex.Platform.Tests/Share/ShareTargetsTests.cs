@@ -1,13 +1,15 @@
 using Trundex.Engine.Logging;
 using Trundex.Platform.Share;
-using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
+using Trundex.Testing.Fakes;
+using Trundex.Testing.Fixtures;
 
 namespace Trundex.Platform.Tests.Share;
 
 public sealed class ShareTargetsTests : IDisposable
 {
     private const string Message = "Look at this  \n  https://example.com/app?a=1&b=$(whoami) `id` 'q'";
-    private readonly CaptureHost _host = new();
+    private readonly TestDriver _host = TestDriver.Capture();
     private readonly RecordingShareLauncher _launcher = new();
     private readonly string _saveFolder;
 

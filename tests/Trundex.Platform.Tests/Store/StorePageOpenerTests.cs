@@ -2,6 +2,8 @@ using Trundex.Engine.Logging;
 using Trundex.Engine.Platform;
 using Trundex.Platform.Store;
 using Trundex.Platform.Tests.Support;
+using Trundex.Testing;
+using Trundex.Testing.Fakes;
 
 namespace Trundex.Platform.Tests.Store;
 
@@ -9,8 +11,8 @@ public sealed class StorePageOpenerTests
 {
     private readonly RecordingUrlOpener _opener = new();
 
-    private TestHost Host(RuntimePlatform platform = RuntimePlatform.Desktop, Action<Trundex.Engine.Scenes.Scene>? first = null, Action<Trundex.Engine.Scenes.Scene>? second = null) =>
-        new(first ?? (s => s.CreateObject("Rate now").AddComponent<Probe>()), platform, _opener, second ?? (s => s.CreateObject("menu")));
+    private TestDriver Host(RuntimePlatform platform = RuntimePlatform.Desktop, Action<Trundex.Engine.Scenes.Scene>? first = null, Action<Trundex.Engine.Scenes.Scene>? second = null) =>
+        TestDriver.ForScene(first ?? (s => s.CreateObject("Rate now").AddComponent<Probe>()), platform, _opener, second ?? (s => s.CreateObject("menu")));
 
     [Fact]
     public void The_first_use_makes_one_opener_that_survives_scene_loads_and_later_uses_get_the_same()
@@ -120,7 +122,7 @@ public sealed class StorePageOpenerTests
     [Fact]
     public void Without_a_link_opener_opening_costs_one_line()
     {
-        var host = new TestHost(s => s.CreateObject("x"));
+        var host = TestDriver.ForScene(s => s.CreateObject("x"));
 
         StorePageOpener.Instance(host.Runtime)!.OpenAppInStore("com.tarvok.Trundex");
 

@@ -6,6 +6,8 @@ namespace Trundex.Platform.Tests.Support;
 /// Small videos made with ffmpeg once per test run. In "counter.mp4" (64 x 48, 30 fps, 2 s) every
 /// frame is one flat grey whose level grows with the frame's index, so a picture tells which frame
 /// it is; <see cref="CounterLevels"/> holds the level of each frame as ffmpeg itself decodes it.
+/// "long.mp4" (64 x 48, 30 fps, 60 s) decodes to far more than a pipe and the queue ahead hold, so
+/// its ffmpeg is still running while it plays.
 /// </summary>
 public static class TestVideos
 {
@@ -18,6 +20,8 @@ public static class TestVideos
     public static string Path(string name) => System.IO.Path.Combine(Folder.Value, name);
 
     public static string Counter => Path("counter.mp4");
+
+    public static string Long => Path("long.mp4");
 
     /// <summary>The red level of the centre pixel of each frame of the counter video.</summary>
     public static byte[] CounterLevels => Levels.Value;
@@ -37,6 +41,7 @@ public static class TestVideos
         var folder = Directory.CreateTempSubdirectory("trundex-videos-").FullName;
         const string counter = "color=c=black:s=64x48:r=30:d=2,format=yuv420p,geq=lum='16+N*3':cb=128:cr=128";
         Ffmpeg("-f", "lavfi", "-i", counter, "-c:v", "libx264", "-pix_fmt", "yuv420p", "-g", "15", "-movflags", "+faststart", System.IO.Path.Combine(folder, "counter.mp4"));
+        Ffmpeg("-f", "lavfi", "-i", "testsrc=duration=60:size=64x48:rate=30", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-movflags", "+faststart", System.IO.Path.Combine(folder, "long.mp4"));
         const string pattern = "testsrc=duration=2:size=320x240:rate=30";
         Ffmpeg("-f", "lavfi", "-i", pattern, "-c:v", "libx264", "-pix_fmt", "yuv420p", "-movflags", "+faststart", System.IO.Path.Combine(folder, "pattern.mp4"));
         Ffmpeg("-f", "lavfi", "-i", pattern, "-c:v", "libx264", "-pix_fmt", "yuv420p", System.IO.Path.Combine(folder, "pattern-moov-last.mp4"));
@@ -48,6 +53,8 @@ public static class TestVideos
         Ffmpeg("-f", "lavfi", "-i", "testsrc=size=64x48:rate=1", "-frames:v", "1", System.IO.Path.Combine(folder, "still.png"));
         Ffmpeg("-f", "lavfi", "-i", "sine=frequency=440:duration=1", System.IO.Path.Combine(folder, "sound-only.wav"));
         File.WriteAllText(System.IO.Path.Combine(folder, "notes.txt"), "This is not a video.\n");
+        // Nobody ever writes to it: opening it for reading would block for good.
+        if (mkfifo(System.IO.Path.Combine(folder, "pipe.mp4"), 0b110_000_000) != 0) throw new IOException("mkfifo failed.");
         var random = new Random(7);
         var noise = new byte[20_000];
         random.NextBytes(noise);
@@ -75,6 +82,19 @@ public static class TestVideos
         for (var i = 0; i < levels.Length; i++) levels[i] = all[i * frameBytes + (24 * 64 + 32) * 4];
         return levels;
     }
+
+    /// <summary>A 200 KB video of 8192 x 8192 pixels in one flat colour (RGB 48, 96, 192), two frames.</summary>
+    public static string Huge => HugeVideo.Value;
+
+    private static readonly Lazy<string> HugeVideo = new(() =>
+    {
+        var path = Path("huge.mp4");
+        Ffmpeg("-f", "lavfi", "-i", "color=c=0x3060c0:size=8192x8192:rate=2:duration=1", "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", path);
+        return path;
+    });
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
 
     private static void Ffmpeg(params string[] args)
     {

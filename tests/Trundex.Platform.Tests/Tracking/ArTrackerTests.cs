@@ -1,7 +1,7 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Tracking;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Tracking;
 
@@ -10,8 +10,8 @@ public sealed class ArTrackerTests
     [Fact]
     public void A_run_has_one_tracker_and_another_run_has_its_own()
     {
-        var host = new TestHost(s => s.CreateObject("x"));
-        var other = new TestHost(s => s.CreateObject("x"));
+        var host = TestDriver.ForScene(s => s.CreateObject("x"));
+        var other = TestDriver.ForScene(s => s.CreateObject("x"));
 
         Assert.Same(ArTracker.Instance(host.Runtime), ArTracker.Instance(host.Runtime));
         Assert.NotSame(ArTracker.Instance(host.Runtime), ArTracker.Instance(other.Runtime));
@@ -20,7 +20,7 @@ public sealed class ArTrackerTests
     [Fact]
     public void The_platform_layer_is_installed_once_and_a_second_one_is_refused_with_a_line()
     {
-        var host = new TestHost(s => s.CreateObject("x"));
+        var host = TestDriver.ForScene(s => s.CreateObject("x"));
         var tracker = ArTracker.Instance(host.Runtime);
         var first = new DesktopArPlatformLayer();
 
@@ -37,7 +37,7 @@ public sealed class ArTrackerTests
         var layer = new DesktopArPlatformLayer();
         var listener = new RecordingTrackingListener();
         SceneObject? parent = null;
-        var host = new TestHost(s =>
+        var host = TestDriver.ForScene(s =>
         {
             var tracker = ArTracker.Instance(s.Runtime);
             tracker.SetPlatformLayer(layer);
@@ -81,7 +81,7 @@ public sealed class ArTrackerTests
     [InlineData(1, -1, "cannot use camera -1")]
     public void Settings_the_tracker_cannot_meet_leave_it_not_initialised(int maxTargets, int camera, string problem)
     {
-        var host = new TestHost(s => s.CreateObject("x"));
+        var host = TestDriver.ForScene(s => s.CreateObject("x"));
         var tracker = ArTracker.Instance(host.Runtime);
         tracker.SetPlatformLayer(new DesktopArPlatformLayer());
 
@@ -95,7 +95,7 @@ public sealed class ArTrackerTests
     [Fact]
     public void Tracking_torch_and_light_estimate_go_through_the_layer_and_a_failing_listener_is_logged()
     {
-        var host = new TestHost(s => s.CreateObject("x"));
+        var host = TestDriver.ForScene(s => s.CreateObject("x"));
         var tracker = ArTracker.Instance(host.Runtime);
         var layer = new DesktopArPlatformLayer { LightIntensity = 0.4f };
         tracker.SetPlatformLayer(layer);
@@ -124,7 +124,7 @@ public sealed class ArTrackerTests
     [Fact]
     public void Markerless_tracking_without_a_markerless_parent_is_reported_once_per_scene_in_the_log()
     {
-        var host = new TestHost(s => s.CreateObject("x"));
+        var host = TestDriver.ForScene(s => s.CreateObject("x"));
         var tracker = ArTracker.Instance(host.Runtime);
         tracker.SetPlatformLayer(new DesktopArPlatformLayer());
         Assert.True(tracker.TryInitialise(new ArTrackingSettings(ArTrackingMode.Markerless, 1, null, 0), out _));
@@ -137,7 +137,7 @@ public sealed class ArTrackerTests
     private static string[] RunArScene(IArPlatformLayer? layer)
     {
         var lines = new MemoryLogSink();
-        _ = new TestHost(s =>
+        _ = TestDriver.ForScene(s =>
         {
             s.Runtime.Log.AddSink(lines);
             if (layer is not null) ArTracker.Instance(s.Runtime).SetPlatformLayer(layer);

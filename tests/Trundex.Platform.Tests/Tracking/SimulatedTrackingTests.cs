@@ -2,9 +2,9 @@ using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Rendering;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Tracking;
 using Trundex.Platform.Tracking.Simulation;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Tracking;
 
@@ -13,7 +13,7 @@ public sealed class SimulatedTrackingTests
 {
     private sealed class Rig
     {
-        public required TestHost Host;
+        public required TestDriver Host;
         public required SceneObject Phone;
         public required HandheldPhone Walker;
         public required SceneObject Parent;
@@ -52,7 +52,7 @@ public sealed class SimulatedTrackingTests
     private static Rig Build(Vector3 from, Vector3 at)
     {
         Rig? rig = null;
-        var host = new TestHost(s =>
+        var host = TestDriver.ForScene(s =>
         {
             var tracker = ArTracker.Instance(s.Runtime);
             tracker.SetPlatformLayer(new DesktopArPlatformLayer());
@@ -238,5 +238,111 @@ public sealed class SimulatedTrackingTests
         Assert.True(rig.Tracker.TorchOn);
         Assert.InRange(dimmed, 0.05f, lit * 0.6f);
         Assert.InRange(torch, dimmed * 1.5f, 3f);
+    }
+    [Fact]
+    public void Once_anchored_the_parent_stays_put_while_the_phone_walks_on()
+    {
+        var rig = Build(new Vector3(-1, 1.4f, 1.5f), new Vector3(-1, 0, 0));
+        rig.Seconds(1);
+        rig.Tracker.StartMarkerlessTracking();
+        var anchor = rig.Parent.Transform.Position;
+
+        rig.Hold(KeyCode.W, KeyCode.A); // forward and to the left, slow enough to track
+        rig.Seconds(0.5f);
+        rig.Release(KeyCode.W, KeyCode.A);
+
+        Assert.NotEqual(new Vector3(-1, 1.4f, 1.5f), rig.Phone.Transform.Position);
+        Assert.Equal(ArTrackingCode.Tracking, rig.Tracker.TrackingCode);
+        Assert.Equal(anchor, rig.Parent.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(2.2f, true)]
+    [InlineData(1.8f, false)]
+    public void Walking_faster_than_two_metres_a_second_loses_tracking_without_hurrying(float speed, bool lost)
+    {
+        var rig = Build(new Vector3(0.5f, 1.4f, 1.8f), new Vector3(-0.5f, 0, -0.5f));
+        rig.Seconds(1);
+        rig.Tracker.StartMarkerlessTracking();
+        rig.Walker.walkSpeed = speed;
+
+        rig.Hold(KeyCode.W);
+        rig.Seconds(0.2f);
+
+        Assert.Equal(lost, rig.Tracker.TrackingCode == ArTrackingCode.TooFast);
+    }
+
+    [Fact]
+    public void Surfaces_are_not_found_while_a_fast_sweep_blurs_the_picture()
+    {
+        var rig = Build(new Vector3(-1, 1.4f, 1.5f), new Vector3(-1, 0, 0));
+        rig.Tracker.StartMarkerlessTracking();
+
+        // A hurried turn away and back, the floor in view all along: long enough to find it, were it sharp.
+        rig.Hold(KeyCode.LeftShift, KeyCode.Q);
+        rig.Seconds(0.5f);
+        rig.Release(KeyCode.Q);
+        rig.Hold(KeyCode.E);
+        rig.Seconds(0.5f);
+        rig.Release(KeyCode.LeftShift, KeyCode.E);
+        Assert.Equal(ArTrackingCode.TooFast, rig.Tracker.TrackingCode);
+
+        rig.Seconds(0.4f); // calm again, but the floor has been seen sharp for a moment only
+        Assert.Equal(ArTrackingCode.Searching, rig.Tracker.TrackingCode);
+        rig.Seconds(1);
+        Assert.Equal(ArTrackingCode.Tracking, rig.Tracker.TrackingCode);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.X, 85f)]
+    [InlineData(KeyCode.Z, -85f)]
+    public void Tilting_stops_short_of_straight_up_or_down(KeyCode key, float pitch)
+    {
+        var rig = Build(new Vector3(0, 1.4f, 1.5f), new Vector3(0, 1, 0));
+        rig.Hold(key);
+        rig.Seconds(3); // 225 degrees at 75 a second
+
+        Assert.Equal(pitch, rig.Walker.Heading.Pitch);
+    }
+
+    [Fact]
+    public void One_notch_of_the_wheel_steps_a_quarter_of_a_metre_forward()
+    {
+        var rig = Build(new Vector3(0, 1.4f, 1.5f), new Vector3(0, 1.4f, -2));
+        var start = rig.Phone.Transform.Position;
+
+        rig.Host.Frame(new InputFrame().Add(InputEvent.Scroll(1)));
+        rig.Seconds(1);
+
+        var moved = rig.Phone.Transform.Position - start;
+        Assert.Equal(-0.25f, moved.Z, 3);
+        Assert.Equal(0f, moved.X, 3);
+        Assert.Equal(0f, moved.Y, 3);
+    }
+
+    [Fact]
+    public void A_uniform_room_of_neutral_brightness_gives_a_light_estimate_of_one()
+    {
+        // Every surface reflects half of an even light of 1: the picture is mid-grey everywhere.
+        var tracker = default(ArTracker);
+        var host = TestDriver.ForScene(s =>
+        {
+            tracker = ArTracker.Instance(s.Runtime);
+            tracker.SetPlatformLayer(new DesktopArPlatformLayer());
+            var room = new SimulatedRoom(new Vector3(-2, 0, -2), new Vector3(2, 2.5f, 2)) { Ambient = 1, WallAlbedo = 0.5f };
+            room.Surfaces.Add(new TrackableSurface("Floor", -2, -2, 2, 2, 0, 0.5f));
+            var phone = s.CreateObject("Phone");
+            phone.Tag = Camera.MainTag;
+            phone.AddComponent<Camera>().FieldOfView = 60;
+            phone.Transform.Position = new Vector3(0.3f, 1.3f, 1);
+            phone.Transform.LookAt(new Vector3(-0.5f, 0.4f, -1));
+            phone.AddComponent<HandheldPhone>().room = room;
+            phone.AddComponent<ArComponent>().markerlessParent = s.CreateObject("Markerless parent");
+        });
+        host.Seconds(1);
+
+        var estimate = -1f;
+        Assert.True(tracker!.GetLightEstimate(ref estimate));
+        Assert.Equal(1f, estimate, 0.02f);
     }
 }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Vehicles;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Vehicles;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Vehicles;
 
@@ -24,7 +24,7 @@ public sealed class RandomDriveTests
         var random = new Random(seed);
         SceneObject holder = null!;
         VehicleController car = null!;
-        var host = new TestHost(scene =>
+        var host = TestDriver.ForScene(scene =>
         {
             var room = scene.CreateObject("Room");
             holder = scene.CreateObject("Holder");
@@ -84,7 +84,7 @@ public sealed class RandomDriveTests
         Assert.True(highest < 40, $"seed {seed}: reached {highest} m/s");
         Assert.Equal(0, car.Simulation.Recoveries);
         Assert.True(car.Simulation.Returns > 0, "no model change ever caught the vehicle: the run tried too little");
-        Assert.DoesNotContain(host.Log.Texts(LogLevel.Warning), l => l.Contains("out of range", StringComparison.Ordinal));
+        Assert.Empty(host.Log.Texts(LogLevel.Warning)); // the physics never had to be put back, nor anything else warned
     }
 
     private static float Range(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);

@@ -2,8 +2,8 @@ using System.Numerics;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Vehicles;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Vehicles;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Vehicles;
 
@@ -13,11 +13,11 @@ public sealed class VehicleControllerTests
     private static readonly VehicleTuning Car = VehicleTuning.ForCar(1150, 4.05f, 1.76f, 1.47f, 2.56f, 1.52f, 0.31f, 0.195f, DrivenWheels.Front, 10f);
 
     /// <summary>A room in world space (floor at 0, a table 0.45 units high off to the side, walls), a model holder scaled down, the vehicle under it.</summary>
-    private static (TestHost Host, SceneObject Holder, VehicleController Car) Scene(float scale = 0.1f)
+    private static (TestDriver Host, SceneObject Holder, VehicleController Car) Scene(float scale = 0.1f)
     {
         SceneObject holder = null!;
         VehicleController car = null!;
-        var host = new TestHost(scene =>
+        var host = TestDriver.ForScene(scene =>
         {
             var room = scene.CreateObject("Room");
             holder = scene.CreateObject("Holder");
@@ -128,7 +128,7 @@ public sealed class VehicleControllerTests
     {
         SceneObject pivot = null!, spin = null!;
         VehicleController car = null!;
-        var host = new TestHost(scene =>
+        var host = TestDriver.ForScene(scene =>
         {
             var vehicle = scene.CreateObject("Vehicle");
             car = vehicle.AddComponent<VehicleController>();
@@ -153,5 +153,35 @@ public sealed class VehicleControllerTests
     {
         var forward = Vector3.Transform(-Axis.Z, q);
         return new Vector3(0, MathF.Atan2(-forward.X, -forward.Z) * 180 / MathF.PI, 0);
+    }
+    [Fact]
+    public void A_pose_written_from_outside_by_less_than_a_centimetre_is_honoured()
+    {
+        var (host, _, car) = Scene(scale: 1);
+        host.Frames(60);
+        var rest = car.Transform.LocalPosition;
+
+        car.Transform.LocalPosition = rest + new Vector3(0.004f, 0, -0.003f);
+        host.Frames(5);
+
+        Assert.Equal(rest.X + 0.004f, car.Simulation.Position.X, 3);
+        Assert.Equal(rest.Z - 0.003f, car.Simulation.Position.Z, 3);
+    }
+
+    [Fact]
+    public void Time_on_its_side_counts_afresh_once_the_vehicle_has_stood_up_in_between()
+    {
+        var (host, _, car) = Scene(scale: 1);
+        host.Frames(10);
+        var side = Quaternion.CreateFromAxisAngle(Axis.Z, MathF.PI / 2);
+        car.Teleport(new Vector3(0, 0.9f, 0), side);
+        host.Frames(60 * 2); // 2 s on its side: not yet long enough to be set back
+        car.Teleport(new Vector3(0, 0.05f, 0), Quaternion.Identity);
+        host.Frames(30);
+        car.Teleport(new Vector3(0, 0.9f, 0), side);
+        host.Frames(60 * 2); // 2 s more, 4 s in all
+
+        Assert.DoesNotContain(host.Log.Texts(LogLevel.Info), l => l.Contains("set back on its wheels", StringComparison.Ordinal));
+        Assert.True(Vector3.Dot(car.Simulation.Up, Axis.Y) < 0.3f, "it was set back on its wheels");
     }
 }

@@ -9,10 +9,11 @@ public class DecoderCleanupTests
     [Fact]
     public void Destroying_a_player_mid_decode_stops_its_ffmpeg_and_its_worker()
     {
-        using var host = new VideoHost(TestVideos.Counter);
+        // A minute of pictures is far more than the pipe and the queue hold: its ffmpeg cannot have finished.
+        using var host = new VideoScene(TestVideos.Long);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(10);
-        Assert.Equal(1, ChildProcessCensus.Ffmpeg()); // decoding ahead, held back by the full queue
+        Assert.Equal(1, ChildProcessCensus.Ffmpeg());
         Assert.NotEqual(0, DecoderThreads()); // the worker, and the threads converting its pictures
 
         host.Runtime.DestroyNow(host.Runtime.Find("Screen")!);
@@ -24,7 +25,7 @@ public class DecoderCleanupTests
     [Fact]
     public void Replacing_the_scene_while_a_video_opens_leaves_nothing_behind()
     {
-        using var host = new VideoHost(TestVideos.Counter);
+        using var host = new VideoScene(TestVideos.Counter);
         host.Runtime.Frame(0); // the player starts and begins to open the file
         host.Runtime.Scenes.Load("empty");
         host.Runtime.Frame(0);
@@ -37,7 +38,7 @@ public class DecoderCleanupTests
     [Fact]
     public void Seeking_back_and_forth_keeps_one_ffmpeg_at_most()
     {
-        using var host = new VideoHost(TestVideos.Counter);
+        using var host = new VideoScene(TestVideos.Counter);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         for (var i = 0; i < 8; i++)
         {

@@ -9,7 +9,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void A_played_video_is_ready_once_with_its_size_and_length_and_shows_the_frame_due_at_each_moment()
     {
-        using var host = new VideoHost(TestVideos.Counter);
+        using var host = new VideoScene(TestVideos.Counter);
         Assert.False(host.Player.isPrepared);
         Assert.Null(host.Player.texture);
         Assert.Equal((0, 0), (host.Player.videoWidth, host.Player.videoHeight));
@@ -42,7 +42,7 @@ public class NativeVideoPlayerTests
     {
         static List<int> Run()
         {
-            using var host = new VideoHost(TestVideos.Counter);
+            using var host = new VideoScene(TestVideos.Counter);
             host.RunUntil(() => host.Player.isPrepared, "ready");
             var seen = new List<int>();
             for (var i = 0; i < 40; i++)
@@ -65,7 +65,7 @@ public class NativeVideoPlayerTests
     [InlineData(-1.0, 0)]
     public void Seeking_shows_exactly_the_frame_at_that_time(double seconds, int expected)
     {
-        using var host = new VideoHost(TestVideos.Counter, playOnLoad: false);
+        using var host = new VideoScene(TestVideos.Counter, playOnLoad: false);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(3);
         Assert.False(host.Player.isPlaying);
@@ -83,7 +83,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void Pause_keeps_the_position_and_the_picture_and_play_goes_on_from_there()
     {
-        using var host = new VideoHost(TestVideos.Counter);
+        using var host = new VideoScene(TestVideos.Counter);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(30);
         Assert.True(host.Player.Pause());
@@ -103,7 +103,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void The_end_is_raised_once_at_the_videos_length_and_play_then_starts_again_from_the_beginning()
     {
-        using var host = new VideoHost(TestVideos.Counter);
+        using var host = new VideoScene(TestVideos.Counter);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(119);
         Assert.Equal(new[] { "ready" }, host.Events);
@@ -125,7 +125,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void A_looping_player_raises_end_at_each_pass_and_plays_on_from_the_start()
     {
-        using var host = new VideoHost(TestVideos.Counter, loop: true);
+        using var host = new VideoScene(TestVideos.Counter, loop: true);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(120);
         Assert.Equal(new[] { "ready", "end" }, host.Events);
@@ -140,7 +140,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void A_video_with_sound_plays_its_pictures_and_says_once_that_it_is_silent_without_an_audio_device()
     {
-        using var host = new VideoHost(TestVideos.Path("with-sound.mp4"));
+        using var host = new VideoScene(TestVideos.Path("with-sound.mp4"));
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(70);
         Assert.Equal(new[] { "ready", "end" }, host.Events);
@@ -150,7 +150,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void Setting_another_source_plays_that_video_instead()
     {
-        using var host = new VideoHost(TestVideos.Path("with-sound.mp4"));
+        using var host = new VideoScene(TestVideos.Path("with-sound.mp4"));
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.Player.source = TestVideos.Counter;
         Assert.False(host.Player.isPrepared);
@@ -162,7 +162,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void A_file_cut_short_plays_what_is_there_and_ends_with_one_line()
     {
-        using var host = new VideoHost(TestVideos.Path("pattern-cut.mp4"));
+        using var host = new VideoScene(TestVideos.Path("pattern-cut.mp4"));
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.RunUntil(() => host.Events.Contains("end"), "the end");
         Assert.InRange(host.Player.seek, 0.1f, 1.95f);

@@ -15,9 +15,10 @@ public class VideoFaultTests
     [InlineData("still.png", "still picture")]
     [InlineData("sound-only.wav", "no video stream")]
     [InlineData("too-wide.mkv", "8200 x 16 pixels")]
+    [InlineData("pipe.mp4", "it is a FIFO")]
     public void A_video_that_cannot_be_played_is_logged_once_and_never_ready(string file, string reason)
     {
-        using var host = new VideoHost(TestVideos.Path(file));
+        using var host = new VideoScene(TestVideos.Path(file));
         host.RunUntil(() => host.Events.Contains("error"), "the error event");
         host.TimedFrames(10);
 
@@ -35,7 +36,7 @@ public class VideoFaultTests
     public void Without_ffmpeg_the_player_says_so_once_and_never_raises_ready()
     {
         var empty = Directory.CreateTempSubdirectory("trundex-no-ffmpeg-").FullName;
-        using var host = new VideoHost(TestVideos.Counter, tools: new FfmpegTools(empty));
+        using var host = new VideoScene(TestVideos.Counter, tools: new FfmpegTools(empty));
         host.RunUntil(() => host.Events.Contains("error"), "the error event");
         host.TimedFrames(5);
         Assert.Equal(new[] { "error" }, host.Events);
@@ -48,7 +49,7 @@ public class VideoFaultTests
     [InlineData("../../outside.mp4")]
     public void An_address_that_is_not_a_playable_file_is_refused_at_once(string address)
     {
-        using var host = new VideoHost(address);
+        using var host = new VideoScene(address);
         host.Frame();
         Assert.Equal(new[] { "error" }, host.Events);
         Assert.Single(host.Log.Texts(LogLevel.Error));
@@ -58,7 +59,7 @@ public class VideoFaultTests
     [Fact]
     public void A_listener_that_fails_on_ready_is_logged_and_playback_goes_on()
     {
-        using var host = new VideoHost(TestVideos.Counter);
+        using var host = new VideoScene(TestVideos.Counter);
         host.Player.AddEventListener("ready", _ => throw new InvalidOperationException("listener broke"));
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(10);

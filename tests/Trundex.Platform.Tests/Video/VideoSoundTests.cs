@@ -9,7 +9,7 @@ public class VideoSoundTests
     [Fact]
     public void The_sound_track_is_fed_ahead_of_the_picture_held_while_paused_and_restarted_by_a_seek()
     {
-        using var host = new VideoHost(TestVideos.Path("with-sound-4s.mp4"), playOnLoad: true, audio: new RecordingAudio());
+        using var host = new VideoScene(TestVideos.Path("with-sound-4s.mp4"), playOnLoad: true, audio: new RecordingAudio());
         var audio = (RecordingAudio)host.Runtime.Services.Get<IAudioOutput>();
         host.RunUntil(() => host.Player.isPrepared, "ready");
         var track = Assert.Single(audio.Tracks);
@@ -39,7 +39,7 @@ public class VideoSoundTests
     [Fact]
     public void Destroying_a_player_with_sound_stops_both_of_its_ffmpegs()
     {
-        using var host = new VideoHost(TestVideos.Path("with-sound.mp4"), audio: new RecordingAudio());
+        using var host = new VideoScene(TestVideos.Path("with-sound.mp4"), audio: new RecordingAudio());
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(5);
         host.Runtime.DestroyNow(host.Runtime.Find("Screen")!);
@@ -47,7 +47,7 @@ public class VideoSoundTests
     }
 
     /// <summary>Frames at about the pace of a window, so that ffmpeg's sound arrives while the picture plays.</summary>
-    private static void RealTimeUntil(VideoHost host, Func<bool> condition)
+    private static void RealTimeUntil(VideoScene host, Func<bool> condition)
     {
         for (var i = 0; i < 300 && !condition(); i++)
         {

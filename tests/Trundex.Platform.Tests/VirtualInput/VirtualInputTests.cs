@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trundex.Engine.Input;
 using Trundex.Engine.Ui;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.VirtualInput;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.VirtualInput;
 
@@ -12,11 +12,11 @@ public sealed class VirtualInputTests
     // The wheel is a 400 x 400 element in the middle of a 1080 x 1920 window.
     private static readonly Vector2 Centre = new(540, 960);
 
-    private static (TestHost Host, SteeringWheel Wheel, KeyboardAxis Keys) Scene()
+    private static (TestDriver Host, SteeringWheel Wheel, KeyboardAxis Keys) Scene()
     {
         SteeringWheel wheel = null!;
         KeyboardAxis keys = null!;
-        var host = new TestHost(scene =>
+        var host = TestDriver.ForScene(scene =>
         {
             scene.Runtime.Screen.Width = 1080;
             scene.Runtime.Screen.Height = 1920;
@@ -32,7 +32,7 @@ public sealed class VirtualInputTests
         return (host, wheel, keys);
     }
 
-    private static float Axis(TestHost host) => host.Runtime.Services.Get<VirtualAxes>().GetAxis("Horizontal");
+    private static float Axis(TestDriver host) => host.Runtime.Services.Get<VirtualAxes>().GetAxis("Horizontal");
 
     private static Vector2 OnRim(float degreesClockwiseFromTop) =>
         Centre + 150 * new Vector2(MathF.Sin(degreesClockwiseFromTop * MathF.PI / 180), -MathF.Cos(degreesClockwiseFromTop * MathF.PI / 180));
@@ -125,5 +125,51 @@ public sealed class VirtualInputTests
         Assert.Equal(-140f, knob.AnchoredPosition.Y, 1);
         // The wheel's own feed stays at rest: the keys are not counted twice.
         Assert.Equal(0f, wheel.Angle);
+    }
+
+    [Theory]
+    [InlineData(3f, 1f)]
+    [InlineData(-3f, -1f)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void A_feed_keeps_within_one_either_way(float fed, float read)
+    {
+        var axes = new VirtualAxes();
+        axes.Feed("Vertical").Value = fed;
+        Assert.Equal(read, axes.GetAxis("Vertical"));
+    }
+
+    [Fact]
+    public void A_held_arrow_runs_the_axis_up_at_three_a_second_and_let_go_it_returns_at_five()
+    {
+        const float fixedStep = 1f / 64f; // one fixed step a frame
+        var (host, _, _) = Scene();
+        host.Frame(fixedStep, new InputFrame().Add(InputEvent.Pressed(KeyCode.RightArrow)));
+        for (var t = 0f; t < 0.2f; t += fixedStep) host.Frame(fixedStep);
+        Assert.Equal(0.6f, Axis(host), 0.05f);
+
+        host.Frame(fixedStep, new InputFrame().Add(InputEvent.Released(KeyCode.RightArrow)));
+        var released = host.Runtime.Clock.Time;
+        while (Axis(host) > 0 && host.Runtime.Clock.Time - released < 1f) host.Frame(fixedStep);
+        Assert.Equal(0.12f, host.Runtime.Clock.Time - released, 2 * fixedStep);
+    }
+
+    [Fact]
+    public void A_second_finger_on_the_wheel_neither_steers_it_nor_lets_it_go()
+    {
+        var (host, wheel, _) = Scene();
+        host.Frame(new InputFrame().Add(InputEvent.Down(OnRim(0))));
+        for (var a = 10; a <= 30; a += 10) host.Frame(new InputFrame().Add(InputEvent.Move(OnRim(a))));
+        Assert.Equal(30f, wheel.Angle, 1);
+
+        host.Frame(new InputFrame().Add(InputEvent.Down(OnRim(90), 1)));
+        for (var a = 100; a <= 150; a += 10) host.Frame(new InputFrame().Add(InputEvent.Move(OnRim(a), 1)));
+        host.Frame(new InputFrame().Add(InputEvent.Up(OnRim(150), 1)));
+        host.Frames(30);
+
+        Assert.True(wheel.IsHeld);
+        Assert.Equal(30f, wheel.Angle, 1);
+        Assert.Equal(30f / wheel.MaxAngle, Axis(host), 3);
     }
 }

@@ -30,6 +30,21 @@ public sealed class SimulatedRoom
 
     public List<RoomSolid> Solids { get; } = new();
 
+    /// <summary>The pictures on the walls and the table, as the camera films them (set up before the camera opens; later ones through <see cref="Hang"/>).</summary>
+    public List<HungPicture> Pictures { get; } = new();
+
+    /// <summary>Hangs a picture while the camera may be filming on another thread.</summary>
+    public void Hang(HungPicture picture)
+    {
+        lock (Pictures) Pictures.Add(picture);
+    }
+
+    /// <summary>The pictures as they hang now; safe on any thread.</summary>
+    public HungPicture[] PicturesNow()
+    {
+        lock (Pictures) return Pictures.ToArray();
+    }
+
     public float WallAlbedo { get; set; } = 0.7f;
 
     /// <summary>The window in a wall, as a thin box around the opening; the sky seen through it has <see cref="WindowLuminance"/>.</summary>

@@ -1,18 +1,18 @@
 using Trundex.Engine.Logging;
-using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Tracking.Events;
+using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Tracking.Events;
 
 public class ArEventSourceTests
 {
-    private readonly TestHost _host;
+    private readonly TestDriver _host;
     private readonly ArEventSource _source;
 
     public ArEventSourceTests()
     {
         ArEventSource? source = null;
-        _host = new TestHost(scene => source = scene.CreateObject("Target").AddComponent<ArEventSource>());
+        _host = TestDriver.ForScene(scene => source = scene.CreateObject("Target").AddComponent<ArEventSource>());
         _source = source!;
     }
 

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Trundex.App.ArFeatures;
+using Trundex.App.Flow;
+using Trundex.App.Scenes.Kit;
+using Trundex.Content;
+using Trundex.Content.Imaging;
+using Trundex.Content.Rooms;
+using Trundex.Content.Vehicles;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Scenes;
+using Trundex.Engine.Ui;
+using Trundex.Platform.Tracking;
+using Trundex.Platform.Tracking.Simulation;
+using Trundex.Platform.Tracking.Targets;
+
+namespace Trundex.App.Scenes;
+
+/// <summary>
+/// The video-on-target scene: the room with the panda picture; when the camera recognises it, the
+/// video starts in the panel at the bottom of the screen, with its play/pause button, the elapsed
+/// and the total time and a progress bar that seeks on tap and drag. Objects:
+/// <code>
+/// "Room", "Picture Panda", ...  the camera picture
+/// "AR Camera"                   main camera, HandheldPhone, ArTrackerBehaviour
+/// "Panda Target"                ImageTargetBehaviour (the packaged panda picture)
+/// "Video Canvas"                "Video Picture" (RawImage, AspectRatioFitter), "Control Bar" with
+///                               "Play Button", "Current Time", "Duration", "Progress Bar"; "Back"
+/// "Video Controller"            VideoPlayerController
+/// </code>
+/// </summary>
+public static class VideoTargetScene
+{
+    public const string Name = "VideoOnTarget";
+    public const string VideoFile = "opening.mp4";
+
+    public static SceneDefinition Definition(ContentStore content) => new(Name, Build, content.Prepare);
+
+    private static void Build(Scene scene)
+    {
+        var runtime = scene.Runtime;
+        var room = RoomFactory.Build(runtime, null);
+        var sensed = RoomSensing.ForTracker(room);
+        RoomPictures.HangAll(runtime, room, sensed, Array.Empty<(string, Texture2D)>());
+
+        var cameraObject = scene.CreateObject("AR Camera");
+        cameraObject.Tag = Camera.MainTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 62;
+        camera.NearClip = 0.02f;
+        var panda = room.Root.Transform.TransformPoint(RoomPictures.Places[0].Centre);
+        cameraObject.Transform.Position = panda + new Vector3(-0.5f, -0.1f, 1.6f);
+        cameraObject.Transform.LookAt(panda + new Vector3(-0.9f, 0, 0)); // the picture just out of view: turn right (E) to find it
+        cameraObject.AddComponent<HandheldPhone>().room = sensed;
+        var tracking = cameraObject.AddComponent<ArTrackerBehaviour>();
+        tracking.trackingMode = ArTrackingMode.Image;
+
+        var light = scene.CreateObject("Target Light");
+        light.Transform.Rotation = VehicleFactory.LookRotation(new Vector3(-0.3f, -1f, -0.45f));
+        var sun = light.AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Intensity = 0.6f;
+
+        var targetObject = scene.CreateObject("Panda Target");
+        var target = targetObject.AddComponent<ImageTargetBehaviour>();
+        target.storageType = ImageTargetStorage.Absolute;
+        target.path = runtime.App.StreamingAssetsPath + "/" + TargetArt.PandaFile;
+
+        var canvas = UiBuilder.Canvas(scene, "Video Canvas");
+        var panel = UiBuilder.Panel(canvas.Transform, "Video Panel", Placement.At(0.5f, 1, 0, -700, 1000, 620), new Color(0, 0, 0, 0.55f), 24);
+        var pictureRect = UiBuilder.Node(panel.Transform, "Video Picture", Placement.At(0.5f, 0, 0, 20, 960, 460));
+        var picture = pictureRect.Object.AddComponent<RawImage>();
+        pictureRect.Object.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
+        var bar = UiBuilder.Node(panel.Transform, "Control Bar", Placement.At(0.5f, 1, 0, -130, 960, 110));
+        var playButton = UiBuilder.Button(bar.Transform, "Play Button", Placement.At(0, 0.5f, 0, -50, 100, 100), "", () => { }, Palette.Button(Palette.Accent));
+        var current = UiBuilder.Label(bar.Transform, "Current Time", Placement.At(0, 0.5f, 120, -30, 170, 60), "00:00", 36, Palette.Text);
+        var track = UiBuilder.Panel(bar.Transform, "Progress Track", Placement.At(0, 0.5f, 300, -12, 480, 24), new Color(1, 1, 1, 0.2f), 12);
+        var progress = UiBuilder.Panel(track.Transform, "Progress Bar", Placement.Fill(), Palette.Accent, 12);
+        progress.Type = ImageType.Filled;
+        progress.FillAmount = 0;
+        progress.Object.AddComponent<VideoProgressBar>();
+        var duration = UiBuilder.Label(bar.Transform, "Duration", Placement.At(0, 0.5f, 790, -30, 170, 60), "00:00", 36, Palette.Text);
+        UiBuilder.Button(canvas.Transform, "Back", Placement.At(0, 0, 40, 40, 300, 110), "Back", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Button(Palette.Panel, 44));
+
+        var controller = scene.CreateObject("Video Controller").AddComponent<VideoPlayerController>();
+        controller.imageTargetBehaviour = target;
+        controller.videoSource = VideoFile;
+        controller.rawImage = picture;
+        controller.playImage = PlayerIcons.Play();
+        controller.pauseImage = PlayerIcons.Pause();
+        controller.playButton = playButton;
+        controller.currTimeText = current;
+        controller.durationText = duration;
+        controller.progressBar = progress;
+    }
+}

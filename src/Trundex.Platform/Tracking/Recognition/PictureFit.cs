@@ -1,0 +1,95 @@
+using OpenCvSharp;
+
+namespace Trundex.Platform.Tracking.Recognition;
+
+/// <summary>
+/// The fine fit of a target in a frame: the target's picture is warped into the frame by the rough
+/// homography, and its corners are followed from that warped picture to the frame by Lucas-Kanade
+/// optical flow; a homography through where they land replaces the rough one. Since each fit starts
+/// from the target's own picture, errors do not add up from frame to frame.
+/// </summary>
+internal sealed class PictureFit : IDisposable
+{
+    private const int Margin = 24;
+    private const int MinPoints = 10;
+    private static readonly Size Window = new(15, 15);
+    private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
+
+    private readonly Mat _warped = new();
+
+    /// <summary>The refined homography, or null when too few of the picture's points could be followed.</summary>
+    public double[]? Refine(Mat frame, RecognitionTarget target, double[] rough, int passes)
+    {
+        var h = rough;
+        for (var pass = 0; pass < passes; pass++)
+        {
+            var next = Pass(frame, target, h);
+            if (next is null) return null;
+            h = next;
+        }
+        return h;
+    }
+
+    private double[]? Pass(Mat frame, RecognitionTarget target, double[] h)
+    {
+        var corners = PictureGeometry.Corners(h, target.Width, target.Height);
+        var area = Math.Abs(PictureGeometry.SignedArea(corners));
+        if (!(area > 1)) return null;
+        var scale = Math.Sqrt(area / ((double)target.Width * target.Height));
+        var level = target.Pyramid.LevelFor(scale);
+
+        var minX = corners.Min(c => c.X) - Margin;
+        var minY = corners.Min(c => c.Y) - Margin;
+        var maxX = corners.Max(c => c.X) + Margin;
+        var maxY = corners.Max(c => c.Y) + Margin;
+        var x0 = (int)Math.Clamp(Math.Floor(minX), 0, frame.Width - 1);
+        var y0 = (int)Math.Clamp(Math.Floor(minY), 0, frame.Height - 1);
+        var x1 = (int)Math.Clamp(Math.Ceiling(maxX), x0 + 1, frame.Width);
+        var y1 = (int)Math.Clamp(Math.Ceiling(maxY), y0 + 1, frame.Height);
+        var roi = new Rect(x0, y0, x1 - x0, y1 - y0);
+        if (roi.Width < 16 || roi.Height < 16) return null;
+
+        // Level pixels to picture pixels, the rough fit, then frame pixels to the patch's pixels.
+        var k = 1 << level;
+        var fromLevel = new double[] { k, 0, (k - 1) / 2.0, 0, k, (k - 1) / 2.0, 0, 0, 1 };
+        var toPatch = new double[] { 1, 0, -x0, 0, 1, -y0, 0, 0, 1 };
+        var warp = PictureGeometry.Multiply(toPatch, PictureGeometry.Multiply(h, fromLevel));
+        using (var warpMat = PictureGeometry.ToMat(warp))
+            Cv2.WarpPerspective(target.Pyramid.Levels[level], _warped, warpMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+
+        var source = target.Pyramid.Points[level];
+        var picturePoints = new List<Point2f>(source.Length);
+        var start = new List<Point2f>(source.Length);
+        foreach (var p in source)
+        {
+            var q = PictureGeometry.Apply(h, p.X, p.Y);
+            var px = q.X - x0;
+            var py = q.Y - y0;
+            if (px < 8 || py < 8 || px > roi.Width - 8 || py > roi.Height - 8) continue;
+            picturePoints.Add(p);
+            start.Add(new Point2f((float)px, (float)py));
+        }
+        if (start.Count < MinPoints) return null;
+
+        using var patch = new Mat(frame, roi);
+        var from = start.ToArray();
+        var to = (Point2f[])from.Clone();
+        Cv2.CalcOpticalFlowPyrLK(_warped, patch, from, ref to, out var status, out var error, Window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
+
+        var src = new List<Point2d>(to.Length);
+        var dst = new List<Point2d>(to.Length);
+        for (var i = 0; i < to.Length; i++)
+        {
+            if (status[i] == 0 || !(error[i] < 40)) continue;
+            src.Add(new Point2d(picturePoints[i].X, picturePoints[i].Y));
+            dst.Add(new Point2d(to[i].X + x0, to[i].Y + y0));
+        }
+        if (src.Count < MinPoints) return null;
+        using var mask = new Mat();
+        using var fitted = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, 1.5, mask);
+        if (fitted.Empty() || Cv2.CountNonZero(mask) < Math.Max(MinPoints, src.Count / 2)) return null;
+        return PictureGeometry.ToArray(fitted);
+    }
+
+    public void Dispose() => _warped.Dispose();
+}

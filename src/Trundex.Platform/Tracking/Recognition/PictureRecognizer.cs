@@ -1,0 +1,232 @@
+using System.Numerics;
+using OpenCvSharp;
+
+namespace Trundex.Platform.Tracking.Recognition;
+
+/// <summary>
+/// Finds and follows known pictures in a stream of camera frames. A target not yet seen is
+/// looked for by its features: the frame's ORB descriptors are matched against the index of all
+/// targets, the ratio test keeps the distinct matches, and a target with enough votes gets a
+/// RANSAC homography, which the fine fit then refines. A target found is followed from frame to
+/// frame by optical flow on its points and the fit is made again each frame; when that fails, or
+/// too little of the picture is left in view, the target is lost and looked for again.
+/// Not thread-safe: one thread processes the frames.
+/// </summary>
+public sealed class PictureRecognizer : IDisposable
+{
+    public const float RatioTest = 0.75f;
+    public const double RansacPixels = 3.0;
+    public const int MinVotes = 12;
+    public const int MinInliers = 15;
+
+    /// <summary>How much of a picture's area must be inside the frame for it to be found or kept.</summary>
+    public const double MinFractionInView = 0.6;
+
+    /// <summary>The smallest area, in frame pixels, a picture may cover to be found.</summary>
+    public const double MinArea = 40 * 40;
+
+    /// <summary>While a target is followed, the others are looked for in every this many frames.</summary>
+    public const int SearchEvery = 4;
+
+    private const int FrameFeatures = 1000;
+
+    /// <summary>How far, in pixels, a picture may move between two frames and still be followed.</summary>
+    private const int FlowReach = 60;
+
+    private const int FlowStride = 3;
+    private const int MinFlowPoints = 10;
+    private static readonly Size FlowWindow = new(15, 15);
+    private static readonly TermCriteria FlowCriteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
+
+    private readonly OrbFeatures _orb = new(FrameFeatures);
+    private readonly PictureFit _fit = new();
+    private readonly Dictionary<int, double[]> _followed = new();
+    private readonly Dictionary<int, PoseSolver.Solution> _poses = new();
+    private Mat? _previous;
+    private TargetIndex? _index;
+    private long _frames;
+
+    public PictureRecognizer()
+    {
+        // Each step works on a few hundred points or a patch of the frame: handing such work to
+        // OpenCV's thread pool costs more than it saves, and the cores are the renderer's.
+        Cv2.SetNumThreads(1);
+    }
+
+    /// <summary>The targets to look for from the next frame on; targets no longer in it are dropped.</summary>
+    public void Use(TargetIndex index)
+    {
+        _index = index;
+        var ids = index.Targets.Select(t => t.Id).ToHashSet();
+        foreach (var id in _followed.Keys.ToList())
+            if (!ids.Contains(id))
+            {
+                _followed.Remove(id);
+                _poses.Remove(id);
+            }
+    }
+
+    public TargetIndex? Index => _index;
+
+    public RecognitionResult Process(PictureFrame frame)
+    {
+        var grey = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC1, frame.Grey);
+        var sightings = new List<Sighting>();
+        var index = _index;
+        if (index is not null && index.Targets.Count > 0)
+        {
+            Follow(grey, frame, index, sightings);
+            if (_followed.Count < index.Targets.Count && (_followed.Count == 0 || _frames % SearchEvery == 0))
+                Search(grey, frame, index, sightings);
+        }
+        _frames++;
+        _previous?.Dispose();
+        _previous = grey.Clone();
+        grey.Dispose();
+        return new RecognitionResult(frame.Number, sightings, frame.PhonePosition, frame.PhoneRotation);
+    }
+
+    /// <summary>Looks for every target in one frame, as if none had been seen before (the detector alone).</summary>
+    public IReadOnlyList<Sighting> Detect(PictureFrame frame)
+    {
+        var index = _index;
+        var sightings = new List<Sighting>();
+        if (index is null || index.Targets.Count == 0) return sightings;
+        using var grey = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC1, frame.Grey);
+        var followed = new Dictionary<int, double[]>(_followed);
+        _followed.Clear();
+        Search(grey, frame, index, sightings);
+        _followed.Clear();
+        foreach (var (id, h) in followed) _followed[id] = h;
+        return sightings;
+    }
+
+    private void Follow(Mat grey, PictureFrame frame, TargetIndex index, List<Sighting> sightings)
+    {
+        if (_followed.Count == 0) return;
+        foreach (var target in index.Targets)
+        {
+            if (!_followed.TryGetValue(target.Id, out var last)) continue;
+            var predicted = _previous is not null && _previous.Size() == grey.Size() ? Flow(_previous, grey, target, last) : last;
+            var fitted = predicted is null ? null : _fit.Refine(grey, target, predicted, 1);
+            var sighting = fitted is null ? null : Accept(target, fitted, frame, tracked: true, _poses.GetValueOrDefault(target.Id));
+            if (sighting is null)
+            {
+                _followed.Remove(target.Id);
+                _poses.Remove(target.Id);
+                continue;
+            }
+            _followed[target.Id] = fitted!;
+            sightings.Add(sighting);
+        }
+    }
+
+    /// <summary>Where the picture has moved since the last frame: its points followed by optical flow, and a homography through them.</summary>
+    private static double[]? Flow(Mat previous, Mat current, RecognitionTarget target, double[] last)
+    {
+        var points = target.Pyramid.Points[0];
+        var from = PictureGeometry.Apply(last, points);
+        var keep = new List<int>(from.Length);
+        var width = current.Cols;
+        var height = current.Rows;
+        // A third of the points is enough to say where the picture went; the fine fit then uses them all.
+        for (var i = 0; i < from.Length; i += FlowStride)
+            if (from[i].X >= 0 && from[i].Y >= 0 && from[i].X < width && from[i].Y < height) keep.Add(i);
+        if (keep.Count < MinFlowPoints) return null;
+        // Only the part of the frames around the picture: the pyramids of whole frames cost more than the flow.
+        var minX = keep.Min(i => from[i].X) - FlowReach;
+        var minY = keep.Min(i => from[i].Y) - FlowReach;
+        var maxX = keep.Max(i => from[i].X) + FlowReach;
+        var maxY = keep.Max(i => from[i].Y) + FlowReach;
+        var x0 = (int)Math.Clamp(minX, 0, width - 1);
+        var y0 = (int)Math.Clamp(minY, 0, height - 1);
+        var roi = new Rect(x0, y0, (int)Math.Clamp(maxX, x0 + 1, width) - x0, (int)Math.Clamp(maxY, y0 + 1, height) - y0);
+        var start = keep.Select(i => new Point2f(from[i].X - x0, from[i].Y - y0)).ToArray();
+        var to = (Point2f[])start.Clone();
+        byte[] status;
+        using (var before = new Mat(previous, roi))
+        using (var after = new Mat(current, roi))
+            Cv2.CalcOpticalFlowPyrLK(before, after, start, ref to, out status, out _, FlowWindow, 2, FlowCriteria);
+        var src = new List<Point2d>(keep.Count);
+        var dst = new List<Point2d>(keep.Count);
+        for (var i = 0; i < keep.Count; i++)
+        {
+            if (status[i] == 0) continue;
+            var p = points[keep[i]];
+            src.Add(new Point2d(p.X, p.Y));
+            dst.Add(new Point2d(to[i].X + x0, to[i].Y + y0));
+        }
+        if (src.Count < MinFlowPoints) return null;
+        using var mask = new Mat();
+        using var h = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, RansacPixels, mask);
+        if (h.Empty() || Cv2.CountNonZero(mask) < MinFlowPoints) return null;
+        return PictureGeometry.ToArray(h);
+    }
+
+    private void Search(Mat grey, PictureFrame frame, TargetIndex index, List<Sighting> sightings)
+    {
+        using var descriptors = new Mat();
+        var points = _orb.Detect(grey, descriptors);
+        if (points.Length < MinInliers) return;
+        var nearest = index.Nearest(descriptors);
+
+        // Votes: the frame points whose best match is clearly better than the second best, per target.
+        var votes = new List<(int Query, int Row)>?[index.Targets.Count];
+        for (var q = 0; q < nearest.Length; q++)
+        {
+            var pair = nearest[q];
+            if (pair.Length == 0) continue;
+            if (pair.Length > 1 && !(pair[0].Distance < RatioTest * pair[1].Distance)) continue;
+            if (pair[0].Distance > 80) continue;
+            var owner = index.Owner[pair[0].TrainIdx];
+            (votes[owner] ??= new()).Add((pair[0].QueryIdx, pair[0].TrainIdx));
+        }
+
+        for (var i = 0; i < votes.Length; i++)
+        {
+            var list = votes[i];
+            var target = index.Targets[i];
+            if (list is null || list.Count < MinVotes || _followed.ContainsKey(target.Id)) continue;
+            var src = list.Select(v => { var p = target.Points[index.Point[v.Row]]; return new Point2d(p.X, p.Y); }).ToList();
+            var dst = list.Select(v => new Point2d(points[v.Query].X, points[v.Query].Y)).ToList();
+            using var mask = new Mat();
+            using var rough = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, RansacPixels, mask, 2000, 0.995);
+            if (rough.Empty() || Cv2.CountNonZero(mask) < MinInliers) continue;
+            var roughArray = PictureGeometry.ToArray(rough);
+            if (!Plausible(roughArray, target, frame)) continue;
+            var fitted = _fit.Refine(grey, target, roughArray, 3);
+            if (fitted is null) continue;
+            var sighting = Accept(target, fitted, frame, tracked: false);
+            if (sighting is null) continue;
+            _followed[target.Id] = fitted;
+            sightings.Add(sighting);
+        }
+    }
+
+    private static bool Plausible(double[] h, RecognitionTarget target, PictureFrame frame)
+    {
+        var corners = PictureGeometry.Corners(h, target.Width, target.Height);
+        if (!PictureGeometry.IsConvex(corners)) return false;
+        var area = PictureGeometry.SignedArea(corners);
+        if (area < MinArea) return false;
+        return PictureGeometry.FractionInside(corners, frame.Width, frame.Height) >= MinFractionInView;
+    }
+
+    /// <param name="guess">The pose of the last frame: the solve then only polishes it.</param>
+    private Sighting? Accept(RecognitionTarget target, double[] h, PictureFrame frame, bool tracked, PoseSolver.Solution? guess = null)
+    {
+        if (!Plausible(h, target, frame)) return null;
+        var pose = PoseSolver.Solve(h, target.Width, target.Height, target.PhysicalWidth, frame.Intrinsics, guess);
+        if (pose is null) return null;
+        _poses[target.Id] = pose;
+        var corners = PictureGeometry.Corners(h, target.Width, target.Height).Select(c => new Vector2((float)c.X, (float)c.Y)).ToArray();
+        return new Sighting(target.Id, target.Key, corners, h, pose.Position, pose.Rotation, tracked);
+    }
+
+    public void Dispose()
+    {
+        _orb.Dispose();
+        _fit.Dispose();
+        _previous?.Dispose();
+    }
+}

@@ -1,0 +1,55 @@
+using OpenCvSharp;
+
+namespace Trundex.Platform.Tracking.Recognition;
+
+/// <summary>
+/// A picture the recogniser knows: its grey picture (scaled so that its longer side is
+/// <see cref="TargetPictures.WorkingSize"/> pixels at most), the ORB features found in it, a pyramid
+/// of the picture for the fine fit, the corner points that fit is made on, and how wide the
+/// printed picture is in metres. Immutable once made; shared by the worker and the main thread.
+/// </summary>
+public sealed class RecognitionTarget : IDisposable
+{
+    internal RecognitionTarget(int id, string key, Mat picture, Point2f[] points, Mat descriptors, float physicalWidth)
+    {
+        Id = id;
+        Key = key;
+        Picture = picture;
+        Points = points;
+        Descriptors = descriptors;
+        PhysicalWidth = physicalWidth;
+        Width = picture.Width;
+        Height = picture.Height;
+        Pyramid = TemplatePyramid.Build(picture);
+    }
+
+    public int Id { get; }
+
+    /// <summary>The path the target was registered with.</summary>
+    public string Key { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Metres from the picture's left edge to its right edge.</summary>
+    public float PhysicalWidth { get; }
+
+    public int FeatureCount => Points.Length;
+
+    internal Mat Picture { get; }
+
+    internal Point2f[] Points { get; }
+
+    internal Mat Descriptors { get; }
+
+    internal TemplatePyramid Pyramid { get; }
+
+
+    public void Dispose()
+    {
+        Picture.Dispose();
+        Descriptors.Dispose();
+        Pyramid.Dispose();
+    }
+}

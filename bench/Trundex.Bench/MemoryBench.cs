@@ -21,6 +21,8 @@ internal static class MemoryBench
         ("app, no tiered compilation", "DOTNET_TieredCompilation", "0"),
         ("app, gen0 budget 4 MB", "DOTNET_GCgen0size", "0x400000"),
         ("app, conserve memory 5", "DOTNET_GCConserveMemory", "5"),
+        ("app, no background GC", "DOTNET_gcConcurrent", "0"),
+        ("app, no dynamic PGO", "DOTNET_TieredPGO", "0"),
     ];
 
     public static bool Run(string? published)

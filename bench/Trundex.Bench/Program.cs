@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Trundex.App.Flow;
 
 namespace Trundex.Bench;
 
@@ -19,6 +20,7 @@ namespace Trundex.Bench;
 /// "driving" measures one fixed step of one vehicle and AR scene frames while driving.
 /// "memory" (needs a display) sets the app's resident memory at the menu against a bare window's.
 /// "video" measures the video player's decoding and, with a display, its playback in a window.
+/// "first-use" (needs a display) tours every scene and first use and counts frames over 100 ms.
 /// "recognition" measures picture detection with 10 and 100 targets, following a found picture,
 /// and which distances and angles a picture is found from.
 /// </summary>
@@ -30,21 +32,23 @@ internal static class Program
     public const string ChildArAppMode = "child-ar-app";
     public const string ChildArPlainMode = "child-ar-plain";
     public const string ChildBareMemoryMode = "child-bare-memory";
+    public const string ChildFirstUseMode = "child-first-use";
     public const string ChildRecordMode = "child-record";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|memory|window-menu|random-input|capture-frame|record|ar|ar-render|driving|video|recognition] [options]
+        Usage: Trundex.Bench [all|menu|startup|memory|window-menu|random-input|capture-frame|record|ar|ar-render|driving|video|recognition|first-use] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
           --runs N          start-up runs of each kind (default 7)
-          --scene NAME      start the app's start-up runs in this scene instead of the opening (the app's own processes: the menu)
+          --scene NAME      start the app's start-up runs in this scene instead of the opening (the app's own processes: the menu); first-use --scene AllDemo: only the way through "AllDemo" to "Arcar"
           --published DIR   startup: also the app published there (scripts/run.sh publishes ReadyToRun to src/Trundex.Desktop/bin/Release/app)
           --actions N       random-input: number of random actions (default 10000)
           --seed N          random-input: replay this seed
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
           --multisampling on|off|both   ar-render: 4x multisampling in the app and the plain programs (default both, each judged against its like)
           --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
+          --without LIST    ar-render: measures turned off (cull,order,variants,depthrange)
           --seconds N       record: seconds of recording (default 20; 600 for ten minutes of memory); the phases around it last as long, at most 30 s
           --size WxH        record: only this window size
         """;
@@ -108,6 +112,10 @@ internal static class Program
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
+            case "first-use":
+                PrintMachine();
+                return FirstUseBench.Run(options.Scene == SceneNames.FeatureMenu) ? 0 : 1;
+            case ChildFirstUseMode: return FirstUseBench.RunChild(options.Scene == SceneNames.FeatureMenu);
             case "driving":
                 PrintMachine();
                 return DrivingBench.Run(new DrivingBench.Options()) ? 0 : 1;

@@ -81,7 +81,16 @@ internal static class Program
 
         // The content is made on the thread pool while the window opens; the first scene that needs it waits for the rest.
         runtime.Services.Get<ContentStore>().StartPreparing();
-        using var host = new DesktopHost(runtime, window.For(options.Width, options.Height));
+        DesktopHost opened;
+        try { opened = new DesktopHost(runtime, window.For(options.Width, options.Height)); }
+        catch (InvalidOperationException e)
+        {
+            // A display was named but gave no window (a Wayland-only session for this X11 build, or
+            // a server that refuses every connection): the same end as no display at all.
+            runtime.Log.Error($"No window could be opened: {e.Message}");
+            return 3;
+        }
+        using var host = opened;
         TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
         if (window.Record is { } record) runtime.Services.Get<ScreenRecorder>().Start(record == WindowCommandLine.AutoRecording ? null : record);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));

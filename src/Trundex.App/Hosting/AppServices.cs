@@ -5,6 +5,7 @@ using Trundex.Engine.Timing;
 using Trundex.Engine.Video;
 using Trundex.Platform.Android;
 using Trundex.Platform.Capture;
+using Trundex.Platform.Cloud;
 using Trundex.Platform.Gestures;
 using Trundex.Platform.Recording;
 using Trundex.Platform.Review;
@@ -58,6 +59,9 @@ public static class AppServices
 
         services.Set(new ScreenRecorder(runtime, dataFolder, options.VideoEncoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options.Recorder, localTime, preparations));
         CommandLineCamera.Install(runtime, options);
+
+        var cloud = CloudServiceAddress.FromSettings(runtime.Settings, log);
+        services.Set<ICloudRecognition>(new HttpCloudRecognition(HttpCloudRecognition.CreateClient(cloud, TimeSpan.FromSeconds(5))));
 
         options.ConfigureServices?.Invoke(runtime);
     }

@@ -96,6 +96,8 @@ public static class ArScene
         container.Transform.LocalScale = new Vector3(size);
         var style = scene.Name == SceneNames.ArCar ? ArStyle.TouchTurn : onFloor ? ArStyle.Gestures : ArStyle.Sliders;
         var built = ArControlsBuilder.Build(scene, new ArControlsBuilder.Parts(container, markerCentre, markerless, listener, size, style, onFloor));
+        // After the gestures that move it: a dragged vehicle stays on the room's surfaces, in view.
+        if (onFloor) container.AddComponent<SurfaceHold>().room = sensed;
 
         // Further parts of the AR scene (driving, capture) are added here, once the models and the canvases exist.
 

@@ -57,6 +57,7 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         UpdateScreen();
+        DisplayLoss.Install(OnDisplayLost);
         _baseTitle = Window.Title;
         _recorder = runtime.Services.Find<ScreenRecorder>();
         runtime.Capture.ReadsBack = true;
@@ -159,11 +160,24 @@ public sealed class DesktopHost : IDisposable
         _runtime.Screen.Height = Window.Height;
     }
 
+    /// <summary>
+    /// The X server went away: nothing can be drawn any more and the process ends right after this.
+    /// Screenshots still being encoded and a recording are finished and the settings saved, as on a quit.
+    /// </summary>
+    private void OnDisplayLost()
+    {
+        _runtime.Log.Error($"The display went away (the connection to the X server broke); the settings are saved and the app ends with exit code {DisplayLoss.ExitCode}.");
+        Presenter.FinishCaptures(CaptureDrainTimeout);
+        FinishRecording();
+        _runtime.Settings.Save();
+    }
+
     /// <summary>Writes out pending screenshots, frees the GPU resources and closes the window.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        DisplayLoss.Uninstall();
         FinishRecording();
         Presenter.FinishCaptures(CaptureDrainTimeout);
         Audio.Dispose();

@@ -19,6 +19,7 @@ public sealed class CloudController : CloudControllerBase
     public const string LoadingMaterial = "AnimMaterial";
 
     private SceneObject? videoLoadObj;
+    private SceneObject? _readyDisc;
 
     /// <summary>The disc made by the latest set-up.</summary>
     public SceneObject? VideoLoadObj => videoLoadObj;
@@ -42,6 +43,8 @@ public sealed class CloudController : CloudControllerBase
     {
         var marker = markerTarget.AddComponent<ImageTargetBehaviour>();
         marker.path = markerName;
+        // Finding the picture shows the content the target hid at its start, the disc with it.
+        marker.AddEventListener(ArEventNames.Find, _ => { if (_readyDisc is { IsDestroyed: false } d && d == videoLoadObj) d.SetActive(false); });
 
         var video = AddVideo(videoPlayTarget);
         video.AddEventListener(ArEventNames.Ready, OnVideoReady);
@@ -67,5 +70,9 @@ public sealed class CloudController : CloudControllerBase
     /// <summary>The video behaviour on the play surface.</summary>
     private static CloudVideoSurface AddVideo(SceneObject videoPlayTarget) => videoPlayTarget.AddComponent<CloudVideoSurface>();
 
-    private void OnVideoReady(ArEvent e) => videoLoadObj?.SetActive(false);
+    private void OnVideoReady(ArEvent e)
+    {
+        _readyDisc = videoLoadObj;
+        videoLoadObj?.SetActive(false);
+    }
 }

@@ -106,6 +106,11 @@ public class CloudControllerBase : ArEventSource
 
         var bar = metadata.IndexOf('|', StringComparison.Ordinal);
         var address = bar < 0 ? metadata : metadata[..bar];
+        if (!IsPlayable(address))
+        {
+            Runtime.Log.Warning($"{GetType().Name}: the video of \"{name}\" is a file outside the app's data folder ({address}); it is not played.");
+            address = "";
+        }
         var marker = SetCloudVideoComponent(target, surface, name, address);
         if (marker is null)
         {
@@ -125,6 +130,20 @@ public class CloudControllerBase : ArEventSource
         _videoFound = false;
         marker.AddEventListener(ArEventNames.Find, _ => _videoFound = true);
         DispatchEvent(ArEventNames.Complete, target);
+    }
+
+    /// <summary>The service's metadata is outside input: a file it names must lie in the data folder (a relative path stays in the packaged assets).</summary>
+    private bool IsPlayable(string address)
+    {
+        var text = address.Trim();
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && !Path.IsPathRooted(text))
+        {
+            if (!uri.IsFile) return true; // not a file: the player refuses it with its own log line
+            text = uri.LocalPath;
+        }
+        if (!Path.IsPathRooted(text)) return true;
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Runtime.App.PersistentDataPath)) + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(text).StartsWith(root, StringComparison.Ordinal);
     }
 
     private void RemovePrevious(ArTracker tracker)

@@ -35,6 +35,7 @@ public static class AllDemoScene
         UiBuilder.Button(root, "Reload", Placement.At(0.5f, 0, 0, 670, 760, 150), "Start again", () => Manager(runtime)?.Home(), Palette.Button(Palette.PanelLight));
         UiBuilder.Button(root, "Picture Targets", Placement.At(0.5f, 0, 0, 860, 760, 150), "Picture targets", () => runtime.Scenes.Load(DynamicTargetScene.Name), Palette.Button(Palette.PanelLight));
         UiBuilder.Button(root, "Video On Target", Placement.At(0.5f, 0, 0, 1050, 760, 150), "Video on a picture", () => runtime.Scenes.Load(VideoTargetScene.Name), Palette.Button(Palette.PanelLight));
+        UiBuilder.Button(root, "Cloud Recognition", Placement.At(0.5f, 0, 0, 1430, 760, 150), "Cloud recognition", () => runtime.Scenes.Load(CloudRecognitionScene.Name), Palette.Button(Palette.PanelLight));
         UiBuilder.Button(root, RecordingButtonName, Placement.At(0.5f, 0, 0, 1240, 760, 150), "Screen recording", () => runtime.Scenes.Load(SceneNames.Recording), Palette.Button(Palette.PanelLight));
 
         var exit = ExitPanelBuilder.Build(scene, links);

@@ -18,5 +18,6 @@ public static class AppBuildList
         .Add(AllDemoScene.Definition(links))
         .Add(DynamicTargetScene.Definition(content))
         .Add(VideoTargetScene.Definition(content))
+        .Add(CloudRecognitionScene.Definition(content))
         .Add(RecordScene.Definition());
 }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Trundex.App.ArFeatures;
+using Trundex.App.Flow;
+using Trundex.App.Scenes.Kit;
+using Trundex.Content;
+using Trundex.Content.Imaging;
+using Trundex.Content.Rooms;
+using Trundex.Content.Vehicles;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Scenes;
+using Trundex.Engine.Ui;
+using Trundex.Platform.Tracking;
+using Trundex.Platform.Tracking.Recognition;
+using Trundex.Platform.Tracking.Simulation;
+
+namespace Trundex.App.Scenes;
+
+/// <summary>
+/// The cloud-recognition scene: the room with the gallery pictures, which the app does not know
+/// as targets; frames go to the recognition service, and a picture it recognises gets its video
+/// on the fly. Objects:
+/// <code>
+/// "Room", "Picture ..."   the camera picture (the panda, the poster and the gallery)
+/// "AR Camera"             main camera, HandheldPhone, ArTrackerBehaviour
+/// "Cloud"                 CloudController, CloudGallery
+/// "Cloud Canvas"          "Back"
+/// </code>
+/// </summary>
+public static class CloudRecognitionScene
+{
+    public const string Name = "CloudRecognition";
+
+    public static SceneDefinition Definition(ContentStore content) => new(Name, Build, content.Prepare);
+
+    private static void Build(Scene scene)
+    {
+        var runtime = scene.Runtime;
+        var room = RoomFactory.Build(runtime, null);
+        var sensed = RoomSensing.ForTracker(room);
+        var gallery = CloudGallery.Pictures.Select(p => (p.Name, CloudArt.Picture(p.Seed).ToTexture(p.Name))).ToArray();
+        RoomPictures.HangAll(runtime, room, sensed, gallery);
+
+        var cameraObject = scene.CreateObject("AR Camera");
+        cameraObject.Tag = Camera.MainTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 62;
+        camera.NearClip = 0.02f;
+        var first = room.Root.Transform.TransformPoint(RoomPictures.Places[2].Centre);
+        cameraObject.Transform.Position = first + new Vector3(-1.3f, -0.1f, 0);
+        cameraObject.Transform.LookAt(first);
+        cameraObject.AddComponent<HandheldPhone>().room = sensed;
+        cameraObject.AddComponent<ArTrackerBehaviour>().trackingMode = ArTrackingMode.Image;
+
+        var light = scene.CreateObject("Target Light");
+        light.Transform.Rotation = VehicleFactory.LookRotation(new Vector3(-0.3f, -1f, -0.45f));
+        var sun = light.AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Intensity = 0.6f;
+
+        var cloud = scene.CreateObject("Cloud");
+        var controller = cloud.AddComponent<CloudController>();
+        var setup = cloud.AddComponent<CloudGallery>();
+        setup.controller = controller;
+        setup.source = new RoomPictureSource(sensed);
+        setup.pose = () => cameraObject.IsDestroyed ? null : new CameraPose(cameraObject.Transform.Position, cameraObject.Transform.Rotation, camera.FieldOfView);
+
+        var canvas = UiBuilder.Canvas(scene, "Cloud Canvas");
+        UiBuilder.Button(canvas.Transform, "Back", Placement.At(0, 0, 40, 40, 300, 110), "Back", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Button(Palette.Panel, 44));
+    }
+}

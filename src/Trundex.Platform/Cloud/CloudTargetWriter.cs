@@ -1,0 +1,57 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+
+namespace Trundex.Platform.Cloud;
+
+/// <summary>Adds targets to the recognition service and lists their names; writes carry the access key.</summary>
+public static class CloudTargetWriter
+{
+    /// <summary>The names of the service's targets; null when the list cannot be had.</summary>
+    public static async Task<HashSet<string>?> NamesAsync(Uri service, CancellationToken cancel)
+    {
+        using var http = Client(service, null);
+        try
+        {
+            using var response = await http.GetAsync(new Uri("targets", UriKind.Relative), cancel).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return null;
+            using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var t in doc.RootElement.EnumerateArray())
+                if (t.TryGetProperty("name", out var n) && n.GetString() is { } name) names.Add(name);
+            return names;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Adds a PNG picture with its name and metadata; the failure's text, or null on success.</summary>
+    public static async Task<string?> AddAsync(Uri service, string key, string name, byte[] png, string metadata, CancellationToken cancel)
+    {
+        using var http = Client(service, key);
+        using var form = new MultipartFormDataContent();
+        var picture = new ByteArrayContent(png);
+        picture.Headers.ContentType = new MediaTypeHeaderValue("image/png");
+        form.Add(picture, "picture", "picture.png");
+        form.Add(new StringContent(name), "name");
+        form.Add(new StringContent(metadata), "metadata");
+        try
+        {
+            using var response = await http.PostAsync(new Uri("targets", UriKind.Relative), form, cancel).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode) return null;
+            return $"the service answered {(int)response.StatusCode}: {await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false)}";
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static HttpClient Client(Uri service, string? key)
+    {
+        var http = new HttpClient { BaseAddress = new Uri(service.ToString().TrimEnd('/') + "/"), Timeout = TimeSpan.FromSeconds(30) };
+        if (key is not null) http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", key);
+        return http;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Trundex.Engine.Logging;
+using Trundex.Platform.Video;
+
+namespace Trundex.Platform.Cloud;
+
+/// <summary>
+/// The recognition service as a child of the app: "dotnet Trundex.Cloud.dll serve" on a free
+/// loopback port, its SQLite database and key file in its own folder. Started once, on the first
+/// <see cref="StartAsync"/>; it dies with the app (a parent-death signal where setpriv is there,
+/// else stopped when the app exits or this is disposed).
+/// </summary>
+public sealed class EmbeddedCloudService(string serviceDll, string dataDir, Log log) : IDisposable
+{
+    public const string FolderName = "cloud";
+    public const string KeyFileName = "access.key";
+
+    private readonly object _gate = new();
+    private Task<Uri?>? _started;
+    private Process? _process;
+
+    /// <summary>The service's own folder: its database and its key file.</summary>
+    public string DataDir { get; } = dataDir;
+
+    /// <summary>How long the service may take to answer its first health check.</summary>
+    public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The service's address once it answers; null (with one log line) when it cannot be started.</summary>
+    public Task<Uri?> StartAsync()
+    {
+        lock (_gate) return _started ??= Task.Run(Start);
+    }
+
+    /// <summary>The service's dll beside the app's own assembly, in the folder the desktop build copies it to.</summary>
+    public static string BesideApp(string appFolder) => Path.Combine(appFolder, FolderName, "Trundex.Cloud.dll");
+
+    /// <summary>The access key the service made in its folder (owner-only); null when there is none yet or it may be read by others.</summary>
+    public string? ReadKey()
+    {
+        var path = Path.Combine(DataDir, KeyFileName);
+        var info = new FileInfo(path);
+        if (!info.Exists || info.LinkTarget is not null) return null;
+        if (!OperatingSystem.IsWindows() && (info.UnixFileMode & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute)) != 0)
+        {
+            log.Warning($"Cloud recognition: the key file {path} may be read by others; it is not used.");
+            return null;
+        }
+        var key = File.ReadAllText(path).Trim();
+        return key.Length == 0 ? null : key;
+    }
+
+    private async Task<Uri?> Start()
+    {
+        if (!File.Exists(serviceDll))
+        {
+            log.Warning($"Cloud recognition: the service cannot start: {serviceDll} is not there.");
+            return null;
+        }
+        var port = FreePort();
+        var address = new Uri($"http://127.0.0.1:{port}/");
+        var process = new FfmpegTools().Start(DotnetHost(), ["exec", serviceDll, "serve", "--urls", address.ToString().TrimEnd('/'), "--data-dir", DataDir], out var problem);
+        if (process is null)
+        {
+            log.Warning($"Cloud recognition: the service cannot start: the dotnet host is not there ({problem}).");
+            return null;
+        }
+        lock (_gate) _process = process;
+        // Its output is read so that a full pipe never stops it.
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var deadline = DateTime.UtcNow + StartTimeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (process.HasExited)
+            {
+                log.Warning($"Cloud recognition: the service cannot start: it ended with exit status {process.ExitCode}.");
+                return null;
+            }
+            try
+            {
+                using var response = await http.GetAsync(new Uri(address, "health")).ConfigureAwait(false);
+                if (response.IsSuccessStatusCode)
+                {
+                    log.Info($"Cloud recognition: the app's own service listens on {address}.");
+                    return address;
+                }
+            }
+            catch (HttpRequestException) { }
+            catch (TaskCanceledException) { }
+            await Task.Delay(100).ConfigureAwait(false);
+        }
+        log.Warning($"Cloud recognition: the service cannot start: it did not answer within {StartTimeout.TotalSeconds:0} s.");
+        ChildProcesses.Stop(process);
+        return null;
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    /// <summary>The dotnet host running this app when there is one, else "dotnet" on the PATH.</summary>
+    private static string DotnetHost()
+    {
+        var own = Environment.ProcessPath;
+        if (own is not null && Path.GetFileNameWithoutExtension(own) == "dotnet") return own;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && Path.IsPathRooted(host) ? host : "dotnet";
+    }
+
+    public void Dispose()
+    {
+        Process? process;
+        lock (_gate) process = _process;
+        if (process is not null) ChildProcesses.Stop(process);
+    }
+}

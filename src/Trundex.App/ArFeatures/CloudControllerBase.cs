@@ -37,7 +37,6 @@ public class CloudControllerBase : ArEventSource
     private ImageTargetBase? _videoMarker;
     private string _videoName = "";
     private bool _videoFound;
-    private bool _missingServiceReported;
 
     public int FramesSent { get; private set; }
 
@@ -48,12 +47,7 @@ public class CloudControllerBase : ArEventSource
 
     public override void Update()
     {
-        if (service is null)
-        {
-            if (!_missingServiceReported) Runtime.Log.Warning($"{GetType().Name}: no recognition service is set; no frame is sent.");
-            _missingServiceReported = true;
-            return;
-        }
+        if (service is null) return; // not connected yet, or there is no service
         if (_poller is null)
         {
             _poller = new CloudPoller(service, Runtime.Log);

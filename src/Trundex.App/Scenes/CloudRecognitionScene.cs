@@ -46,7 +46,7 @@ public static class CloudRecognitionScene
         camera.FieldOfView = 62;
         camera.NearClip = 0.02f;
         var first = room.Root.Transform.TransformPoint(RoomPictures.Places[2].Centre);
-        cameraObject.Transform.Position = first + new Vector3(-1.3f, -0.1f, 0);
+        cameraObject.Transform.Position = first + new Vector3(-0.45f, -0.03f, 0.05f);
         cameraObject.Transform.LookAt(first);
         cameraObject.AddComponent<HandheldPhone>().room = sensed;
         cameraObject.AddComponent<ArTrackerBehaviour>().trackingMode = ArTrackingMode.Image;

@@ -34,7 +34,7 @@ public sealed class CloudControllerTests
     public void A_video_result_makes_a_target_with_its_turned_play_surface_the_loading_disc_and_the_address_before_the_bar()
     {
         var (app, controller, service, events) = Start();
-        service.Answer(CloudAnswer.Recognised(Video("Poster", "file:///clips/poster.mp4|Poster clip|more")));
+        service.Answer(CloudAnswer.Recognised(Video("Poster", "clips/poster.mp4|Poster clip|more")));
         app.Frames(3);
 
         var target = app.Get("Poster");
@@ -51,7 +51,7 @@ public sealed class CloudControllerTests
         var video = surface.Object.GetComponent<CloudVideoSurface>()!;
         Assert.True(video.loop);
         Assert.True(video.startWithoutDelay);
-        Assert.Equal("file:///clips/poster.mp4", video.Player!.source);
+        Assert.Equal("clips/poster.mp4", video.Player!.source);
 
         var disc = controller.VideoLoadObj!;
         Assert.Equal("videoLoading", disc.Name);
@@ -83,6 +83,8 @@ public sealed class CloudControllerTests
     [InlineData("http://127.0.0.1:8/a.mp4|title", "http://127.0.0.1:8/a.mp4")]
     [InlineData("http://127.0.0.1:8/a.mp4", "http://127.0.0.1:8/a.mp4")]
     [InlineData("clip.mp4|one|two", "clip.mp4")]
+    [InlineData("/etc/passwd|outside the data folder", "")]
+    [InlineData("file:///etc/x.mp4", "")]
     public void Only_the_address_before_the_first_bar_is_played(string metadata, string played)
     {
         var (app, controller, _, _) = Start();

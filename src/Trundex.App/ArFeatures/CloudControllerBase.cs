@@ -32,7 +32,11 @@ public class CloudControllerBase : ArEventSource
     /// </summary>
     public Func<string, string?>? pictureFiles;
 
+    /// <summary>Fetches a recognised target's picture from the service when <see cref="pictureFiles"/> has none; gives its local file or null.</summary>
+    public Func<string, Task<string?>>? fetchPicture;
+
     private CloudPoller? _poller;
+    private (CloudResult Result, Task<string?> Fetch)? _fetching;
     private SceneObject? _videoTarget;
     private ImageTargetBase? _videoMarker;
     private string _videoName = "";
@@ -56,6 +60,14 @@ public class CloudControllerBase : ArEventSource
         }
         // A video target that lost its picture lets the service be asked again: a new picture replaces it.
         if (_poller.Recognised && (LatestVideoTarget is null || (_videoFound && _videoMarker is { IsFound: false }))) _poller.Resume();
+        if (_fetching is { Fetch.IsCompleted: true } done)
+        {
+            _fetching = null;
+            var file = done.Fetch.IsCompletedSuccessfully ? done.Fetch.Result : null;
+            if (file is null) Runtime.Log.Warning($"{GetType().Name}: the picture of \"{done.Result.Name}\" cannot be fetched from the service; its target is not followed.");
+            var r = done.Result;
+            Runtime.Guard($"{GetType().Name} making the target \"{r.Name}\"", () => MakeVideoTarget(r.Name, r.Metadata, r.Width, r.Height, file));
+        }
         _poller.Update(Runtime.Clock.Time, NextFrame);
     }
 
@@ -77,14 +89,20 @@ public class CloudControllerBase : ArEventSource
             Runtime.Log.Info($"{GetType().Name}: \"{result.Name}\" is a model bundle ({result.Url}); bundles are not loaded in this app.");
             return;
         }
-        if (result.Metadata.Length == 0 || HasTarget(result.Name)) return;
-        MakeVideoTarget(result.Name, result.Metadata, result.Width, result.Height);
+        if (result.Metadata.Length == 0 || HasTarget(result.Name) || _fetching is not null) return;
+        var file = pictureFiles?.Invoke(result.Name);
+        if (file is null && fetchPicture is not null)
+        {
+            _fetching = (result, fetchPicture(result.Name));
+            return;
+        }
+        MakeVideoTarget(result.Name, result.Metadata, result.Width, result.Height, file);
     }
 
     private bool HasTarget(string name) =>
         ArTracker.Instance(Runtime).HasImageTarget(name) || (LatestVideoTarget is not null && _videoName == name);
 
-    private void MakeVideoTarget(string name, string metadata, int width, int height)
+    private void MakeVideoTarget(string name, string metadata, int width, int height, string? file)
     {
         var tracker = ArTracker.Instance(Runtime);
         RemovePrevious(tracker);
@@ -112,7 +130,7 @@ public class CloudControllerBase : ArEventSource
             Runtime.DestroyNow(target);
             return;
         }
-        if (pictureFiles?.Invoke(name) is { } file)
+        if (file is not null)
         {
             marker.storageType = ImageTargetStorage.Absolute;
             marker.path = file;

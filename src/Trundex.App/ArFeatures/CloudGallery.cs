@@ -56,6 +56,13 @@ public sealed class CloudGallery : Component
             {
                 if (controller is null || controller.IsDestroyed) return;
                 controller.pictureFiles = name => files.TryGetValue(name, out var f) ? f : null;
+                var fetched = new Dictionary<string, Task<string?>>(StringComparer.Ordinal);
+                controller.fetchPicture = name =>
+                {
+                    if (!fetched.TryGetValue(name, out var fetch) || (fetch.IsCompleted && fetch.Result is null))
+                        fetched[name] = fetch = CloudTargetWriter.FetchPictureAsync(link.Address, name, folder, CancellationToken.None);
+                    return fetch;
+                };
                 if (_frames is not null) controller.frames = _frames.Next;
                 controller.service = link.Recognition;
             });

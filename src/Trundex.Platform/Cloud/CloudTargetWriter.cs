@@ -26,6 +26,48 @@ public static class CloudTargetWriter
         }
     }
 
+    /// <summary>
+    /// Fetches the picture of the target with this name into the folder (as "fetched-N.png" or
+    /// ".jpg", N counting up, never a name from the service); its path, or null when it cannot be had.
+    /// </summary>
+    public static async Task<string?> FetchPictureAsync(Uri service, string name, string folder, CancellationToken cancel)
+    {
+        using var http = Client(service, null);
+        try
+        {
+            string? id = null;
+            using (var list = await http.GetAsync(new Uri("targets", UriKind.Relative), cancel).ConfigureAwait(false))
+            {
+                if (!list.IsSuccessStatusCode) return null;
+                using var doc = JsonDocument.Parse(await list.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
+                foreach (var t in doc.RootElement.EnumerateArray())
+                    if (t.TryGetProperty("name", out var n) && n.GetString() == name && t.TryGetProperty("id", out var i)) id = i.ToString();
+            }
+            if (id is null) return null;
+            using var response = await http.GetAsync(new Uri("targets/" + Uri.EscapeDataString(id) + "/picture", UriKind.Relative), cancel).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return null;
+            var bytes = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+            var png = bytes.Length > 4 && bytes[0] == 0x89 && bytes[1] == (byte)'P';
+            Directory.CreateDirectory(folder);
+            for (var n = 1; ; n++)
+            {
+                var file = Path.Combine(folder, $"fetched-{n}{(png ? ".png" : ".jpg")}");
+                try
+                {
+                    // CreateNew never writes through something already at the name, a planted link included.
+                    using var f = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
+                    await f.WriteAsync(bytes, cancel).ConfigureAwait(false);
+                    return file;
+                }
+                catch (IOException) when (File.Exists(file) || new FileInfo(file).LinkTarget is not null) { }
+            }
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Adds a PNG picture with its name and metadata; the failure's text, or null on success.</summary>
     public static async Task<string?> AddAsync(Uri service, string key, string name, byte[] png, string metadata, CancellationToken cancel)
     {

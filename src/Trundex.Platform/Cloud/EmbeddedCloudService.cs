@@ -58,49 +58,61 @@ public sealed class EmbeddedCloudService(string serviceDll, string dataDir, Log 
             log.Warning($"Cloud recognition: the service cannot start: {serviceDll} is not there.");
             return null;
         }
-        var port = FreePort();
+        // The usual port may be taken between the look and the service's start: then once more on any free port.
+        foreach (var usual in new[] { true, false })
+        {
+            var (address, exited) = await Run(usual ? FreePort() : AnyPort()).ConfigureAwait(false);
+            if (address is not null || !exited) return address;
+        }
+        log.Warning("Cloud recognition: the service cannot start: it ended as soon as it was started, twice.");
+        return null;
+    }
+
+    /// <summary>Starts the service on the port; it is ready when it says on its output that it listens, which only it can say.</summary>
+    private async Task<(Uri? Address, bool Exited)> Run(int port)
+    {
         var address = new Uri($"http://127.0.0.1:{port}/");
         var process = new FfmpegTools().Start(DotnetHost(), ["exec", serviceDll, "serve", "--urls", address.ToString().TrimEnd('/'), "--data-dir", DataDir], out var problem);
         if (process is null)
         {
             log.Warning($"Cloud recognition: the service cannot start: the dotnet host is not there ({problem}).");
-            return null;
+            return (null, false);
         }
         lock (_gate) _process = process;
-        // Its output is read so that a full pipe never stops it.
-        process.OutputDataReceived += (_, _) => { };
+        var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Its output is read to the end so that a full pipe never stops it.
+        process.OutputDataReceived += (_, e) => { if (e.Data?.StartsWith("Recognition service listening on ", StringComparison.Ordinal) == true) listening.TrySetResult(); };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-        var deadline = DateTime.UtcNow + StartTimeout;
-        while (DateTime.UtcNow < deadline)
+        var ended = process.WaitForExitAsync();
+        var first = await Task.WhenAny(listening.Task, ended, Task.Delay(StartTimeout)).ConfigureAwait(false);
+        if (first == listening.Task)
         {
-            if (process.HasExited)
-            {
-                log.Warning($"Cloud recognition: the service cannot start: it ended with exit status {process.ExitCode}.");
-                return null;
-            }
-            try
-            {
-                using var response = await http.GetAsync(new Uri(address, "health")).ConfigureAwait(false);
-                if (response.IsSuccessStatusCode)
-                {
-                    log.Info($"Cloud recognition: the app's own service listens on {address}.");
-                    return address;
-                }
-            }
-            catch (HttpRequestException) { }
-            catch (TaskCanceledException) { }
-            await Task.Delay(100).ConfigureAwait(false);
+            log.Info($"Cloud recognition: the app's own service listens on {address}.");
+            return (address, false);
         }
+        if (first == ended) return (null, true);
         log.Warning($"Cloud recognition: the service cannot start: it did not answer within {StartTimeout.TotalSeconds:0} s.");
         ChildProcesses.Stop(process);
-        return null;
+        return (null, false);
     }
 
+    /// <summary>The service's usual port when it is free (so the command line finds the service), else any free one.</summary>
     private static int FreePort()
+    {
+        try
+        {
+            using var usual = new TcpListener(IPAddress.Loopback, CloudServiceAddress.Default.Port);
+            usual.Start();
+            return CloudServiceAddress.Default.Port;
+        }
+        catch (SocketException) { }
+        return AnyPort();
+    }
+
+    private static int AnyPort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

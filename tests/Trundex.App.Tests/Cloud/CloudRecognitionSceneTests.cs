@@ -21,8 +21,10 @@ public sealed class CloudRecognitionSceneTests
         }
     }
 
-    [Fact]
-    public async Task A_gallery_picture_known_only_to_the_service_gets_its_video_and_the_disc_goes_once_it_plays()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_gallery_picture_known_only_to_the_service_gets_its_video_and_the_disc_goes_once_it_plays(bool pictureOnlyOnTheService)
     {
         using var app = TestDriver.App(CloudRecognitionScene.Name);
         var gallery = app.Get<CloudGallery>("Cloud");
@@ -33,10 +35,13 @@ public sealed class CloudRecognitionSceneTests
         Assert.True(await gallery.Connected!.WaitAsync(TimeSpan.FromSeconds(90)), string.Join("\n", app.Log.Texts(LogLevel.Warning)));
         Assert.Contains(app.Log.Texts(LogLevel.Info), l => l == "Cloud recognition: the picture \"Gallery Kites\" is added to the service.");
 
+        app.Frames(2);
+        if (pictureOnlyOnTheService) controller.pictureFiles = null; // as for a picture added from the command line: fetched from the service
         Until(app, () => controller.LatestVideoTarget is not null, 60, "a recognised gallery picture");
         var target = controller.LatestVideoTarget!;
         Assert.Equal("Gallery Kites", target.Name);
         var marker = target.GetComponent<ImageTargetBehaviour>()!;
+        Assert.StartsWith(Path.Combine(gallery.Folder, pictureOnlyOnTheService ? "fetched-" : "Gallery-Kites"), marker.path);
         Until(app, () => marker.IsFound, 30, "the tracker to find the recognised picture");
         Until(app, () => !controller.VideoLoadObj!.ActiveSelf, 30, "the video to be ready");
         var video = target.Transform.Find("Play Surface")!.Object.GetComponent<CloudVideoSurface>()!;

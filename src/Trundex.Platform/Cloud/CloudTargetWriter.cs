@@ -12,18 +12,25 @@ public static class CloudTargetWriter
         using var http = Client(service, null);
         try
         {
-            using var response = await http.GetAsync(new Uri("targets", UriKind.Relative), cancel).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return null;
-            using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
-            var names = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var t in doc.RootElement.EnumerateArray())
-                if (t.TryGetProperty("name", out var n) && n.GetString() is { } name) names.Add(name);
-            return names;
+            var targets = await ListAsync(http, cancel).ConfigureAwait(false);
+            return targets is null ? null : targets.Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidOperationException)
         {
             return null;
         }
+    }
+
+    /// <summary>Each target's id and name; null when the service refuses the list.</summary>
+    private static async Task<List<(string Id, string Name)>?> ListAsync(HttpClient http, CancellationToken cancel)
+    {
+        using var response = await http.GetAsync(new Uri("targets", UriKind.Relative), cancel).ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode) return null;
+        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
+        var targets = new List<(string, string)>();
+        foreach (var t in doc.RootElement.EnumerateArray())
+            if (t.TryGetProperty("name", out var n) && n.GetString() is { } name && t.TryGetProperty("id", out var i)) targets.Add((i.ToString(), name));
+        return targets;
     }
 
     /// <summary>
@@ -35,14 +42,7 @@ public static class CloudTargetWriter
         using var http = Client(service, null);
         try
         {
-            string? id = null;
-            using (var list = await http.GetAsync(new Uri("targets", UriKind.Relative), cancel).ConfigureAwait(false))
-            {
-                if (!list.IsSuccessStatusCode) return null;
-                using var doc = JsonDocument.Parse(await list.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
-                foreach (var t in doc.RootElement.EnumerateArray())
-                    if (t.TryGetProperty("name", out var n) && n.GetString() == name && t.TryGetProperty("id", out var i)) id = i.ToString();
-            }
+            var id = (await ListAsync(http, cancel).ConfigureAwait(false))?.FirstOrDefault(t => t.Name == name).Id;
             if (id is null) return null;
             using var response = await http.GetAsync(new Uri("targets/" + Uri.EscapeDataString(id) + "/picture", UriKind.Relative), cancel).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return null;

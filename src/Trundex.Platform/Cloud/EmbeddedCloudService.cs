@@ -21,6 +21,12 @@ public sealed class EmbeddedCloudService(string serviceDll, string dataDir, Log 
     private Task<Uri?>? _started;
     private Process? _process;
 
+    /// <summary>Whether anything has asked for the service yet.</summary>
+    public bool IsStarted
+    {
+        get { lock (_gate) return _started is not null; }
+    }
+
     /// <summary>The service's own folder: its database and its key file.</summary>
     public string DataDir { get; } = dataDir;
 

@@ -4,12 +4,8 @@ using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
 using Trundex.Content;
 using Trundex.Content.Imaging;
-using Trundex.Content.Rooms;
-using Trundex.Content.Vehicles;
-using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
-using Trundex.Platform.Tracking;
 using Trundex.Platform.Tracking.Recognition;
 using Trundex.Platform.Tracking.Simulation;
 
@@ -35,27 +31,12 @@ public static class CloudRecognitionScene
     private static void Build(Scene scene)
     {
         var runtime = scene.Runtime;
-        var room = RoomFactory.Build(runtime, null);
-        var sensed = RoomSensing.ForTracker(room);
         var gallery = CloudGallery.Pictures.Select(p => (p.Name, CloudArt.Picture(p.Seed).ToTexture(p.Name))).ToArray();
-        RoomPictures.HangAll(runtime, room, sensed, gallery);
-
-        var cameraObject = scene.CreateObject("AR Camera");
-        cameraObject.Tag = Camera.MainTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 62;
-        camera.NearClip = 0.02f;
-        var first = room.Root.Transform.TransformPoint(RoomPictures.Places[2].Centre);
-        cameraObject.Transform.Position = first + new Vector3(-0.45f, -0.03f, 0.05f);
-        cameraObject.Transform.LookAt(first);
-        cameraObject.AddComponent<HandheldPhone>().room = sensed;
-        cameraObject.AddComponent<ArTrackerBehaviour>().trackingMode = ArTrackingMode.Image;
-
-        var light = scene.CreateObject("Target Light");
-        light.Transform.Rotation = VehicleFactory.LookRotation(new Vector3(-0.3f, -1f, -0.45f));
-        var sun = light.AddComponent<Light>();
-        sun.Kind = LightKind.Directional;
-        sun.Intensity = 0.6f;
+        var (_, sensed, cameraObject, camera) = TargetRoom.Build(scene, gallery, room =>
+        {
+            var first = room.Root.Transform.TransformPoint(RoomPictures.Places[2].Centre);
+            return (first + new Vector3(-0.45f, -0.03f, 0.05f), first);
+        });
 
         var cloud = scene.CreateObject("Cloud");
         var controller = cloud.AddComponent<CloudController>();

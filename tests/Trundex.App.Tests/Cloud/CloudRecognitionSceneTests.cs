@@ -47,6 +47,18 @@ public sealed class CloudRecognitionSceneTests
         var video = target.Transform.Find("Play Surface")!.Object.GetComponent<CloudVideoSurface>()!;
         Assert.Equal(gallery.Folder + "/clip.mp4", video.Player!.source);
         Assert.True(video.Player.isPlaying);
+
+        // Losing the picture hides the target's content; finding it again shows it, but not the disc of a ready video.
+        var phone = app.Get("AR Camera").Transform;
+        var facing = phone.Rotation;
+        phone.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI) * facing;
+        app.Get<Trundex.Platform.Tracking.Simulation.HandheldPhone>("AR Camera").TakePose();
+        Until(app, () => !marker.IsFound, 30, "the picture to be lost");
+        phone.Rotation = facing;
+        app.Get<Trundex.Platform.Tracking.Simulation.HandheldPhone>("AR Camera").TakePose();
+        Until(app, () => marker.IsFound, 30, "the picture to be found again");
+        Assert.False(controller.VideoLoadObj!.ActiveSelf);
+        Assert.True(target.Transform.Find("Play Surface")!.Object.ActiveSelf);
         Assert.Empty(app.Errors);
     }
 }

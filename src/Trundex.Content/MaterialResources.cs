@@ -9,6 +9,7 @@ public static class MaterialResources
     public static Material? Load(string name) => name switch
     {
         "dynamicMaterial" => new Material("dynamicMaterial", new Color(0.95f, 0.45f, 0.1f)) { Glossiness = 0.6f },
+        "AnimMaterial" => new Material("AnimMaterial", new Color(0.2f, 0.75f, 1f, 0.85f)) { Unlit = true },
         _ => null,
     };
 }

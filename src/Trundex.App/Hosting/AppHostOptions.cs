@@ -41,6 +41,9 @@ public sealed record AppHostOptions
     /// <summary>The content store to use; by default the runtime gets a store of its own.</summary>
     public ContentStore? Content { get; init; }
 
+    /// <summary>The recognition service's dll for the app's own instance; by default the one the desktop build copies beside the app.</summary>
+    public string? CloudServiceDll { get; init; }
+
     /// <summary>
     /// Runs after the root has registered the runtime's services and before the start-up hooks and
     /// the first scene: the place to put fakes in (tests) with <c>runtime.Services.Set</c>.

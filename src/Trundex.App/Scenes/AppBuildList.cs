@@ -20,5 +20,6 @@ public static class AppBuildList
         .Add(VideoTargetScene.Definition(content))
         .Add(RecordScene.Definition())
         .Add(MarkerlessScene.Definition(content))
-        .Add(FlashTestScene.Definition(content));
+        .Add(FlashTestScene.Definition(content))
+        .Add(CloudRecognitionScene.Definition(content));
 }

@@ -1,16 +1,11 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
-using Trundex.App.Scenes.Features;
 using Trundex.App.Scenes.Kit;
 using Trundex.Content;
 using Trundex.Content.Imaging;
-using Trundex.Content.Rooms;
-using Trundex.Content.Vehicles;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
-using Trundex.Platform.Tracking;
-using Trundex.Platform.Tracking.Simulation;
 using Trundex.Platform.Tracking.Targets;
 
 namespace Trundex.App.Scenes;
@@ -38,28 +33,11 @@ public static class VideoTargetScene
     private static void Build(Scene scene)
     {
         var runtime = scene.Runtime;
-        var room = RoomFactory.Build(runtime, null);
-        var sensed = RoomSensing.ForTracker(room);
-        RoomPictures.HangAll(runtime, room, sensed, Array.Empty<(string, Texture2D)>());
-
-        var cameraObject = scene.CreateObject("AR Camera");
-        cameraObject.Tag = Camera.MainTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        var help = FeatureStage.AddSceneHelp(scene, cameraObject, camera);
-        camera.FieldOfView = 62;
-        camera.NearClip = 0.02f;
-        var panda = room.Root.Transform.TransformPoint(RoomPictures.Places[0].Centre);
-        cameraObject.Transform.Position = panda + new Vector3(-0.5f, -0.1f, 1.6f);
-        cameraObject.Transform.LookAt(panda + new Vector3(-0.9f, 0, 0)); // the picture just out of view: turn right (E) to find it
-        cameraObject.AddComponent<HandheldPhone>().room = sensed;
-        var tracking = cameraObject.AddComponent<ArTrackerBehaviour>();
-        tracking.trackingMode = ArTrackingMode.Image;
-
-        var light = scene.CreateObject("Target Light");
-        light.Transform.Rotation = VehicleFactory.LookRotation(new Vector3(-0.3f, -1f, -0.45f));
-        var sun = light.AddComponent<Light>();
-        sun.Kind = LightKind.Directional;
-        sun.Intensity = 0.6f;
+        var (_, _, _, _, help) = TargetRoom.Build(scene, Array.Empty<(string, Texture2D)>(), room =>
+        {
+            var panda = room.Root.Transform.TransformPoint(RoomPictures.Places[0].Centre);
+            return (panda + new Vector3(-0.5f, -0.1f, 1.6f), panda + new Vector3(-0.9f, 0, 0)); // the picture just out of view: turn right (E) to find it
+        });
 
         var targetObject = scene.CreateObject("Panda Target");
         var target = targetObject.AddComponent<ImageTargetBehaviour>();

@@ -285,6 +285,13 @@ public sealed class VehicleSimulation : IDisposable
     public void Step(float dt)
     {
         if (!(dt > 0) || dt > 1) return;
+        // The physics library throws on a body that is not a number; such a state is put back before
+        // it gets there, and the step is skipped.
+        if (!BodyIsFinite())
+        {
+            GuardAgainstNonFinite();
+            return;
+        }
         var substeps = Math.Max(1, Tuning.Substeps);
         var h = dt / substeps;
         for (var s = 0; s < substeps; s++)
@@ -299,6 +306,7 @@ public sealed class VehicleSimulation : IDisposable
                 else { TurnFreely(_wheels[i], Tuning, h); Spin(_wheels[i], h); }
             }
             ApplyDrag(h);
+            if (!BodyIsFinite()) break;
             _world.Step(h, multiThread: false);
         }
         GuardAgainstNonFinite();
@@ -475,12 +483,10 @@ public sealed class VehicleSimulation : IDisposable
 
     private void GuardAgainstNonFinite()
     {
-        var position = (Vector3)_chassis.Position;
-        var rotation = (Quaternion)_chassis.Orientation;
-        if (IsFinite(position) && IsFinite(rotation) && IsFinite(_chassis.Velocity) && IsFinite(_chassis.AngularVelocity))
+        if (BodyIsFinite())
         {
-            _lastGoodPosition = position;
-            _lastGoodRotation = rotation;
+            _lastGoodPosition = _chassis.Position;
+            _lastGoodRotation = _chassis.Orientation;
             return;
         }
         Recoveries++;
@@ -491,9 +497,20 @@ public sealed class VehicleSimulation : IDisposable
         foreach (var wheel in _wheels) wheel.AngularVelocity = 0;
     }
 
+    private bool BodyIsFinite() =>
+        IsFinite(_chassis.Position) && IsFinite((Quaternion)_chassis.Orientation) && IsFinite(_chassis.Velocity) && IsFinite(_chassis.AngularVelocity);
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    public void Dispose() => _world.Dispose();
+    /// <summary>Whether the physics world has been let go of (the vehicle was destroyed).</summary>
+    public bool IsDisposed { get; private set; }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        _world.Dispose();
+    }
 }

@@ -285,13 +285,6 @@ public sealed class VehicleSimulation : IDisposable
     public void Step(float dt)
     {
         if (!(dt > 0) || dt > 1) return;
-        // The physics library throws on a body that is not a number; such a state is put back before
-        // it gets there, and the step is skipped.
-        if (!BodyIsFinite())
-        {
-            GuardAgainstNonFinite();
-            return;
-        }
         var substeps = Math.Max(1, Tuning.Substeps);
         var h = dt / substeps;
         for (var s = 0; s < substeps; s++)
@@ -306,6 +299,7 @@ public sealed class VehicleSimulation : IDisposable
                 else { TurnFreely(_wheels[i], Tuning, h); Spin(_wheels[i], h); }
             }
             ApplyDrag(h);
+            // The physics library throws on a body that is not a number: such a state is put back below instead.
             if (!BodyIsFinite()) break;
             _world.Step(h, multiThread: false);
         }

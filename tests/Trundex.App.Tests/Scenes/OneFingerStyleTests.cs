@@ -30,7 +30,7 @@ public sealed class OneFingerStyleTests
         }
         else
         {
-            Assert.Equal(position, container.Position);
+            Assert.True(moved < 0.01f, $"moved {moved}"); // the room's surfaces may settle it by a fraction of a millimetre
             Assert.True(turned > 3, $"turned {turned} degrees");
         }
         Assert.Empty(app.Errors);

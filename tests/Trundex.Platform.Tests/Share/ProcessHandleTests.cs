@@ -29,6 +29,8 @@ public sealed class ProcessHandleTests
 
         for (var i = 0; i < 20; i++) await LaunchAsync(launcher, i);
 
-        Assert.Equal(before, OpenDescriptors());
+        // Not more than before: a worker of an earlier test may still close one of its own meanwhile.
+        var after = OpenDescriptors();
+        Assert.True(after <= before, $"{after - before} more descriptors open after the launches ({before} before)");
     }
 }

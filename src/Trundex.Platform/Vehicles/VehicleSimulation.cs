@@ -299,6 +299,8 @@ public sealed class VehicleSimulation : IDisposable
                 else { TurnFreely(_wheels[i], Tuning, h); Spin(_wheels[i], h); }
             }
             ApplyDrag(h);
+            // The physics library throws on a body that is not a number: such a state is put back below instead.
+            if (!BodyIsFinite()) break;
             _world.Step(h, multiThread: false);
         }
         GuardAgainstNonFinite();
@@ -475,12 +477,10 @@ public sealed class VehicleSimulation : IDisposable
 
     private void GuardAgainstNonFinite()
     {
-        var position = (Vector3)_chassis.Position;
-        var rotation = (Quaternion)_chassis.Orientation;
-        if (IsFinite(position) && IsFinite(rotation) && IsFinite(_chassis.Velocity) && IsFinite(_chassis.AngularVelocity))
+        if (BodyIsFinite())
         {
-            _lastGoodPosition = position;
-            _lastGoodRotation = rotation;
+            _lastGoodPosition = _chassis.Position;
+            _lastGoodRotation = _chassis.Orientation;
             return;
         }
         Recoveries++;
@@ -491,9 +491,20 @@ public sealed class VehicleSimulation : IDisposable
         foreach (var wheel in _wheels) wheel.AngularVelocity = 0;
     }
 
+    private bool BodyIsFinite() =>
+        IsFinite(_chassis.Position) && IsFinite((Quaternion)_chassis.Orientation) && IsFinite(_chassis.Velocity) && IsFinite(_chassis.AngularVelocity);
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    public void Dispose() => _world.Dispose();
+    /// <summary>Whether the physics world has been let go of (the vehicle was destroyed).</summary>
+    public bool IsDisposed { get; private set; }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        _world.Dispose();
+    }
 }

@@ -18,11 +18,11 @@ public sealed class ArRig
 {
     public const float Step = 1f / 60f;
 
-    public ArRig(Action<Scene, ArRig> build)
+    public ArRig(Action<Scene, ArRig> build, float firstFrame = Step)
     {
         Driver = new TestDriver(new DriverOptions { AppServices = true }, new SceneDefinition("AR test", s => Build(s, build)));
         Driver.Start(null, () => ArTracker.Instance(Runtime).SetPlatformLayer(Layer));
-        Frame();
+        Frame(seconds: firstFrame);
     }
 
     public TestDriver Driver { get; }

@@ -22,7 +22,7 @@ public sealed class PlacementUiTests
     }
 
     /// <summary>The hint in the middle of the screen (so a press can miss it), the reset button at the top, and the four plain objects.</summary>
-    private static Placement Build()
+    private static Placement Build(float firstFrame = ArRig.Step)
     {
         Placement? placement = null;
         var rig = new ArRig((scene, r) =>
@@ -32,7 +32,7 @@ public sealed class PlacementUiTests
             r.Panel("LogoBrand", 340, 1500, 400, 200).RaycastTarget = false;
             foreach (var name in new[] { "Model", "Arrows", "Node" }) scene.CreateObject(name);
             scene.CreateObject("Placement").AddComponent<Ar3DUIScript>();
-        });
+        }, firstFrame);
         placement = new Placement { Rig = rig };
         placement.Ui.WallClock = () => placement.Now;
         return placement;
@@ -150,6 +150,19 @@ public sealed class PlacementUiTests
         p.Rig.Frame(seconds: 0.0101f);
         Assert.False(p.Shown("LogoBrand"));
         Assert.False(p.Ui.IsShowingLogo);
+    }
+
+    [Fact]
+    public void Sixteen_quarter_second_frames_sum_to_exactly_four_seconds_and_the_sixteenth_hides_the_logo()
+    {
+        var p = Build(firstFrame: 0.25f);
+        p.Rig.Frames(14, 0.25f);
+        Assert.Equal(3.75f, p.Ui.LogoTime);
+        Assert.True(p.Shown("LogoBrand"));
+
+        p.Rig.Frame(seconds: 0.25f);
+        Assert.Equal(4f, p.Ui.LogoTime);
+        Assert.False(p.Shown("LogoBrand"));
     }
 
     [Fact]

@@ -116,7 +116,7 @@ public sealed class SliderTests
         Assert.Equal(0f, p.Z, 2);
     }
 
-    private static (ArRig Rig, sliderrotate Turner, SceneObject Model, Slider X, Slider Y, Slider Z) Rotation()
+    private static (ArRig Rig, sliderrotate Turner, SceneObject Model, Slider X, Slider Y, Slider Z) Rotation(Quaternion? parentTurn = null, Quaternion? start = null)
     {
         sliderrotate? turner = null;
         SceneObject? model = null;
@@ -124,6 +124,13 @@ public sealed class SliderTests
         var rig = new ArRig((scene, r) =>
         {
             model = scene.CreateObject("Model");
+            if (parentTurn is { } turn)
+            {
+                var parent = scene.CreateObject("Holder");
+                parent.Transform.Rotation = turn;
+                model.Transform.SetParent(parent.Transform, keepWorldPlacement: false);
+            }
+            if (start is { } orientation) model.Transform.LocalRotation = orientation;
             (x, y, z) = (NewSlider(r, "RX", -90, 90), NewSlider(r, "RY", -20, 20), NewSlider(r, "RZ", -20, 20));
             turner = scene.CreateObject("Turner").AddComponent<sliderrotate>();
             (turner.ObjectToRotate, turner.mainSliderx, turner.mainSlidery, turner.mainSliderz) = (model, x, y, z);
@@ -171,5 +178,69 @@ public sealed class SliderTests
         y.Value = 0;
         Assert.Equal(turned, model.Transform.LocalRotation);
         Assert.Contains("0", rig.Log.Texts());
+    }
+
+    private static Quaternion Degrees(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f);
+
+    private static void AssertSameTurn(Quaternion expected, Quaternion actual)
+    {
+        var between = Quaternion.Inverse(expected) * actual;
+        var degrees = 2 * MathF.Atan2(new Vector3(between.X, between.Y, between.Z).Length(), MathF.Abs(between.W)) * 180f / MathF.PI;
+        Assert.True(degrees < 0.01f, $"{degrees} degrees apart: expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void Under_a_holder_turned_about_y_the_x_slider_leaves_exactly_the_previous_tilt_relative_to_the_holder()
+    {
+        var (_, _, model, x, _, _) = Rotation(parentTurn: Degrees(Axis.Y, 40));
+        x.Value = 25;
+        x.Value = 50;
+
+        var local = model.Transform.LocalEulerAngles;
+        Assert.Equal(25f, local.X, 3);
+        Assert.Equal(0f, local.Y, 3);
+        Assert.Equal(0f, local.Z, 3);
+    }
+
+    [Fact]
+    public void The_value_the_y_slider_stored_is_the_tilt_the_next_x_change_sets_first()
+    {
+        var (_, turner, model, x, y, _) = Rotation(start: Degrees(Axis.Y, 70));
+        y.Value = 5;
+        Assert.Equal(5f, turner.sliderValue);
+        x.Value = 12;
+
+        var local = model.Transform.LocalEulerAngles;
+        Assert.Equal(5f, local.X, 3);
+        Assert.Equal(0f, local.Y, 3);
+        Assert.Equal(0f, local.Z, 3);
+        Assert.Equal(12f, turner.sliderValue);
+    }
+
+    public static TheoryData<string> TurningSliders => new() { "y", "z" };
+
+    /// <summary>
+    /// From a start that is far from the identity, each change turns the model in its own frame by the
+    /// step about the slider's axis and by the world quaternion's components, taken as degrees, about
+    /// the other two (z first, then x, then y).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TurningSliders))]
+    public void A_turning_slider_turns_about_its_own_axis_plus_the_quaternion_components_about_the_others(string axis)
+    {
+        var start = Degrees(Axis.Y, 50) * Degrees(Axis.X, 35) * Degrees(Axis.Z, 60);
+        var (rig, turner, model, _, y, z) = Rotation(parentTurn: Degrees(Axis.X, -30), start: start);
+        rig.Frame(seconds: 1f / 30);
+        var world = model.Transform.Rotation;
+        var before = model.Transform.LocalRotation;
+
+        (axis == "y" ? y : z).Value = 10;
+
+        var step = 10 * 2 / 30f;
+        var (ax, ay, az) = (world.X, world.Y, world.Z);
+        Assert.Equal((ax, ay, az), (turner.ax, turner.ay, turner.az));
+        var (aboutY, aboutZ) = axis == "y" ? (step, az) : (ay, step);
+        var turn = Degrees(Axis.Y, aboutY) * Degrees(Axis.X, ax) * Degrees(Axis.Z, aboutZ);
+        AssertSameTurn(before * turn, model.Transform.LocalRotation);
     }
 }

@@ -72,6 +72,26 @@ public sealed class TouchAndSizeTests
         Assert.Equal(10f, 2 * MathF.Atan2(turn.Y, turn.W) * 180f / MathF.PI, 2);
     }
 
+    [Fact]
+    public void Spinning_another_object_gives_it_the_carriers_orientation_turned_by_one_frames_step()
+    {
+        SceneObject? carrier = null, other = null;
+        var rig = new ArRig((scene, _) => (carrier, other) = (scene.CreateObject("Carrier"), scene.CreateObject("Other")));
+        var carried = Quaternion.CreateFromAxisAngle(Axis.X, 0.4f) * Quaternion.CreateFromAxisAngle(Axis.Z, 0.2f);
+        carrier!.Transform.Rotation = carried;
+        other!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Z, -1.1f);
+        var spin = carrier.AddComponent<rotatetouch>();
+        spin.t = other.Transform;
+        spin.auto = true;
+
+        for (var i = 0; i < 3; i++) rig.Frame(seconds: 0.05f);
+
+        // Each frame starts again from the carrier, which does not turn: one step of 0.05 s, half a degree.
+        var expected = Quaternion.CreateFromAxisAngle(Axis.Y, 0.5f * MathF.PI / 180f) * carried;
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, other.Transform.Rotation)) > 1 - 1e-6f, $"{other.Transform.Rotation}");
+        Assert.Equal(carried, carrier.Transform.Rotation);
+    }
+
     private static (ArRig Rig, new_rotate131218 Size, SceneObject Sized, Slider Slider, Image Toggle, SceneObject Panel) Size()
     {
         new_rotate131218? size = null;

@@ -29,8 +29,8 @@ public sealed class CaptureScene : IDisposable
 
     public Runtime Runtime => App.Runtime;
 
-    /// <summary>The screen notes whether the logo, the two tool buttons and the capture button were active at each capture.</summary>
-    public CaptureScreen Screen { get; } = new(PngFixture.Grey(9, 16), "quorblix_icon", "animbuton", "cantrolbuton", "Capture");
+    /// <summary>The screen notes whether the logo, the two tool buttons, the capture button and the driving controls were active at each capture.</summary>
+    public CaptureScreen Screen { get; } = new(PngFixture.Grey(9, 16), "quorblix_icon", "animbuton", "cantrolbuton", "Capture", "Driving Controls", "forward", "Steering Wheel", "Speed");
 
     public RecordingShareLauncher Launcher => App.ShareLauncher;
 

@@ -53,6 +53,35 @@ public sealed class TestScriptTests : IDisposable
     }
 
     [Fact]
+    public void While_driving_a_capture_hides_the_pedals_the_wheel_and_the_speed_in_its_frame_and_brings_them_back()
+    {
+        _ar.Tap("Drive Mode");
+        _ar.Frame();
+        string[] driving = ["Driving Controls", "forward", "Steering Wheel", "Speed"];
+        Assert.All(driving, name => Assert.True(_ar.IsActive(name), name));
+
+        _ar.Tap("Capture");
+
+        var capture = Assert.Single(_ar.Screen.Captures);
+        Assert.All(driving, name => Assert.False(capture.WasActive(name), name));
+        _ar.RunFor(3.1f);
+        Assert.All(driving, name => Assert.True(_ar.IsActive(name), name));
+    }
+
+    [Fact]
+    public void The_photo_button_takes_one_picture()
+    {
+        _ar.Tap("Controls"); // the tools card brings out the place row with the photo button
+        _ar.Frame();
+        Assert.True(_ar.IsActive("screenshotiicon"));
+        _ar.Tap("screenshotiicon");
+
+        var capture = Assert.Single(_ar.Screen.Captures);
+        Assert.Equal(_ar.ScreenshotPath, capture.Path);
+        Assert.True(capture.WasActive("quorblix_icon"));
+    }
+
+    [Fact]
     public void A_capture_while_the_preview_is_shown_changes_nothing()
     {
         _ar.Tap("Capture");

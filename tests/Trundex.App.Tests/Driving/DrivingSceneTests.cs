@@ -135,6 +135,22 @@ public sealed class DrivingSceneTests
     }
 
     [Fact]
+    public void Up_pressed_and_let_go_within_one_input_frame_leaves_the_pedal_up()
+    {
+        var (app, car) = ArScene();
+        using var _ = app;
+        var start = car.Simulation.Position;
+
+        app.Host.Step(new InputFrame().Add(InputEvent.Pressed(KeyCode.UpArrow)).Add(InputEvent.Released(KeyCode.UpArrow)));
+        Assert.Equal(0, car.GetComponent<CarUserControl>()!.input);
+        app.Frames(60);
+
+        Assert.Equal(0, car.GetComponent<CarUserControl>()!.input);
+        Assert.True(Vector3.Distance(start, car.Simulation.Position) < 0.05f, $"it drove to {car.Simulation.Position}");
+        Assert.Contains("forwardNo longer being clicked", app.Log.Texts(LogLevel.Info));
+    }
+
+    [Fact]
     public void The_reverse_pedal_brakes_a_vehicle_running_forwards_then_drives_it_backwards()
     {
         var (app, car) = ArScene();

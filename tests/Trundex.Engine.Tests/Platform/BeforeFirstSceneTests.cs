@@ -62,4 +62,14 @@ public sealed class BeforeFirstSceneTests
         Assert.Equal(new[] { "hook, scenes loaded: 0", "created in Garage" }, probe.Calls);
         Assert.Equal(1, runtime.Scenes.ActiveScene.BuildIndex);
     }
+
+    [Fact]
+    public void The_preparation_after_the_hooks_runs_after_every_hook_and_before_the_first_scene()
+    {
+        var (runtime, probe, _) = Make();
+
+        runtime.Start(new[] { typeof(BeforeFirstSceneTests).Assembly }, "Garage", () => probe.Calls.Add("prepared"));
+
+        Assert.Equal(new[] { "hook, scenes loaded: 0", "prepared", "created in Garage" }, probe.Calls);
+    }
 }

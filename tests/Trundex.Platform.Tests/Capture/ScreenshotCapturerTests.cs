@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using Trundex.Engine.Core;
+using Trundex.Engine.ImmediateUi;
+using Trundex.Engine.Platform;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Logging;
 using Trundex.Platform.Capture;
@@ -41,6 +44,47 @@ public sealed class ScreenshotCapturerTests : IDisposable
         Assert.NotNull(sprite);
         Assert.Equal((6, 4), (sprite.Texture.Width, sprite.Texture.Height));
         Assert.Equal(new Rect(0, 0, 6, 4), sprite.Region);
+    }
+
+    /// <summary>A window whose write of a capture ends only when the test says so, long after the frame.</summary>
+    private sealed class LateWriter(byte[] picture) : IFramePresenter
+    {
+        private readonly List<ScreenCaptureRequest> _requests = new();
+
+        public void DrawWorld(Runtime runtime) { }
+
+        public void DrawImmediateUi(Runtime runtime, IReadOnlyList<GuiCommand> commands) { }
+
+        public void EndOfFrame(Runtime runtime) => runtime.Capture.TryTakeAll(_requests);
+
+        public void FinishWriting(Runtime runtime)
+        {
+            foreach (var request in _requests)
+            {
+                File.WriteAllBytes(request.Path, picture);
+                var completed = request.Completed;
+                runtime.MainThread.Post(() => completed?.Invoke(null));
+            }
+            _requests.Clear();
+        }
+    }
+
+    [Fact]
+    public void A_write_that_ends_after_the_second_is_waited_for_and_the_new_picture_handed_over()
+    {
+        File.WriteAllBytes(ScreenshotPath, PngFixture.Solid(3, 3, (9, 9, 9))); // an earlier run's screenshot
+        var late = new LateWriter(PngFixture.Gradient(6, 4));
+        _host.Presenter = late;
+
+        CaptureInNextFrame();
+        _host.RunFor(2f);
+        Assert.Empty(_callbacks);
+
+        late.FinishWriting(_host.Runtime);
+        _host.Frames(3);
+
+        var sprite = Assert.Single(_callbacks);
+        Assert.Equal((6, 4), (sprite!.Texture.Width, sprite.Texture.Height));
     }
 
     [Fact]

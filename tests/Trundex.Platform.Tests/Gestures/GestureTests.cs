@@ -131,6 +131,24 @@ public sealed class GestureTests
         Assert.Equal(0f, turned.X, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_turn_of_an_object_already_turned_is_about_the_viewing_axis_in_the_world_not_its_own(bool aboutAPoint)
+    {
+        var rig = Build();
+        var t = rig.Thing.Transform;
+        t.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI / 2); // own +x points away from the camera
+        if (aboutAPoint) GestureMoves.RotateObjectRelative(t, 90, new Vector2(270, 480));
+        else GestureMoves.RotateObject(t, 90);
+
+        // Along the viewing axis, own +x stays put; own +y (screen-up) goes to screen-left.
+        var x = t.TransformDirection(Axis.X);
+        var y = t.TransformDirection(Axis.Y);
+        Assert.Equal((0f, 0f, -1f), (MathF.Round(x.X, 4), MathF.Round(x.Y, 4), MathF.Round(x.Z, 4)));
+        Assert.Equal((-1f, 0f, 0f), (MathF.Round(y.X, 4), MathF.Round(y.Y, 4), MathF.Round(y.Z, 4)));
+    }
+
     [Fact]
     public void Scaling_about_a_point_moves_the_object_away_from_it_and_sizes_it_and_relative_turning_swings_it_round_the_point()
     {

@@ -46,6 +46,26 @@ public sealed class DriveContractTests
         { "a negative hand brake is none", 0, 0, 0, 0, 0, -1, [0, 0, 0, 0], [0, 0, 0, 0] },
     };
 
+    [Fact]
+    public void The_reverse_pedal_at_exactly_5_mph_reverses_only_above_it_brakes()
+    {
+        var car = new VehicleController { Tuning = Tuning() };
+        // The smallest speed along the heading that reads 5 mph to the last bit.
+        var metres = 5f / VehicleController.MilesPerHourPerMetrePerSecond;
+        while (new Vector3(0, 0, -metres).Length() * VehicleController.MilesPerHourPerMetrePerSecond < 5f) metres = MathF.BitIncrement(metres);
+        car.Simulation.SetMotion(new Vector3(0, 0, -metres));
+        Assert.Equal(5f, car.CurrentSpeed);
+
+        car.Drive(0, -1, -1, 0);
+        Assert.Equal(new[] { -50f, -50f, -50f, -50f }, car.Wheels.Select(w => w.MotorTorque));
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.BrakeTorque));
+
+        car.Simulation.SetMotion(new Vector3(0, 0, -MathF.BitIncrement(metres)));
+        Assert.True(car.CurrentSpeed > 5f);
+        car.Drive(0, -1, -1, 0);
+        Assert.Equal(new[] { 200f, 200f, 0f, 0f }, car.Wheels.Select(w => w.BrakeTorque));
+    }
+
     [Theory]
     [MemberData(nameof(Rows))]
     public void Drive_sets_the_wheels(string name, float mph, float offHeading, float steering, float accelerator, float footBrake, float handBrake, float[] motor, float[] brake)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Vehicles;
@@ -183,5 +184,46 @@ public sealed class VehicleControllerTests
 
         Assert.DoesNotContain(host.Log.Texts(LogLevel.Info), l => l.Contains("set back on its wheels", StringComparison.Ordinal));
         Assert.True(Vector3.Dot(car.Simulation.Up, Axis.Y) < 0.3f, "it was set back on its wheels");
+    }
+
+    /// <summary>Writes a position that is not a number into the physics body, as a solver blow-up would.</summary>
+    private static void PlantNaNPosition(VehicleSimulation simulation)
+    {
+        var body = typeof(VehicleSimulation).GetField("_chassis", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(simulation)!;
+        var velocity = body.GetType().GetProperty("Position")!;
+        velocity.SetValue(body, Activator.CreateInstance(velocity.PropertyType, float.NaN, float.NaN, float.NaN));
+    }
+
+    [Fact]
+    public void A_body_state_that_is_not_a_number_is_put_back_with_one_warning()
+    {
+        var (host, _, car) = Scene(scale: 1);
+        host.Frames(60);
+        var stood = car.Simulation.Position;
+
+        PlantNaNPosition(car.Simulation);
+        host.Frames(120);
+
+        Assert.True(host.Errors.Count == 0, string.Join("\n", host.Log.Lines.Where(l => l.Level == LogLevel.Error).Take(1).Select(l => l.ToString())));
+        Assert.Equal(1, car.Simulation.Recoveries);
+        var warning = Assert.Single(host.Log.Texts(LogLevel.Warning));
+        Assert.Equal("Vehicle: the vehicle's physics went out of range and was put back where it last stood.", warning);
+        Assert.True(Vector3.Distance(stood, car.Simulation.Position) < 0.01f, $"at {car.Simulation.Position}, stood at {stood}");
+        Assert.True(float.IsFinite(car.Transform.Position.X) && float.IsFinite(car.Transform.Rotation.W));
+    }
+
+    [Fact]
+    public void Destroying_the_vehicle_disposes_its_physics_world()
+    {
+        var (host, _, car) = Scene(scale: 1);
+        host.Frames(5);
+        var simulation = car.Simulation;
+        Assert.False(simulation.IsDisposed);
+
+        car.Object.Destroy();
+        host.Frames(2);
+
+        Assert.True(simulation.IsDisposed);
+        Assert.Empty(host.Errors);
     }
 }

@@ -14,7 +14,8 @@ packages=(
   xdg-utils                       # the desktop's link opener
   xclip                           # the share sheet's clipboard target
   ffmpeg                          # video decoding (the opening, videos on targets) and encoding
-  libgtk-3-0                      # needed by OpenCV's native library (picture recognition)
+  libgtk-3-0                      # needed by OpenCV's native library (picture recognition, here and in the service)
+  postgresql                      # the recognition service's shared database; its tests start a private server
 )
 
 missing=()

@@ -75,6 +75,7 @@ internal static class CaptureFrameBench
         Console.WriteLine(string.Create(c, $"| normal | {normal.Count,5} | {n.MedianMs,9:0.00} | {n.MeanMs,7:0.00} | {n.P99Ms,6:0.00} | {n.MaxMs,6:0.00} |"));
         Console.WriteLine(string.Create(c, $"| capture | {capture.Count,5} | {k.MedianMs,9:0.00} | {k.MeanMs,7:0.00} | {k.P99Ms,6:0.00} | {k.MaxMs,6:0.00} |"));
         Console.WriteLine();
+        Console.WriteLine(string.Create(c, $"Capture frame / normal frame: {k.MedianMs / n.MedianMs:0.00}x (median against median; goal at most 1.2x), {k.MeanMs / n.MeanMs:0.00}x (mean against mean)."));
         Console.WriteLine(string.Create(c, $"Extra main-thread time of a capture frame: {k.MedianMs - n.MedianMs:0.00} ms (median against median), {k.MeanMs - n.MeanMs:0.00} ms (mean against mean)."));
         Console.WriteLine(string.Create(c, $"PNG on the writer's worker: reported back {w.MedianMs:0} ms (median) after the request; one encode and atomic write apart: {e.MedianMs:0} ms (median of 5), {png.Length / 1024.0:0} KB."));
         return true;

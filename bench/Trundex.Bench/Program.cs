@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Trundex.App.Flow;
 
 namespace Trundex.Bench;
 
@@ -11,12 +12,14 @@ namespace Trundex.Bench;
 /// processes of their own that "startup" and "window-menu" launch. "random-input" drives the app
 /// with random input and checks that no component fails and no frame takes over 700 ms.
 /// "capture-frame" compares the main thread's time of a screenshot frame at 1080 x 1920 with the
-/// normal frames of the same run (needs a display).
+/// normal frames of the same run (needs a display). "record" records the AR scene at 720 x 1280 and
+/// 1080 x 1920 against not recording in the same run (needs a display).
 /// "ar" measures the AR scenes' steady frames in the headless host (allocations and engine time).
 /// "ar-render" (needs a display) sets the AR scene's frame against a plain program of the drawing
 /// library that draws the same meshes.
 /// "driving" measures one fixed step of one vehicle and AR scene frames while driving.
 /// "video" measures the video player's decoding and, with a display, its playback in a window.
+/// "first-use" (needs a display) tours every scene and first use and counts frames over 100 ms.
 /// "recognition" measures picture detection with 10 and 100 targets, following a found picture,
 /// and which distances and angles a picture is found from.
 /// </summary>
@@ -27,19 +30,24 @@ internal static class Program
     public const string ChildWindowMenuMode = "child-window-menu";
     public const string ChildArAppMode = "child-ar-app";
     public const string ChildArPlainMode = "child-ar-plain";
+    public const string ChildFirstUseMode = "child-first-use";
+    public const string ChildRecordMode = "child-record";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|ar|ar-render|driving|video|recognition] [options]
+        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|record|ar|ar-render|driving|video|recognition|first-use] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
           --runs N          start-up runs of each kind (default 7)
-          --scene NAME      start the app's start-up runs in this scene instead of the opening
+          --scene NAME      start the app's start-up runs in this scene instead of the opening; first-use --scene AllDemo: only the way through "AllDemo" to "Arcar"
           --actions N       random-input: number of random actions (default 10000)
           --seed N          random-input: replay this seed
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
           --multisampling on|off|auto   ar-render: the app's multisampling (default auto: off on software GL)
           --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
+          --without LIST    ar-render: measures turned off (cull,order,variants,depthrange)
+          --seconds N       record: seconds of recording (default 20; 600 for ten minutes of memory); the phases around it last as long, at most 30 s
+          --size WxH        record: only this window size
         """;
 
     private static int Main(string[] args)
@@ -75,6 +83,10 @@ internal static class Program
             case "window-menu":
                 PrintMachine();
                 return WindowMenuBench.Run(options.WindowMenu) ? 0 : 1;
+            case ChildRecordMode: return RecordChild.Run(options.Width, options.Height, options.Seconds ?? 20);
+            case "record":
+                PrintMachine();
+                return RecordBench.Run(new RecordBench.Options(options.Seconds ?? 20, options.SizeGiven ? (options.Width, options.Height) : null)) ? 0 : 1;
             case "capture-frame":
                 PrintMachine();
                 return CaptureFrameBench.Run(new CaptureFrameBench.Options()) ? 0 : 1;
@@ -93,6 +105,10 @@ internal static class Program
             case "random-input":
                 PrintMachine();
                 return RandomInputBench.Run(options.Actions ?? 10_000, options.Seed) ? 0 : 1;
+            case "first-use":
+                PrintMachine();
+                return FirstUseBench.Run(options.Scene == SceneNames.FeatureMenu) ? 0 : 1;
+            case ChildFirstUseMode: return FirstUseBench.RunChild(options.Scene == SceneNames.FeatureMenu);
             case "driving":
                 PrintMachine();
                 return DrivingBench.Run(new DrivingBench.Options()) ? 0 : 1;
@@ -133,6 +149,10 @@ internal static class Program
         public string? Dump { get; init; }
 
         public string[] Without { get; init; } = [];
+
+        public double? Seconds { get; init; }
+
+        public bool SizeGiven { get; init; }
 
         public ArRenderBench.Options ArRender => new ArRenderBench.Options() is var d
             ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, Rounds = Rounds ?? d.Rounds, AppMultisampling = MultisamplingMode ?? d.AppMultisampling, EachMeasure = EachMeasure }
@@ -175,6 +195,7 @@ internal static class Program
                     "--actions" => parsed with { Actions = Count() },
                     "--rounds" => parsed with { Rounds = Count() },
                     "--dump" => parsed with { Dump = Value() },
+                    "--seconds" => parsed with { Seconds = double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && sec > 0 ? sec : throw new FormatException($"{arg} wants a positive number of seconds.") },
                     "--each-measure" => parsed with { EachMeasure = true },
                     "--fixed-lights" => parsed with { FixedLights = true },
                     "--without" => Value().Split(',', StringSplitOptions.RemoveEmptyEntries) is var names && names.All(ArRenderChild.Measures.Contains)
@@ -182,7 +203,7 @@ internal static class Program
                         : throw new FormatException($"--without wants a comma-separated list of {string.Join(", ", ArRenderChild.Measures)}."),
                     "--multisampling" => Value() is var m && m is "on" or "off" or "auto" ? parsed with { MultisamplingMode = m } : throw new FormatException("--multisampling wants on, off or auto."),
                     "--size" => Value().Split('x') is [var w, var h] && int.TryParse(w, CultureInfo.InvariantCulture, out var width) && int.TryParse(h, CultureInfo.InvariantCulture, out var height) && width > 0 && height > 0
-                        ? parsed with { Width = width, Height = height }
+                        ? parsed with { Width = width, Height = height, SizeGiven = true }
                         : throw new FormatException("--size wants WIDTHxHEIGHT."),
                     "--seed" => parsed with { Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : throw new FormatException("--seed wants a whole number.") },
                     _ => throw new FormatException($"Unknown option '{arg}'."),

@@ -31,20 +31,31 @@ internal static class VideoBench
         try
         {
             Console.WriteLine();
-            Console.WriteLine("Video decoding: 300 frames (10 s at 30 fps) of testsrc2, H.264 veryfast, yuv420p; best of 3");
+            Console.WriteLine($"Video decoding: 300 frames (10 s at 30 fps) of testsrc2, H.264 veryfast, yuv420p; {DecodeRounds} rounds, each running the four in turn; medians, and the median of each round's ratio");
             Console.WriteLine();
-            Console.WriteLine("| size | ffmpeg to nothing (fps) | ffmpeg to RGBA, nothing (fps) | player's decoder (fps) | ratio to nothing | ratio to RGBA |");
-            Console.WriteLine("|-----:|------------------------:|------------------------------:|-----------------------:|-----------------:|--------------:|");
+            Console.WriteLine("| size | ffmpeg to nothing (fps) | ffmpeg to RGBA, nothing (fps) | ffmpeg to its planes, discarded (fps) | player's decoder (fps) | ratio to nothing | ratio to RGBA | ratio to planes |");
+            Console.WriteLine("|-----:|------------------------:|------------------------------:|--------------------------------------:|-----------------------:|-----------------:|--------------:|----------------:|");
             var ok = true;
             foreach (var (w, h) in new[] { (1080, 1920), (540, 960) })
             {
                 var file = Path.Combine(folder.FullName, $"{w}x{h}.mp4");
                 Ffmpeg("-f", "lavfi", "-i", $"testsrc2=size={w}x{h}:rate=30:duration=10", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", file);
-                var plain = Best(() => Time(() => Ffmpeg("-i", file, "-f", "null", "-")));
-                var rgba = Best(() => Time(() => Ffmpeg("-i", file, "-pix_fmt", "rgba", "-f", "null", "-")));
-                var ours = Best(() => DecodeAll(file, 300));
-                Console.WriteLine(string.Create(C, $"| {w} x {h} | {300 / plain,23:0} | {300 / rgba,29:0} | {300 / ours,22:0} | {plain / ours,16:0.00} | {rgba / ours,13:0.00} |"));
-                ok &= plain / ours >= 0.8;
+                DecodeAll(file, 300); // warm-up: the file in the page cache, the code compiled
+                var (plain, rgba, planes, ours) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
+                // In turns, so that a machine whose speed drifts (it is shared) weighs on all three alike.
+                for (var round = 0; round < DecodeRounds; round++)
+                {
+                    plain.Add(Time(() => Ffmpeg("-i", file, "-f", "null", "-")));
+                    rgba.Add(Time(() => Ffmpeg("-i", file, "-pix_fmt", "rgba", "-f", "null", "-")));
+                    // What ffmpeg itself costs to hand out the planes the player reads: written to /dev/null, no pipe.
+                    planes.Add(Time(() => Ffmpeg("-i", file, "-f", "rawvideo", "-pix_fmt", "yuv420p", "-avioflags", "direct", "/dev/null")));
+                    ours.Add(DecodeAll(file, 300));
+                }
+                var toPlain = Median(plain.Zip(ours, (p, o) => p / o));
+                var toRgba = Median(rgba.Zip(ours, (r, o) => r / o));
+                var toPlanes = Median(planes.Zip(ours, (r, o) => r / o));
+                Console.WriteLine(string.Create(C, $"| {w} x {h} | {300 / Median(plain),23:0} | {300 / Median(rgba),29:0} | {300 / Median(planes),37:0} | {300 / Median(ours),22:0} | {toPlain,16:0.00} | {toRgba,13:0.00} | {toPlanes,15:0.00} |"));
+                ok &= toPlain >= 0.9;
             }
             if (!DesktopWindow.DisplayAvailable)
             {
@@ -68,7 +79,7 @@ internal static class VideoBench
     private static double DecodeAll(string file, int frames)
     {
         using var decoder = new FfmpegVideoDecoder(new FfmpegTools(), file);
-        while (decoder.State == VideoDecoderState.Opening) Thread.Sleep(0);
+        while (decoder.State == VideoDecoderState.Opening) Thread.Sleep(1);
         if (decoder.State != VideoDecoderState.Ready) throw new InvalidOperationException(decoder.Problem);
         var queue = decoder.Frames!;
         var watch = Stopwatch.StartNew();
@@ -81,7 +92,7 @@ internal static class VideoBench
                 taken++;
             }
             else if (queue.EndIndex is { } end && end <= taken) throw new InvalidOperationException($"Only {taken} frames came.");
-            else Thread.Yield();
+            else Thread.Sleep(1); // as the app's main thread does: it takes pictures once a frame and does not spin
         }
         return watch.Elapsed.TotalSeconds;
     }
@@ -230,7 +241,13 @@ internal static class VideoBench
         return mesh;
     }
 
-    private static double Best(Func<double> run) => Enumerable.Range(0, 3).Select(_ => run()).Min();
+    private static readonly int DecodeRounds = int.TryParse(Environment.GetEnvironmentVariable("TRUNDEX_BENCH_DECODE_ROUNDS"), out var n) && n > 0 ? n : 7;
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
 
     private static double Time(Action action)
     {

@@ -3,6 +3,7 @@ using Trundex.App.Hosting;
 using Trundex.Desktop.Scripting;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Platform;
+using Trundex.Platform.Recording;
 
 namespace Trundex.Desktop;
 
@@ -25,6 +26,11 @@ internal static class Program
         {
             Console.WriteLine(usage);
             return 0;
+        }
+        if (options.Headless && window.Record is not null)
+        {
+            Console.Error.WriteLine("--record needs a window: without one there is nothing to read back.");
+            return 2;
         }
         if (!options.Headless && !DisplayProbe.IsAvailable())
         {
@@ -72,8 +78,18 @@ internal static class Program
             return 0;
         }
 
-        using var host = new DesktopHost(runtime, window.For(options.Width, options.Height));
+        DesktopHost opened;
+        try { opened = new DesktopHost(runtime, window.For(options.Width, options.Height)); }
+        catch (InvalidOperationException e)
+        {
+            // A display was named but gave no window (a Wayland-only session for this X11 build, or
+            // a server that refuses every connection): the same end as no display at all.
+            runtime.Log.Error($"No window could be opened: {e.Message}");
+            return 3;
+        }
+        using var host = opened;
         TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
+        if (window.Record is { } record) runtime.Services.Get<ScreenRecorder>().Start(record == WindowCommandLine.AutoRecording ? null : record);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
         return 0;
     }

@@ -10,4 +10,7 @@ public static class SceneNames
     public const string VehiclePlacement = "vehicle Ar_place";
     public const string ArCar = "Arcar";
     public const string FeatureMenu = "AllDemo";
+
+    /// <summary>The feature scene of screen recording, reached from "AllDemo".</summary>
+    public const string Recording = "Recording";
 }

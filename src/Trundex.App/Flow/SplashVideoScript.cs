@@ -8,7 +8,8 @@ namespace Trundex.App.Flow;
 /// <summary>
 /// The opening: the surface on this object stays hidden until its video player is ready, the main
 /// camera is fitted to the screen every frame, and the scene with build index 1 is loaded when the
-/// video ends. A video that cannot be played does not keep the app here: the splash moves on.
+/// video ends. A video that cannot be played does not keep the app here: the player logs why, in
+/// one line, and the splash moves on.
 /// </summary>
 public sealed class SplashVideoScript : Component
 {
@@ -32,11 +33,8 @@ public sealed class SplashVideoScript : Component
 
     private void OnEnd(ArEvent e) => Leave();
 
-    private void OnCannotPlay(ArEvent e)
-    {
-        Runtime.Log.Warning("SplashVideoScript: the opening video cannot be played; going on without it.");
-        Leave();
-    }
+    // The player has logged why; the opening simply moves on.
+    private void OnCannotPlay(ArEvent e) => Leave();
 
     private void Leave()
     {

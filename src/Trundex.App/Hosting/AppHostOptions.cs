@@ -1,6 +1,7 @@
 using Trundex.Content;
 using Trundex.App.Flow;
 using Trundex.Engine.Core;
+using Trundex.Platform.Recording;
 
 namespace Trundex.App.Hosting;
 
@@ -30,6 +31,12 @@ public sealed record AppHostOptions
     public bool ConsoleLog { get; init; } = true;
 
     public AppLinks Links { get; init; } = new();
+
+    /// <summary>How the screen recorder records (rate, queue, encoder preset).</summary>
+    public RecorderOptions Recorder { get; init; } = new();
+
+    /// <summary>Starts the recorder's encoders; by default ffmpeg from the PATH.</summary>
+    public IVideoEncoderFactory? VideoEncoders { get; init; }
 
     /// <summary>The content store to use; by default the runtime gets a store of its own.</summary>
     public ContentStore? Content { get; init; }

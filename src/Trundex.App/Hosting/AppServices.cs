@@ -5,7 +5,9 @@ using Trundex.Engine.Timing;
 using Trundex.Engine.Video;
 using Trundex.Platform.Android;
 using Trundex.Platform.Capture;
+using Trundex.Platform.Cloud;
 using Trundex.Platform.Gestures;
+using Trundex.Platform.Recording;
 using Trundex.Platform.Review;
 using Trundex.Platform.Share;
 using Trundex.Platform.Store;
@@ -28,9 +30,12 @@ public static class AppServices
         var services = runtime.Services;
         var log = runtime.Log;
 
-        services.Set(TrundexApp.DataFolderOf(options.DataDir));
-        services.Set(new PlatformPreparations());
-        services.Set(new LocalTime());
+        var dataFolder = TrundexApp.DataFolderOf(options.DataDir);
+        services.Set(dataFolder);
+        var preparations = new PlatformPreparations();
+        services.Set(preparations);
+        var localTime = new LocalTime();
+        services.Set(localTime);
         services.Set(options.Content ?? new ContentStore());
 
         services.Set(new ArTracker(log, runtime.Clock, new ImageTargetTracker(runtime)));
@@ -52,7 +57,11 @@ public static class AppServices
         services.Set(new StorePageOpenerSlot());
         services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
 
+        services.Set(new ScreenRecorder(runtime, dataFolder, options.VideoEncoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options.Recorder, localTime, preparations));
         CommandLineCamera.Install(runtime, options);
+
+        var cloud = CloudServiceAddress.FromSettings(runtime.Settings, log);
+        services.Set<ICloudRecognition>(new HttpCloudRecognition(HttpCloudRecognition.CreateClient(cloud, TimeSpan.FromSeconds(5))));
 
         options.ConfigureServices?.Invoke(runtime);
     }

@@ -8,7 +8,8 @@ namespace Trundex.App.Hosting;
 /// <summary>
 /// A script of input steps, one a line, "#" starting a comment:
 /// wait SECONDS | frames N | tap X Y | tap "NAME" | press X Y | move X Y | release X Y |
-/// drag X1 Y1 X2 Y2 SECONDS | key NAME | keydown NAME | keyup NAME | screenshot FILE | log TEXT | quit.
+/// drag X1 Y1 X2 Y2 SECONDS | key NAME | keydown NAME | keyup NAME | screenshot FILE |
+/// record start [FILE] | record stop | log TEXT | quit.
 /// Coordinates are window pixels from the top left; key names are the engine's (Escape, Return, A, ...).
 /// </summary>
 public sealed class Script
@@ -124,6 +125,12 @@ public sealed class Script
             case "screenshot":
                 Expect(words, 1, "screenshot FILE");
                 return Step(ScriptStepKind.Screenshot) with { Text = words[0] };
+            case "record" when words.Count == 1 && words[0] == "stop":
+                return Step(ScriptStepKind.RecordStop);
+            case "record" when words.Count is 1 or 2 && words[0] == "start":
+                return Step(ScriptStepKind.RecordStart) with { Text = words.Count == 2 ? words[1] : "" };
+            case "record":
+                throw new FormatException("expected 'record start', 'record start FILE' or 'record stop'.");
             case "log":
                 if (rest.Length == 0) throw new FormatException("log needs a text.");
                 return Step(ScriptStepKind.Log) with { Text = rest };

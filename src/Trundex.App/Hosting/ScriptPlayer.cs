@@ -4,6 +4,7 @@ using Trundex.Engine.Input;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Timing;
 using Trundex.Engine.Ui;
+using Trundex.Platform.Recording;
 
 namespace Trundex.App.Hosting;
 
@@ -22,6 +23,7 @@ public sealed class ScriptPlayer
     private readonly Script _script;
     private readonly Runtime _runtime;
     private readonly DataFolder _dataFolder;
+    private readonly ScreenRecorder? _recorder;
     private int _next;
     private ScriptStep? _playing;
     private long _frameOfStep;
@@ -34,11 +36,13 @@ public sealed class ScriptPlayer
     private bool _secondFingerKeyHeld;
 
     /// <param name="dataFolder">Where the script's screenshots go; a path that leaves it is refused.</param>
-    public ScriptPlayer(Script script, Runtime runtime, DataFolder dataFolder)
+    /// <param name="recorder">The recorder of the script's record steps; by default the runtime's.</param>
+    public ScriptPlayer(Script script, Runtime runtime, DataFolder dataFolder, ScreenRecorder? recorder = null)
     {
         _script = script;
         _runtime = runtime;
         _dataFolder = dataFolder;
+        _recorder = recorder ?? runtime.Services.Find<ScreenRecorder>();
         foreach (var error in script.Errors) runtime.Log.Error(error);
         _localTime = runtime.Services.Find<LocalTime>();
         if (!IsFinished) _localTime?.FollowGameClock(runtime.Clock);
@@ -93,6 +97,7 @@ public sealed class ScriptPlayer
             case ScriptStepKind.Press or ScriptStepKind.Move or ScriptStepKind.Release
                 or ScriptStepKind.KeyDown or ScriptStepKind.KeyUp or ScriptStepKind.Quit: frames = 1; break;
             case ScriptStepKind.Screenshot: Screenshot(step); return;
+            case ScriptStepKind.RecordStart or ScriptStepKind.RecordStop: Record(step); return;
             case ScriptStepKind.Log: _runtime.Log.Info(step.Text); return;
             default: return;
         }
@@ -170,6 +175,17 @@ public sealed class ScriptPlayer
         }
         var centre = new Vector2(_runtime.Screen.Width, _runtime.Screen.Height) / 2;
         _secondFinger.Collect(_pointer, _firstFingerDown, _secondFingerKeyHeld, centre, frame);
+    }
+
+    private void Record(ScriptStep step)
+    {
+        if (_recorder is null)
+        {
+            _runtime.Log.Error($"Script line {step.Line}: this app has no screen recorder.");
+            return;
+        }
+        if (step.Kind == ScriptStepKind.RecordStop) _recorder.Stop();
+        else _recorder.Start(step.Text.Length == 0 ? null : step.Text);
     }
 
     private InputFrame PointerTo(InputFrame frame, Vector2 point)

@@ -42,6 +42,7 @@ public static class TrundexApp
         {
             log.Warning($"The log file {logPath} could not be made ({e.Message}); the log goes to the console only.");
         }
+        LeftoverFiles.Remove(options.DataDir, log);
 
         var content = options.Content ?? new ContentStore();
         var runtime = new Runtime(new RuntimeOptions

@@ -15,6 +15,8 @@ namespace Trundex.App.Scenes;
 /// </summary>
 public static class AllDemoScene
 {
+    public const string RecordingButtonName = "Recording Demo";
+
     public static SceneDefinition Definition(AppLinks links) => new(SceneNames.FeatureMenu, scene => Build(scene, links));
 
     private static void Build(Scene scene, AppLinks links)
@@ -33,6 +35,7 @@ public static class AllDemoScene
         UiBuilder.Button(root, "Reload", Placement.At(0.5f, 0, 0, 670, 760, 150), "Start again", () => Manager(runtime)?.Home(), Palette.Button(Palette.PanelLight));
         UiBuilder.Button(root, "Picture Targets", Placement.At(0.5f, 0, 0, 860, 760, 150), "Picture targets", () => runtime.Scenes.Load(DynamicTargetScene.Name), Palette.Button(Palette.PanelLight));
         UiBuilder.Button(root, "Video On Target", Placement.At(0.5f, 0, 0, 1050, 760, 150), "Video on a picture", () => runtime.Scenes.Load(VideoTargetScene.Name), Palette.Button(Palette.PanelLight));
+        UiBuilder.Button(root, RecordingButtonName, Placement.At(0.5f, 0, 0, 1240, 760, 150), "Screen recording", () => runtime.Scenes.Load(SceneNames.Recording), Palette.Button(Palette.PanelLight));
 
         var exit = ExitPanelBuilder.Build(scene, links);
         UiBuilder.Button(root, "Back to Menu", Placement.At(0.5f, 1, 0, -200, 760, 150), "Back to the menu", exit.ladlevel, Palette.Button(Palette.Panel));

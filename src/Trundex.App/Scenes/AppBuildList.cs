@@ -17,5 +17,6 @@ public static class AppBuildList
         .Add(ArScene.Definition(SceneNames.ArCar, links, content, onFloor: true))
         .Add(AllDemoScene.Definition(links))
         .Add(DynamicTargetScene.Definition(content))
-        .Add(VideoTargetScene.Definition(content));
+        .Add(VideoTargetScene.Definition(content))
+        .Add(RecordScene.Definition());
 }

@@ -25,12 +25,12 @@ namespace Trundex.App.Scenes;
 /// slider. Objects:
 /// <code>
 /// "Room"                      the camera picture
-/// "AR Camera"                 main camera, HandheldPhone, ArTrackerBehaviour; "Torch" (spot light)
+/// "AR Camera"                 main camera, HandheldPhone, VideoRecordBehaviour, ArTrackerBehaviour; "Torch" (spot light)
 /// "AR Light"                  directional light following the room's light estimate
 /// "Node" / "Model" / "paraentgm" / "AR &lt;vehicle&gt;"..., "Arrows"
 /// "Markerless Parent"         MarkerlessTracking; "Marker Anchor" / "tarvokmarker", "Marker Icon"
 /// "AR Canvas"                 "Location" (start hint), "cantrolbuton" (panels and tools), "Walk Help"
-/// "AR Top Canvas"             "animbuton" (menu, restart, floor, reset), "LogoBrand"
+/// "AR Top Canvas"             "animbuton" (menu, record, restart, floor, reset), "LogoBrand"
 /// </code>
 /// "DEMO_AR _move_AnimmalArforall" stands the vehicle on the table and moves it with sliders;
 /// "vehicle Ar_place" stands it on the floor and moves, twists and pinches it with the fingers;
@@ -50,6 +50,9 @@ public static class ArScene
     /// <summary>The button that swaps the tools for the driving controls and back.</summary>
     public const string DrivingModeButtonName = "Drive Mode";
     public const float MaxSize = 1.2f;
+
+    /// <summary>Where the record button stands in the top bar, in canvas units.</summary>
+    public static readonly Placement RecordButtonPlacement = Placement.At(0, 0, 320, 50, 110, 110);
 
     /// <summary>The position sliders' range, in slider units (times the speed of 20 gives metres per second): 0.2 m/s at full deflection keeps a table-top vehicle in view.</summary>
     public const float PositionRange = 0.01f;
@@ -93,6 +96,8 @@ public static class ArScene
         container.Transform.LocalScale = new Vector3(size);
         var style = scene.Name == SceneNames.ArCar ? ArStyle.TouchTurn : onFloor ? ArStyle.Gestures : ArStyle.Sliders;
         var built = ArControlsBuilder.Build(scene, new ArControlsBuilder.Parts(container, markerCentre, markerless, listener, size, style, onFloor));
+        // After the gestures that move it: a dragged vehicle stays on the room's surfaces, in view.
+        if (onFloor) container.AddComponent<SurfaceHold>().room = sensed;
 
         // Further parts of the AR scene (driving, capture) are added here, once the models and the canvases exist.
 
@@ -109,6 +114,8 @@ public static class ArScene
         var driving = DrivingControls.Build(built.Canvas, models);
         driving.Transform.SetParent(built.Cantrolbuton.Transform, keepWorldPlacement: false);
         BuildModeSwitch(built, driving);
+        // The record control: in the top bar's first row, between "‹ Menu" and the buttons on the right.
+        RecordControls.Build(built.Animbuton.Transform, RecordButtonPlacement);
         ExitPanelBuilder.Build(scene, links);
     }
 
@@ -145,6 +152,7 @@ public static class ArScene
         var phone = cameraObject.AddComponent<HandheldPhone>();
         phone.room = sensed;
         phone.torch = torch;
+        cameraObject.AddComponent<VideoRecordBehaviour>();
         var tracking = cameraObject.AddComponent<ArTrackerBehaviour>();
         tracking.markerlessParent = markerlessParent;
         return camera;

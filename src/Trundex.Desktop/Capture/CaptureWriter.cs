@@ -1,12 +1,13 @@
 using Trundex.Engine.Logging;
+using Trundex.Engine.Platform;
 
 namespace Trundex.Desktop.Capture;
 
 /// <summary>
-/// Encodes and writes captured frames on a worker, one after the other in the order asked, and
-/// hands each result back to the main thread through the given post function. On shutdown,
-/// <see cref="Finish"/> waits for the worker and reports, on the calling thread, whatever the main
-/// thread has not delivered yet, so a quit right after a capture still completes it.
+/// Turns frames read back from the window into PNG files on a worker, one after the other in the
+/// order asked, and hands each result back to the main thread through the given post function. On
+/// shutdown, <see cref="Finish"/> waits for the worker and reports, on the calling thread, whatever
+/// the main thread has not delivered yet, so a quit right after a capture still completes it.
 /// </summary>
 public sealed class CaptureWriter
 {
@@ -19,17 +20,29 @@ public sealed class CaptureWriter
 
     public int PendingCount { get { lock (_gate) return _undelivered.Count; } }
 
+    /// <summary>
+    /// Flips the frame into a picture and writes it to every path asked for, on the worker; the frame
+    /// goes to <paramref name="release"/> once it has been copied.
+    /// </summary>
     /// <param name="post">Runs an action on the main thread later (the runtime's main-thread queue).</param>
-    public void WriteLater(CapturedFrame frame, string path, Action<string?>? completed, Action<Action> post)
+    public void WriteLater(ScreenFrame frame, IReadOnlyList<ScreenCaptureRequest> requests, Action<Action> post, Action<ScreenFrame> release)
     {
-        var delivery = new Delivery(this, path, completed);
+        var deliveries = requests.Select(r => new Delivery(this, r.Path, r.Completed)).ToArray();
         lock (_gate)
         {
-            _undelivered.Add(delivery);
+            _undelivered.AddRange(deliveries);
             _tail = _tail.ContinueWith(_ =>
             {
-                delivery.Error = PngFile.Write(frame, path);
-                post(delivery.Deliver);
+                CapturedFrame? picture = null;
+                var failure = "";
+                try { picture = CapturedFrame.From(frame); }
+                catch (Exception e) when (e is ArgumentException or OutOfMemoryException) { failure = "the frame could not be turned into a picture: " + e.Message; }
+                finally { release(frame); }
+                foreach (var delivery in deliveries)
+                {
+                    delivery.Error = picture is null ? failure : PngFile.Write(picture, delivery.Path);
+                    post(delivery.Deliver);
+                }
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
     }
@@ -52,6 +65,8 @@ public sealed class CaptureWriter
     private sealed class Delivery(CaptureWriter owner, string path, Action<string?>? completed)
     {
         private int _delivered;
+
+        public string Path => path;
 
         public string? Error { get; set; } = "the app stopped before the file was written";
 

@@ -1,9 +1,10 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Trundex.Engine.Platform;
 
 namespace Trundex.Desktop.Capture;
 
-/// <summary>A finished frame read back from the window: RGBA, 8 bits a channel, rows from the top.</summary>
+/// <summary>A finished frame as a picture: RGBA, 8 bits a channel, rows from the top.</summary>
 public sealed class CapturedFrame
 {
     public CapturedFrame(int width, int height, byte[] rgba)
@@ -25,6 +26,14 @@ public sealed class CapturedFrame
     {
         var i = (y * Width + x) * 4;
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+
+    /// <summary>The screen's frame turned the right way up and made opaque (the window's alpha means nothing in a picture).</summary>
+    public static CapturedFrame From(ScreenFrame frame)
+    {
+        var rgba = GC.AllocateUninitializedArray<byte>(frame.Pixels.Length);
+        frame.CopyTopDownRgba(rgba);
+        return new CapturedFrame(frame.Width, frame.Height, rgba);
     }
 
     /// <summary>Copies a picture of the drawing library as RGBA and frees it, also when the copy fails.</summary>

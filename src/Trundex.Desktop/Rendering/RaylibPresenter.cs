@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Trundex.Desktop.Capture;
@@ -32,7 +33,8 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     private readonly ImmediateUiPainter _immediateUi;
     private readonly CaptureWriter _captures;
     private readonly List<ScreenCaptureRequest> _requests = new();
-    private readonly List<(string Path, Action<string?> Done)> _synchronousCaptures = new();
+    private readonly ReadbackFrames _screenshotFrames = new();
+    private readonly Action<ScreenFrame> _returnScreenshotFrame;
     private readonly UiPainter _retainedUi;
     private bool _disposed;
 
@@ -42,11 +44,12 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         _faults = new FaultOnce(log);
         _ownsFonts = fonts is null;
         Fonts = fonts ?? FontLibrary.Load(log);
-        Textures = new TextureCache();
+        Textures = new TextureCache(log);
         Meshes = new MeshCache(log);
         _world = new WorldRenderer(log, Meshes, Textures, RenderSettings);
         _immediateUi = new ImmediateUiPainter(Fonts);
         _captures = new CaptureWriter(log);
+        _returnScreenshotFrame = _screenshotFrames.Return;
         _retainedUi = new UiPainter(Fonts.Font, Textures);
     }
 
@@ -82,6 +85,11 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     /// <summary>Mesh renderers left out of the last frame because no camera could see them.</summary>
     public int MeshesCulled => _world.Culled;
 
+    /// <summary>Frames read back for the recorder so far, and the main thread's time for them (read-back and hand-off, in stopwatch ticks).</summary>
+    public int RecordedFrames { get; private set; }
+
+    public long RecordingTicks { get; private set; }
+
     /// <summary>Captures encoded or written on the worker and not yet reported.</summary>
     public int PendingCaptures => _captures.PendingCount;
 
@@ -110,18 +118,13 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     {
         if (!InFrame) BeginFrame(runtime.Clock.FrameCount);
         Rlgl.DrawRenderBatchActive();
+        runtime.Capture.ReadsBack = true;
+        if (runtime.Capture.Sink is { } sink) ReadForSink(runtime, sink);
         if (runtime.Capture.TryTakeAll(_requests))
         {
             CaptureForRequests(runtime);
             _requests.Clear();
         }
-        foreach (var (path, done) in _synchronousCaptures)
-        {
-            var error = CaptureToPng(path);
-            try { done(error); }
-            catch (Exception fault) { _log.Fault($"The completion of the capture to {path} failed", fault); }
-        }
-        _synchronousCaptures.Clear();
         EndFrame();
     }
 
@@ -133,30 +136,14 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         InFrame = false;
     }
 
-    /// <summary>
-    /// Writes the frame drawn so far to a PNG file, now, on this thread; null when done, else what went
-    /// wrong. Only while a frame is open (between <see cref="DrawWorld"/> and the end of the frame).
-    /// </summary>
-    public string? CaptureToPng(string path)
-    {
-        if (!InFrame) return "no frame is being drawn";
-        CapturedFrame frame;
-        try { frame = ScreenReader.Read(); }
-        catch (InvalidOperationException e) { return e.Message; }
-        var error = PngFile.Write(frame, path);
-        if (error is not null) _log.Warning($"Screen capture to {path} failed: {error}");
-        return error;
-    }
-
-    /// <summary>Writes the next finished frame (UI included) to a PNG file at its end, before it is shown, and reports at once.</summary>
-    public void CaptureAtEndOfFrame(string path, Action<string?> done) => _synchronousCaptures.Add((path, done));
-
     /// <summary>Waits for captures still being written and reports them (call before the app stops).</summary>
     public void FinishCaptures(TimeSpan timeout) => _captures.Finish(timeout);
 
     private void BeginFrame(int frame)
     {
         if (InFrame) return;
+        // Video pictures are made before the frame's drawing begins, while nothing of it is queued.
+        Textures.RefreshVideoPictures();
         Raylib.BeginDrawing();
         InFrame = true;
         CamerasDrawn = 0;
@@ -202,21 +189,46 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     private void CaptureForRequests(Runtime runtime)
     {
-        CapturedFrame? frame = null;
-        string? readError = null;
-        try { frame = ScreenReader.Read(); }
-        catch (InvalidOperationException e) { readError = e.Message; }
-        foreach (var request in _requests)
+        var screen = runtime.Screen;
+        var frame = _screenshotFrames.Take(screen.Width, screen.Height);
+        try { ScreenReader.Read(frame, screen.Width, screen.Height); }
+        catch (Exception fault) when (fault is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
         {
-            if (frame is not null)
+            _screenshotFrames.Return(frame);
+            foreach (var request in _requests)
             {
-                _captures.WriteLater(frame, request.Path, request.Completed, runtime.MainThread.Post);
-                continue;
+                _log.Warning($"Screen capture to {request.Path} failed: {fault.Message}");
+                var completed = request.Completed;
+                if (completed is not null) runtime.MainThread.Post(() => completed(fault.Message));
             }
-            _log.Warning($"Screen capture to {request.Path} failed: {readError}");
-            var completed = request.Completed;
-            if (completed is not null) runtime.MainThread.Post(() => completed(readError));
+            return;
         }
+        _captures.WriteLater(frame, _requests.ToArray(), runtime.MainThread.Post, _returnScreenshotFrame);
+    }
+
+    private void ReadForSink(Runtime runtime, IScreenFrameSink sink)
+    {
+        var screen = runtime.Screen;
+        ScreenFrame? frame;
+        long start;
+        try
+        {
+            frame = sink.FrameToRead(screen.Width, screen.Height);
+            if (frame is null) return;
+            // Showing the frame waits for the drawing anyway; waiting here first leaves the read-back only the copy.
+            ScreenReader.WaitForDrawing();
+            start = Stopwatch.GetTimestamp();
+            ScreenReader.Read(frame, screen.Width, screen.Height);
+            RecordedFrames++;
+        }
+        catch (Exception fault) when (fault is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            _faults.Report("Reading the frame back for the recording failed", fault);
+            sink.CannotRead(fault.Message);
+            return;
+        }
+        sink.FrameRead(frame);
+        RecordingTicks += Stopwatch.GetTimestamp() - start;
     }
 
     public void Dispose()

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Video;
 using EngineTexture = Trundex.Engine.Rendering.Texture2D;
+using Log = Trundex.Engine.Logging.Log;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Trundex.Desktop.Rendering;
 
@@ -8,19 +12,29 @@ namespace Trundex.Desktop.Rendering;
 /// GPU copies of the engine's textures, uploaded on first use and again when their pixels change.
 /// New pixels of the same size go into the same GPU texture (a video plays without a new texture
 /// per frame); only a new size makes a new one. Textures not drawn for a while (their scene is
-/// gone) are freed by <see cref="EvictUnused"/>.
+/// gone) are freed by <see cref="EvictUnused"/>. A 4:2:0 video picture is sent as it is and turned
+/// into colours by a shader (<see cref="YuvPicture"/>); that draws into a render texture, so such a
+/// picture must first be asked for outside a 3D view (<see cref="Prepare"/>).
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<int, Entry> _uploaded = new();
     private readonly List<int> _stale = new();
+    private readonly List<EngineTexture> _videoPictures = new();
+    private readonly Log? _log;
+    private YuvShader? _yuvShader;
+    private byte[] _converted = Array.Empty<byte>();
     private int _frame;
 
     private struct Entry
     {
         public Texture2D Gpu;
+        public YuvPicture? Planar;
         public int Version, Width, Height, LastUsedFrame;
     }
+
+    /// <param name="log">Where a shader that does not compile is reported.</param>
+    public TextureCache(Log? log = null) => _log = log;
 
     /// <summary>Textures held on the GPU now.</summary>
     public int Count => _uploaded.Count;
@@ -35,6 +49,33 @@ public sealed class TextureCache : IDisposable
     /// <summary>Tells the cache which frame is being drawn, for <see cref="EvictUnused"/>.</summary>
     public void BeginFrame(int frame) => _frame = frame;
 
+    /// <summary>
+    /// Brings the video pictures drawn in the last frame up to date with their newest pictures.
+    /// Called before a frame's drawing begins: a software renderer then has no part of the frame
+    /// queued, and making the picture does not wait for it.
+    /// </summary>
+    public void RefreshVideoPictures()
+    {
+        for (var i = 0; i < _videoPictures.Count; i++)
+        {
+            var texture = _videoPictures[i];
+            if (_uploaded.TryGetValue(texture.Id, out var entry) && entry.Planar is not null && _frame - entry.LastUsedFrame <= 1)
+            {
+                if (entry.Version != texture.Version) Get(texture);
+            }
+            else _videoPictures.RemoveAt(i--);
+        }
+    }
+
+    /// <summary>
+    /// Brings a planar picture up to date where that is allowed (outside a 3D view), so that the
+    /// <see cref="Get"/> inside the view finds it current. Other textures need nothing.
+    /// </summary>
+    public void Prepare(EngineTexture texture)
+    {
+        if (texture.Format == TextureFormat.Yuv420) Get(texture);
+    }
+
     public unsafe Texture2D Get(EngineTexture texture)
     {
         _uploaded.TryGetValue(texture.Id, out var entry);
@@ -44,11 +85,13 @@ public sealed class TextureCache : IDisposable
             _uploaded[texture.Id] = entry;
             return entry.Gpu;
         }
+        if (texture.Format == TextureFormat.Yuv420 && YuvShader() is { } shader) return GetPlanar(texture, ref entry, shader);
+        var pixels = texture.Format == TextureFormat.Yuv420 ? ConvertOnCpu(texture) : texture.Pixels;
 
-        if (entry.Gpu.Id != 0 && entry.Width == texture.Width && entry.Height == texture.Height)
+        if (entry.Gpu.Id != 0 && entry.Planar is null && entry.Width == texture.Width && entry.Height == texture.Height)
         {
             var start = Stopwatch.GetTimestamp();
-            fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
+            fixed (byte* data = pixels) Raylib.UpdateTexture(entry.Gpu, data);
             _inPlaceTicks += Stopwatch.GetTimestamp() - start;
             InPlaceUpdates++;
             entry.Version = texture.Version;
@@ -56,12 +99,13 @@ public sealed class TextureCache : IDisposable
             return entry.Gpu;
         }
 
-        if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
-        fixed (byte* pixels = texture.Pixels)
+        Unload(entry);
+        entry.Planar = null;
+        fixed (byte* data = pixels)
         {
             var image = new Image
             {
-                Data = pixels,
+                Data = data,
                 Width = texture.Width,
                 Height = texture.Height,
                 Mipmaps = 1,
@@ -77,6 +121,54 @@ public sealed class TextureCache : IDisposable
         return entry.Gpu;
     }
 
+    private Texture2D GetPlanar(EngineTexture texture, ref Entry entry, YuvShader shader)
+    {
+        var start = Stopwatch.GetTimestamp();
+        if (entry.Planar is { } planar && planar.Width == texture.Width && planar.Height == texture.Height)
+        {
+            planar.Upload(texture.Pixels);
+            InPlaceUpdates++;
+        }
+        else
+        {
+            Unload(entry);
+            planar = new YuvPicture(texture.Width, texture.Height, texture.Pixels, texture.Smooth);
+            entry.Planar = planar;
+            if (!_videoPictures.Contains(texture)) _videoPictures.Add(texture);
+        }
+        planar.Convert(shader);
+        _inPlaceTicks += Stopwatch.GetTimestamp() - start;
+        entry.Gpu = planar.Target.Texture;
+        entry.Version = texture.Version;
+        (entry.Width, entry.Height) = (texture.Width, texture.Height);
+        _uploaded[texture.Id] = entry;
+        return entry.Gpu;
+    }
+
+    private YuvShader? YuvShader()
+    {
+        if (_yuvShader is null)
+        {
+            _yuvShader = new YuvShader();
+            if (!_yuvShader.IsValid) _log?.Error("The shader that shows video pictures did not compile; they are converted on the CPU.");
+        }
+        return _yuvShader.IsValid ? _yuvShader : null;
+    }
+
+    private byte[] ConvertOnCpu(EngineTexture texture)
+    {
+        var bytes = texture.Width * texture.Height * 4;
+        if (_converted.Length != bytes) _converted = new byte[bytes];
+        YuvToRgba.Convert(texture.Pixels, _converted, texture.Width, texture.Height, 0, texture.Height);
+        return _converted;
+    }
+
+    private static void Unload(in Entry entry)
+    {
+        if (entry.Planar is { } planar) planar.Dispose();
+        else if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+    }
+
     /// <summary>Frees the textures not used in the last <paramref name="keepFrames"/> frames.</summary>
     public void EvictUnused(int keepFrames)
     {
@@ -85,14 +177,16 @@ public sealed class TextureCache : IDisposable
             if (_frame - entry.LastUsedFrame > keepFrames) _stale.Add(id);
         foreach (var id in _stale)
         {
-            Raylib.UnloadTexture(_uploaded[id].Gpu);
+            Unload(_uploaded[id]);
             _uploaded.Remove(id);
         }
     }
 
     public void Dispose()
     {
-        foreach (var entry in _uploaded.Values) Raylib.UnloadTexture(entry.Gpu);
+        foreach (var entry in _uploaded.Values) Unload(entry);
         _uploaded.Clear();
+        _yuvShader?.Dispose();
+        _yuvShader = null;
     }
 }

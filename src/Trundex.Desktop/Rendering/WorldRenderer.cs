@@ -51,6 +51,9 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Draw(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers)
     {
+        // Video pictures are made in render textures of their own, which cannot happen inside the view.
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i].SharedMaterial?.Texture is { } texture) _textures.Prepare(texture);
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();

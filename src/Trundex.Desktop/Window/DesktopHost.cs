@@ -5,6 +5,7 @@ using Trundex.Desktop.Input;
 using Trundex.Desktop.Rendering;
 using Trundex.Engine.Core;
 using Trundex.Engine.Video;
+using Trundex.Platform.Recording;
 
 namespace Trundex.Desktop.Window;
 
@@ -19,8 +20,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>How long a quit waits for screenshots still being written.</summary>
     private static readonly TimeSpan CaptureDrainTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>How long a quit waits for the encoder to finish a recording's file.</summary>
+    private static readonly TimeSpan RecordingDrainTimeout = TimeSpan.FromSeconds(20);
+
     private readonly Runtime _runtime;
     private readonly RaylibInputReader _input = new();
+    private readonly ScreenRecorder? _recorder;
+    private readonly string _baseTitle;
+    private bool _titleShowsRecording;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">There is no display (check <see cref="DesktopWindow.DisplayAvailable"/> first) or a window is open.</exception>
@@ -50,6 +57,10 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         UpdateScreen();
+        DisplayLoss.Install(OnDisplayLost);
+        _baseTitle = Window.Title;
+        _recorder = runtime.Services.Find<ScreenRecorder>();
+        runtime.Capture.ReadsBack = true;
         runtime.Services.Set<IAudioOutput>(Audio);
         runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw after {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
@@ -92,10 +103,9 @@ public sealed class DesktopHost : IDisposable
                 TakeDroppedFiles();
                 if (!source.TryNextFrame(realDelta, realInput, out var delta, out var input)) break;
 
-                var screenshot = source.ScreenshotPath;
-                if (screenshot is not null) CaptureAtEndOfFrame(source, screenshot);
                 try { _runtime.Frame(delta, input, Presenter); }
                 finally { Presenter.EndFrame(); }
+                ShowRecordingInTitle();
 
                 FramesShown++;
                 TimeToFirstFrame ??= ProcessClock.SinceStart;
@@ -104,12 +114,27 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            // Screenshots still being written finish first: a file that lands after the final save
-            // could undo it, and their completions may still change settings.
+            // Recordings and screenshots still being written finish first: a file that lands after the
+            // final save could undo it, and their completions may still change settings.
+            FinishRecording();
             Presenter.FinishCaptures(CaptureDrainTimeout);
             if (cleanQuit) _runtime.Settings.Save();
             Dispose();
         }
+    }
+
+    private void ShowRecordingInTitle()
+    {
+        var recording = _recorder?.IsRecording ?? false;
+        if (recording == _titleShowsRecording) return;
+        _titleShowsRecording = recording;
+        Window.Title = recording ? _baseTitle + " ● REC" : _baseTitle;
+    }
+
+    private void FinishRecording()
+    {
+        try { _recorder?.Finish(RecordingDrainTimeout); }
+        catch (Exception fault) { _runtime.Log.Fault("Finishing the recording failed", fault); }
     }
 
     /// <summary>Pictures dropped on the window become image targets of the person's own.</summary>
@@ -125,14 +150,22 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    // Apart from Run: a closure over a variable of the loop would be allocated on every turn, screenshot or not.
-    private void CaptureAtEndOfFrame(IFrameSource source, string path) =>
-        Presenter.CaptureAtEndOfFrame(path, error => source.ScreenshotWritten(path, error));
-
     private void UpdateScreen()
     {
         _runtime.Screen.Width = Window.Width;
         _runtime.Screen.Height = Window.Height;
+    }
+
+    /// <summary>
+    /// The X server went away: nothing can be drawn any more and the process ends right after this.
+    /// Screenshots still being encoded and a recording are finished and the settings saved, as on a quit.
+    /// </summary>
+    private void OnDisplayLost()
+    {
+        _runtime.Log.Error($"The display went away (the connection to the X server broke); the settings are saved and the app ends with exit code {DisplayLoss.ExitCode}.");
+        Presenter.FinishCaptures(CaptureDrainTimeout);
+        FinishRecording();
+        _runtime.Settings.Save();
     }
 
     /// <summary>Writes out pending screenshots, frees the GPU resources and closes the window.</summary>
@@ -140,6 +173,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        DisplayLoss.Uninstall();
+        FinishRecording();
         Presenter.FinishCaptures(CaptureDrainTimeout);
         Audio.Dispose();
         Presenter.Dispose();

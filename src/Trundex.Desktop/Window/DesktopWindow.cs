@@ -21,6 +21,18 @@ public sealed class DesktopWindow : IDisposable
 
     public static string NoDisplayMessage => DisplayProbe.NoDisplayMessage;
 
+    /// <summary>The window's title; setting it changes the title bar at once.</summary>
+    public string Title
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            if (IsOpen) Raylib.SetWindowTitle(value);
+        }
+    } = "";
+
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> without a display or when one is open already.</summary>
     public DesktopWindow(WindowOptions options)
     {
@@ -37,6 +49,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Title = options.Title;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (the graphics driver refused the context).");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key, not a way out
         _monitorRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());

@@ -12,10 +12,4 @@ public interface IFrameSource
     /// <param name="realDelta">Seconds since the previous frame began, by the clock.</param>
     /// <param name="realInput">What the mouse and keyboard did since the previous frame.</param>
     bool TryNextFrame(float realDelta, InputFrame realInput, out float delta, out InputFrame input);
-
-    /// <summary>A PNG file to write this frame to once it is drawn, or null; asked once per frame, after <see cref="TryNextFrame"/>.</summary>
-    string? ScreenshotPath => null;
-
-    /// <summary>The screenshot asked for is written (error null) or failed; called before the frame is shown.</summary>
-    void ScreenshotWritten(string path, string? error) { }
 }

@@ -201,7 +201,11 @@ public sealed class Runtime
 
         InEndOfFrame = true;
         if (presenter is not null) presenter.EndOfFrame(this);
-        else FailCaptures("there is no window to read back");
+        else
+        {
+            FailCaptures("there is no window to read back");
+            Capture.Sink?.CannotRead("there is no window to read back");
+        }
         Routines.ResumeEndOfFrame();
         InEndOfFrame = false;
         Lifecycle.FlushDestroys();

@@ -11,6 +11,12 @@ public sealed class ScreenCapture
 
     public int PendingCount => _pending.Count;
 
+    /// <summary>True when the host reads finished frames back (a window); the headless host does not.</summary>
+    public bool ReadsBack { get; set; }
+
+    /// <summary>Takes every finished frame while it is set (the screen recorder); null when nothing records.</summary>
+    public IScreenFrameSink? Sink { get; set; }
+
     public void Request(string path, Action<string?>? completed = null) => _pending.Add(new ScreenCaptureRequest(path, completed));
 
     /// <summary>Hands the host this frame's requests and forgets them.</summary>

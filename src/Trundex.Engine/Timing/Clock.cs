@@ -11,7 +11,7 @@ public sealed class Clock
     public float Time { get; private set; }
 
     /// <summary>The same time, as it is summed: in double precision, so hours of frames do not drift.</summary>
-    internal double TimeExact => _time;
+    public double TimeExact => _time;
 
     /// <summary>Duration of the last frame in seconds; inside a fixed step, the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;

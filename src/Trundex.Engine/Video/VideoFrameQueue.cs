@@ -20,7 +20,7 @@ public sealed class VideoFrameQueue
     private int _nextIndex;
     private bool _closed;
 
-    /// <param name="frameBytes">Size of one picture (width × height × 4).</param>
+    /// <param name="frameBytes">Size of one picture in the decoder's format.</param>
     /// <param name="capacity">Most frames decoded ahead of the main thread.</param>
     public VideoFrameQueue(int frameBytes, int capacity = 4)
     {
@@ -85,7 +85,7 @@ public sealed class VideoFrameQueue
         if (pixels.Length != FrameBytes) return;
         lock (_gate)
         {
-            if (_free.Count >= Capacity + 1) return;
+            if (_closed || _free.Count >= Capacity + 1) return;
             _free.Push(pixels);
             Monitor.PulseAll(_gate);
         }
@@ -110,12 +110,14 @@ public sealed class VideoFrameQueue
         get { lock (_gate) return _ended ? _endIndex : null; }
     }
 
-    /// <summary>Wakes the worker for good: its waits return false from now on.</summary>
+    /// <summary>Wakes the worker for good: its waits return false from now on, and the queued pictures are let go.</summary>
     public void Close()
     {
         lock (_gate)
         {
             _closed = true;
+            _ready.Clear();
+            _free.Clear();
             Monitor.PulseAll(_gate);
         }
     }
@@ -177,7 +179,7 @@ public sealed class VideoFrameQueue
         {
             if (_closed || _generation != generation)
             {
-                if (pixels.Length == FrameBytes && _free.Count < Capacity + 1) _free.Push(pixels);
+                if (!_closed && pixels.Length == FrameBytes && _free.Count < Capacity + 1) _free.Push(pixels);
                 return false;
             }
             _ready.Enqueue((index, pixels));

@@ -61,6 +61,9 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
 
     public string? Address => _address;
 
+    /// <summary>The decoder of the video open now, for diagnostics and tests.</summary>
+    public IVideoDecoder? Decoder => _decoder;
+
     public bool IsPreparing => _decoder is not null && !IsPrepared && !_failed;
 
     public bool IsPrepared { get; private set; }
@@ -95,6 +98,15 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
         set => Seek(value);
     }
 
+    /// <summary>Fewest pixels a picture is given, however small the window: 640 x 360.</summary>
+    public const int SmallestBudget = 640 * 360;
+
+    /// <summary>
+    /// The most pixels a picture is decoded to: as many as the window has, since no picture is drawn
+    /// larger than the window, but never less than <see cref="SmallestBudget"/>.
+    /// </summary>
+    public static int PixelBudget(Screen screen) => (int)Math.Clamp((long)screen.Width * screen.Height, SmallestBudget, int.MaxValue);
+
     /// <summary>Starts opening a video; what was open before is closed. Playback waits for <see cref="Play"/>.</summary>
     public void Open(string? address)
     {
@@ -112,7 +124,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
             Fail("no video decoder is installed");
             return;
         }
-        try { _decoder = decoders.Open(address); }
+        try { _decoder = decoders.Open(address, PixelBudget(_runtime.Screen)); }
         catch (Exception fault)
         {
             Fail(fault.Message);
@@ -288,8 +300,8 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
                 return;
             }
             // Another video of the same size goes on in the same texture, so the host keeps its GPU copy.
-            if (Texture is not { } kept || kept.Width != Info.Width || kept.Height != Info.Height)
-                Texture = new Texture2D(Info.Width, Info.Height, _owner + " video") { Smooth = true };
+            if (Texture is not { } kept || kept.Width != Info.Width || kept.Height != Info.Height || kept.Format != Info.Format)
+                Texture = new Texture2D(Info.Width, Info.Height, _owner + " video", Info.Format) { Smooth = true };
             _time = Math.Clamp(_pendingSeek, 0, Length);
             _decodeStart = 0;
             var first = TargetIndex(_time);
@@ -330,7 +342,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
         if (latest is null) return;
         var texture = Texture!;
         var previous = texture.Pixels;
-        texture.Replace(texture.Width, texture.Height, latest);
+        texture.Replace(texture.Width, texture.Height, latest, texture.Format);
         frames.Recycle(previous);
         _shownIndex = latestIndex;
         FramesShown++;

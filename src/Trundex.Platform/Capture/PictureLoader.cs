@@ -1,4 +1,5 @@
 using Trundex.Engine.Core;
+using Trundex.Engine.Platform;
 
 namespace Trundex.Platform.Capture;
 
@@ -78,14 +79,12 @@ public sealed class PictureLoader
 
     private static byte[]? ReadFile(string path, out string? error)
     {
-        error = null;
-        var info = new FileInfo(path);
-        if (info.LinkTarget is not null) { error = $"{path} is a link; it is not followed"; return null; }
-        if (!info.Exists) { error = $"there is no file at {path}"; return null; }
-        if (info.Length > PictureFile.MaximumBytes) { error = $"{path} is larger than {PictureFile.MaximumBytes / (1024 * 1024)} MB"; return null; }
+        // A FIFO or a device at the path would block a plain open for ever: it is opened without
+        // blocking and refused.
+        using var stream = RegularFile.OpenRead(path, out error);
+        if (stream is null) return null;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.Length > PictureFile.MaximumBytes) { error = $"{path} is larger than {PictureFile.MaximumBytes / (1024 * 1024)} MB"; return null; }
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);

@@ -3,11 +3,13 @@ namespace Trundex.Platform.Share;
 /// <summary>
 /// A copy of a shared file in a folder the user picked: a new file named after the app and the
 /// time, never replacing a file or following a link there. The bytes go to a temporary file first,
-/// so a failed copy leaves nothing half-written.
+/// so a failed copy leaves nothing half-written; the finished file then takes the first free name in
+/// one no-replace step, so a file made under that name meanwhile is kept and the next name is used.
 /// </summary>
 public static class SavedCopy
 {
-    public static string? Write(string source, string folder, DateTime now, out string? error)
+    /// <param name="nameChosen">Called with each name just before the copy takes it (tests make the name meanwhile).</param>
+    public static string? Write(string source, string folder, DateTime now, out string? error, Action<string>? nameChosen = null)
     {
         error = null;
         string? temp = null;
@@ -28,13 +30,10 @@ public static class SavedCopy
             {
                 var target = Path.Combine(folder, (n == 1 ? stem : $"{stem} ({n})") + extension);
                 if (File.Exists(target) || new FileInfo(target).LinkTarget is not null) continue;
-                try
-                {
-                    File.Move(written, target, overwrite: false);
-                    temp = null;
-                    return target;
-                }
-                catch (IOException) when (File.Exists(target)) { /* taken meanwhile: try the next name */ }
+                nameChosen?.Invoke(target);
+                if (!NoReplaceLink.TryMove(written, target)) continue;
+                temp = null;
+                return target;
             }
             error = "no free file name was found";
             return null;

@@ -35,7 +35,7 @@ public static class ChildProcesses
         lock (Running) Running.Remove(process);
         try
         {
-            if (!process.HasExited) process.Kill();
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
             // A killed process is gone at once on an idle machine; a loaded one may take a moment to reap it.
             process.WaitForExit(10_000);
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Trundex.Engine.Video;
@@ -12,14 +13,12 @@ public static class VideoProbe
 {
     public const int MaxSide = 8192;
 
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
-
     public static bool TryRead(FfmpegTools tools, string path, Action<System.Diagnostics.Process?> running, out VideoInfo info, out string problem)
     {
         info = default;
-        if (!File.Exists(path))
+        if (FileKind.ProblemWith(path) is { } notAFile)
         {
-            problem = Directory.Exists(path) ? "it is a folder, not a file" : "there is no such file";
+            problem = notAFile;
             return false;
         }
         var process = tools.Start(tools.FfprobePath,
@@ -30,14 +29,18 @@ public static class VideoProbe
         int exitCode;
         try
         {
+            // Both pipes are read while ffprobe runs, and nothing waits past the deadline: a report
+            // that never ends must not hold the caller.
+            var output = process.StandardOutput.ReadToEndAsync();
             var errorText = process.StandardError.ReadToEndAsync();
-            json = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(Timeout))
+            var deadline = Stopwatch.StartNew();
+            if (!process.WaitForExit(tools.AnswerTimeout) || !Task.WaitAll(new Task[] { output, errorText }, Remaining(tools.AnswerTimeout, deadline)))
             {
-                problem = "reading the file took too long";
+                problem = $"ffprobe gave no answer within {tools.AnswerTimeout.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s";
                 return false;
             }
-            errors = errorText.GetAwaiter().GetResult();
+            json = output.Result;
+            errors = errorText.Result;
             exitCode = process.ExitCode;
         }
         finally
@@ -52,6 +55,13 @@ public static class VideoProbe
             return false;
         }
         return TryParse(json, out info, out problem);
+    }
+
+    private static TimeSpan Remaining(TimeSpan timeout, Stopwatch since)
+    {
+        var left = timeout - since.Elapsed;
+        // The program has ended: its pipes end at once, unless something it started still holds them.
+        return left > TimeSpan.FromMilliseconds(500) ? left : TimeSpan.FromMilliseconds(500);
     }
 
     /// <summary>Checks ffprobe's JSON report of a file; see the class summary.</summary>

@@ -69,13 +69,29 @@ public class SplashVideoTests
     }
 
     [Fact]
-    public void A_video_that_cannot_be_played_does_not_keep_the_app_in_the_splash()
+    public void A_video_that_cannot_be_played_gives_one_line_with_the_reason_and_the_opening_moves_on()
     {
         using var app = TestDriver.App();
         app.Get<ArVideoPlayer>("Splash Video").source = "no-such-opening.mp4";
         app.RunUntilScene(SceneNames.Start, 2);
-        Assert.Contains(app.Log.Texts(LogLevel.Warning), l => l == "SplashVideoScript: the opening video cannot be played; going on without it.");
-        var error = Assert.Single(app.Errors);
-        Assert.Contains("no-such-opening.mp4", error);
+        var line = Assert.Single(app.Log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Contains("no-such-opening.mp4", line.Text);
+        Assert.Contains("there is no such file", line.Text);
     }
+
+    [Fact]
+    public void A_fifo_in_place_of_the_opening_is_refused_before_it_is_opened_and_the_opening_moves_on()
+    {
+        using var app = TestDriver.App();
+        var fifo = Path.Combine(app.DataDir, "opening.mp4");
+        Assert.Equal(0, mkfifo(fifo, 0b110_000_000));
+        app.Get<ArVideoPlayer>("Splash Video").source = fifo;
+        // Opening a FIFO for reading would block until someone writes to it: nobody does here.
+        app.RunUntilScene(SceneNames.Start, 2);
+        var line = Assert.Single(app.Log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Contains("FIFO", line.Text);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
 }

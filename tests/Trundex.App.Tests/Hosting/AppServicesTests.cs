@@ -10,6 +10,7 @@ using Trundex.Engine.Video;
 using Trundex.Platform.Android;
 using Trundex.Platform.Capture;
 using Trundex.Platform.Gestures;
+using Trundex.Platform.Recording;
 using Trundex.Platform.Review;
 using Trundex.Platform.Share;
 using Trundex.Platform.Store;
@@ -46,7 +47,7 @@ public sealed class AppServicesTests : IDisposable
             typeof(ArTracker), typeof(IArPlatformLayer), typeof(FingerGestures), typeof(VirtualAxes),
             typeof(IShareLauncher), typeof(ShareTargets), typeof(PictureLoader), typeof(IVideoDecoders),
             typeof(ContentStore), typeof(AndroidBridge), typeof(StorePageOpenerSlot), typeof(ReviewServiceOptions),
-            typeof(DataFolder), typeof(PlatformPreparations), typeof(LocalTime),
+            typeof(DataFolder), typeof(PlatformPreparations), typeof(LocalTime), typeof(ScreenRecorder),
         };
         Assert.Empty(expected.Except(first.Services.All.Keys));
         Assert.Equal(first.Services.All.Keys.OrderBy(t => t.FullName), second.Services.All.Keys.OrderBy(t => t.FullName));

@@ -2,6 +2,8 @@ using Trundex.App.Hosting;
 using Trundex.Engine.Input;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Scenes;
+using Trundex.Platform.Recording;
+using Trundex.Platform.Video;
 using Trundex.Testing;
 
 namespace Trundex.App.Tests.Hosting;
@@ -73,6 +75,27 @@ public sealed class ScriptSafetyTests : IDisposable
         Assert.Equal(0, flow.Runtime.Capture.PendingCount);
         var error = Assert.Single(flow.Errors);
         Assert.StartsWith($"Script line 1: the screenshot \"{path}\" is refused: ", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("../../x.mp4", "is not a file inside the data folder")]
+    [InlineData("/dev/full", "is not a file inside the data folder")]
+    [InlineData("Player.log", "Player.log is one of the app's own files")]
+    public void A_recording_outside_the_data_folder_or_over_the_apps_files_is_refused_with_one_line(string path, string reason)
+    {
+        var flow = TestDriver.Flow(new SceneDefinition("s", _ => { })).StartFlow();
+        flow.Runtime.Screen.Width = 64;
+        flow.Runtime.Screen.Height = 48;
+        flow.Runtime.Capture.ReadsBack = true; // as in a window
+        var recorder = new ScreenRecorder(flow.Runtime, TrundexApp.DataFolderOf(_data), new FfmpegVideoEncoders(new FfmpegTools()));
+        var player = new ScriptPlayer(Script.Parse($"record start {path}\nframes 1"), flow.Runtime, TrundexApp.DataFolderOf(_data), recorder);
+
+        player.FillNextFrame(new InputFrame());
+
+        Assert.False(recorder.IsRecording);
+        var error = Assert.Single(flow.Errors);
+        Assert.StartsWith($"Recording cannot start: the file \"{path}\" is refused: ", error);
         Assert.Contains(reason, error);
     }
 

@@ -27,6 +27,9 @@ public class ScriptTests
             keydown LeftArrow
             keyup LeftArrow
             screenshot shot.png
+            record start
+            record start "runs/first run.mp4"
+            record stop
             log hello there
             quit
             """);
@@ -34,11 +37,12 @@ public class ScriptTests
         Assert.Equal(
             new[] { ScriptStepKind.Wait, ScriptStepKind.Frames, ScriptStepKind.Tap, ScriptStepKind.TapNamed, ScriptStepKind.Press, ScriptStepKind.Move,
                     ScriptStepKind.Release, ScriptStepKind.Drag, ScriptStepKind.Key, ScriptStepKind.KeyDown, ScriptStepKind.KeyUp,
-                    ScriptStepKind.Screenshot, ScriptStepKind.Log, ScriptStepKind.Quit },
+                    ScriptStepKind.Screenshot, ScriptStepKind.RecordStart, ScriptStepKind.RecordStart, ScriptStepKind.RecordStop, ScriptStepKind.Log, ScriptStepKind.Quit },
             script.Steps.Select(s => s.Kind));
         Assert.Equal("Drive it # now", script.Steps[3].Text);
         Assert.Equal(KeyCode.Escape, script.Steps[8].Key);
-        Assert.Equal("hello there", script.Steps[12].Text);
+        Assert.Equal(("", "runs/first run.mp4"), (script.Steps[12].Text, script.Steps[13].Text));
+        Assert.Equal("hello there", script.Steps[15].Text);
     }
 
     [Theory]
@@ -50,6 +54,9 @@ public class ScriptTests
     [InlineData("key 27", "Script line 2: '27' is not a key name")]
     [InlineData("tap \"open", "Script line 2: a quote is not closed")]
     [InlineData("frames 2.5", "Script line 2: '2.5' is not a whole number")]
+    [InlineData("record", "Script line 2: expected 'record start', 'record start FILE' or 'record stop'")]
+    [InlineData("record pause", "Script line 2: expected 'record start', 'record start FILE' or 'record stop'")]
+    [InlineData("record stop now", "Script line 2: expected 'record start', 'record start FILE' or 'record stop'")]
     public void A_bad_line_is_reported_with_its_number_and_the_other_lines_stay(string bad, string expected)
     {
         var script = Script.Parse("wait 1\n" + bad + "\nframes 2");

@@ -1,4 +1,5 @@
 using Trundex.Desktop.Capture;
+using Trundex.Engine.Platform;
 using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Capture;
@@ -48,17 +49,22 @@ public class PngFileTests
     }
 
     [Fact]
-    public void The_writer_reports_each_result_through_the_main_thread_in_the_order_asked()
+    public void The_writer_turns_each_frame_the_right_way_up_and_reports_each_result_through_the_main_thread_in_the_order_asked()
     {
         using var folder = new TempFolder();
         var writer = new CaptureWriter(new Engine.Logging.Log());
         var posted = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+        var released = new System.Collections.Concurrent.ConcurrentBag<ScreenFrame>();
         var results = new List<(string, string?)>();
         var good = folder.File("a.png");
         var bad = Path.Combine(folder.File("a.png"), "b.png");
+        // As the GPU reads it: BGRA, the bottom row first, and an alpha that means nothing in a picture.
+        var frame = new ScreenFrame(2, 2);
+        byte[] bottomUp = [30, 20, 10, 0, 31, 21, 11, 0, 50, 100, 200, 7, 51, 101, 201, 7];
+        bottomUp.CopyTo(frame.Pixels, 0);
 
-        writer.WriteLater(Fixture(), good, e => results.Add(("good", e)), posted.Enqueue);
-        writer.WriteLater(Fixture(), bad, e => results.Add(("bad", e)), posted.Enqueue);
+        writer.WriteLater(frame, [new ScreenCaptureRequest(good, e => results.Add(("good", e)))], posted.Enqueue, released.Add);
+        writer.WriteLater(new ScreenFrame(2, 2), [new ScreenCaptureRequest(bad, e => results.Add(("bad", e)))], posted.Enqueue, released.Add);
         writer.Finish(TimeSpan.FromSeconds(30)); // delivers what the main thread has not run yet
         foreach (var action in posted) action();  // running a posted completion again does nothing
 
@@ -66,8 +72,11 @@ public class PngFileTests
         Assert.Equal(("good", (string?)null), results[0]);
         Assert.Equal("bad", results[1].Item1);
         Assert.NotNull(results[1].Item2);
-        Assert.True(File.Exists(good));
         Assert.Equal(0, writer.PendingCount);
+        Assert.Equal(2, released.Count);
+        var picture = PngEncoder.Decode(File.ReadAllBytes(good));
+        Assert.Equal(((byte)200, (byte)100, (byte)50, (byte)255), picture.Pixel(0, 0));
+        Assert.Equal(((byte)11, (byte)21, (byte)31, (byte)255), picture.Pixel(1, 1));
     }
 }
 

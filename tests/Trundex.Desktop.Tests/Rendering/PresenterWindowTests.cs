@@ -147,10 +147,13 @@ public class PresenterWindowTests(WindowThread thread)
         };
         var path = Path.Combine(window.Folder, "ui.png");
 
+        string? error = "not written";
+        window.Runtime.Capture.Request(path, e => error = e);
         window.Presenter.DrawWorld(window.Runtime);
         window.Presenter.DrawImmediateUi(window.Runtime, commands);
-        Assert.Null(window.Presenter.CaptureToPng(path));
         window.Presenter.EndOfFrame(window.Runtime);
+        window.Presenter.FinishCaptures(TimeSpan.FromSeconds(30));
+        Assert.Null(error);
 
         var frame = PngEncoder.Decode(File.ReadAllBytes(path));
         var background = Pixels.Brightness(frame, 500, 500);
@@ -162,6 +165,5 @@ public class PresenterWindowTests(WindowThread thread)
             for (var x = 20; x < 420; x++)
                 if (Pixels.Brightness(frame, x, y) > 700) lit++;
         Assert.True(lit > 300, $"{lit} bright text pixels");
-        Assert.Equal("no frame is being drawn", window.Presenter.CaptureToPng(path));
     });
 }

@@ -38,13 +38,14 @@ public sealed class TestWindow : IDisposable
 
     public string Folder => _folder.Path;
 
-    /// <summary>Runs one frame and returns it as written to a PNG file at its end.</summary>
+    /// <summary>Runs one frame and returns it as the app's screenshot path writes it: read back at its end, a PNG file written on the worker.</summary>
     public CapturedFrame Frame()
     {
         var path = _folder.File($"frame-{++_shots}.png");
         string? error = "not written";
-        Presenter.CaptureAtEndOfFrame(path, e => error = e);
+        Runtime.Capture.Request(path, e => error = e);
         Runtime.Frame(1f / 60f, null, Presenter);
+        Presenter.FinishCaptures(TimeSpan.FromSeconds(30));
         Assert.Null(error);
         return PngEncoder.Decode(File.ReadAllBytes(path));
     }

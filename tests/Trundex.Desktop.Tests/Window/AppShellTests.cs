@@ -51,6 +51,18 @@ public class AppShellTests
         Assert.True(File.Exists(data.File("settings.json")));
     }
 
+    [Fact]
+    public void A_named_display_that_gives_no_window_ends_with_exit_code_3_and_one_line_not_a_crash()
+    {
+        using var data = new TempFolder();
+        using var app = AppProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-trundex-none" },
+            "--quit-after", "1", "--data-dir", data.Path);
+
+        Assert.True(app.Process.WaitForExit(TimeSpan.FromSeconds(60)), "the app did not end");
+        Assert.Equal(3, app.Process.ExitCode);
+        Assert.Contains("No window could be opened: The display refused every connection for 5 s.", File.ReadAllText(data.File("Player.log")));
+    }
+
     [Theory]
     [InlineData("SIGTERM", 15)]
     [InlineData("SIGINT", 2)]
@@ -97,11 +109,15 @@ internal sealed class AppProcess : IDisposable
 
     public Process Process { get; }
 
-    public static AppProcess Start(params string[] args)
+    public static AppProcess Start(params string[] args) => StartWith(new Dictionary<string, string?>(), args);
+
+    /// <summary>Starts it with these environment variables changed (null removes one).</summary>
+    public static AppProcess StartWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Trundex.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };

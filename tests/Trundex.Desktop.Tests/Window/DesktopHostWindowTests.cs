@@ -3,9 +3,13 @@ using Trundex.Desktop.Tests.Support;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Core;
 using Trundex.Engine.Input;
+using Trundex.Engine.Logging;
+using Trundex.Engine.Platform;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Settings;
+using Trundex.Platform.Recording;
+using Trundex.Platform.Video;
 using Trundex.Testing;
 
 namespace Trundex.Desktop.Tests.Window;
@@ -23,15 +27,12 @@ public class DesktopHostWindowTests(WindowThread thread)
         {
             Seen.Add((runtime.Screen.Width, runtime.Screen.Height, realDelta));
             if (Seen.Count == 1) Raylib.SetWindowSize(600, 700);
+            if (Seen.Count == 2) runtime.Capture.Request(screenshot, error => Written.Add((screenshot, error)));
             if (Seen.Count == 3) runtime.App.Quit();
             delta = 1f / 60f;
             input = new InputFrame();
             return true;
         }
-
-        public string? ScreenshotPath => Seen.Count == 2 ? screenshot : null;
-
-        public void ScreenshotWritten(string path, string? error) => Written.Add((path, error));
     }
 
     [WindowFact]
@@ -67,6 +68,50 @@ public class DesktopHostWindowTests(WindowThread thread)
         Assert.NotNull(host.TimeToFirstFrame);
         Assert.False(host.Window.IsOpen);
     });
+
+    [WindowFact]
+    public void While_the_recorder_records_the_title_says_so_and_a_quit_finishes_the_file() => thread.Invoke(() =>
+    {
+        using var folder = new TempFolder();
+        var logs = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(logs);
+        var runtime = new Runtime(new RuntimeOptions { Log = log, BuildList = new BuildList().Add(new SceneDefinition("empty", _ => { })) });
+        var recorder = new ScreenRecorder(runtime, new DataFolder(folder.Path), new FfmpegVideoEncoders(new FfmpegTools()));
+        var results = new List<RecordingResult>();
+        recorder.Completed += results.Add;
+        runtime.Services.Set(recorder);
+        runtime.Start(Array.Empty<System.Reflection.Assembly>());
+        using var host = new DesktopHost(runtime, new WindowOptions { Hidden = true, Width = 200, Height = 120 });
+        var titles = new List<string>();
+        var frames = 0;
+
+        host.Run(new Source(() =>
+        {
+            frames++;
+            titles.Add(host.Window.Title);
+            if (frames == 2) recorder.Start();
+            if (frames == 12) runtime.App.Quit();
+        }));
+
+        Assert.Equal("Trundex", titles[1]);
+        Assert.Equal("Trundex ● REC", titles[2]);
+        Assert.Equal("Trundex ● REC", titles[^1]);
+        var result = Assert.Single(results);
+        Assert.Contains($"The app is stopping: the recording to {result.Path} is finished.", logs.Texts());
+        Assert.Equal((200, 120), (VideoFile.Read(result.Path).Width, VideoFile.Read(result.Path).Height));
+    });
+
+    private sealed class Source(Action each) : IFrameSource
+    {
+        public bool TryNextFrame(float realDelta, InputFrame realInput, out float delta, out InputFrame input)
+        {
+            each();
+            delta = 1f / 60f;
+            input = new InputFrame();
+            return true;
+        }
+    }
 
     [Fact]
     public void Without_a_display_no_window_is_opened_and_the_reason_is_given()

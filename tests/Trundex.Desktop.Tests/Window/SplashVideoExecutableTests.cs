@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Trundex.Desktop.Capture;
 using Trundex.Desktop.Tests.Support;
@@ -50,6 +51,62 @@ public class SplashVideoExecutableTests
         Assert.DoesNotContain("cannot be played", log);
         Thread.Sleep(200);
         Assert.Equal(0, OrphanedFfmpeg());
+    }
+
+    [Fact]
+    public void An_app_killed_outright_while_a_helper_hangs_leaves_no_helper_running()
+    {
+        // Orphans of the app would be handed to this process instead of to the system's first process.
+        Assert.Equal(0, prctl(PrSetChildSubreaper, 1, 0, 0, 0));
+        using var data = new TempFolder();
+        var tools = Directory.CreateDirectory(data.File("tools")).FullName;
+        var pids = data.File("helpers.pid");
+        foreach (var name in new[] { "ffprobe", "ffmpeg" })
+        {
+            var script = Path.Combine(tools, name);
+            File.WriteAllText(script, $"#!/bin/sh\necho $$ >> '{pids}'\nexec sleep 600\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Trundex.dll"), "--headless", "--quit-after", "120", "--data-dir", data.Path })
+            start.ArgumentList.Add(arg);
+        start.Environment["PATH"] = tools + ":" + Environment.GetEnvironmentVariable("PATH");
+        using var app = Process.Start(start)!;
+        app.OutputDataReceived += (_, _) => { };
+        app.ErrorDataReceived += (_, _) => { };
+        app.BeginOutputReadLine();
+        app.BeginErrorReadLine();
+        try
+        {
+            // The opening's ffprobe has started and will never answer.
+            for (var until = DateTime.UtcNow.AddSeconds(60); !File.Exists(pids) || File.ReadAllText(pids).Trim().Length == 0; Thread.Sleep(20))
+                Assert.True(DateTime.UtcNow < until && !app.HasExited, "The app never started its ffprobe.");
+
+            AppProcess.Signal(app, 9);
+            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)));
+
+            foreach (var pid in File.ReadAllLines(pids).Select(l => l.Trim()).Where(l => l.Length > 0))
+                Assert.True(Ends(pid, TimeSpan.FromSeconds(10)), $"The helper {pid} outlived the app.");
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            foreach (var pid in File.Exists(pids) ? File.ReadAllLines(pids) : Array.Empty<string>())
+                if (int.TryParse(pid, out var id)) try { Process.GetProcessById(id).Kill(); } catch (ArgumentException) { } catch (InvalidOperationException) { }
+        }
+    }
+
+    /// <summary>True once the process is gone or a zombie (dead, not yet reaped), within the time given.</summary>
+    private static bool Ends(string pid, TimeSpan within)
+    {
+        for (var until = DateTime.UtcNow + within; ; Thread.Sleep(20))
+        {
+            string stat;
+            try { stat = File.ReadAllText($"/proc/{pid}/stat"); }
+            catch (IOException) { return true; }
+            if (stat[stat.LastIndexOf(')') + 2] == 'Z') return true;
+            if (DateTime.UtcNow > until) return false;
+        }
     }
 
     /// <summary>Video pixels (of the 640 x 640 opening on 5.2 units) as window pixels.</summary>

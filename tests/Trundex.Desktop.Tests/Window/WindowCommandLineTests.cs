@@ -21,6 +21,18 @@ public class WindowCommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--record", "auto" }, "auto")]
+    [InlineData(new[] { "--scene", "scene", "--record", "runs/menu.mp4" }, "runs/menu.mp4")]
+    [InlineData(new[] { "--scene", "scene" }, null)]
+    public void A_recording_is_asked_for_by_file_or_auto(string[] args, string? expected)
+    {
+        var window = new WindowCommandLine();
+        Assert.True(CommandLine.TryParse(args, out _, out var error, window.TryRead), error);
+        Assert.Equal(expected, window.Record);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--record", "" }, "--record needs a value, not an empty text.")]
     [InlineData(new[] { "--multisampling", "4x" }, "--multisampling wants on or off, not '4x'.")]
     [InlineData(new[] { "--multisampling" }, "--multisampling needs a value.")]
     public void A_bad_window_option_gives_one_readable_message(string[] args, string expected)

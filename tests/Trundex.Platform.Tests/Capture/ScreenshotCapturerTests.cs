@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Logging;
 using Trundex.Platform.Capture;
@@ -55,6 +56,49 @@ public sealed class ScreenshotCapturerTests : IDisposable
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Equal("Error loading screenshot the file is cut short", line.Text);
     }
+
+    [Fact]
+    public void A_fifo_put_at_Screenshot_png_before_the_load_back_is_refused_unread_with_the_error_line()
+    {
+        // Read on a worker, as the app does: a blocking open would then hang the worker, not this test.
+        _host.Runtime.Services.Get<PictureLoader>().RunInBackground = work => Task.Run(work);
+        CaptureInNextFrame();
+        File.Delete(ScreenshotPath);
+        Assert.Equal(0, mkfifo(ScreenshotPath, 0b110_000_000));
+        try
+        {
+            _host.RunFor(1.05f);
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (_callbacks.Count == 0 && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(5);
+                _host.Frame();
+            }
+
+            Assert.Equal([null], _callbacks);
+            var line = Assert.Single(_host.Log.Lines, l => l.Text.StartsWith("Error loading screenshot ", StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.Equal($"Error loading screenshot {ScreenshotPath} is not a regular file", line.Text);
+        }
+        finally
+        {
+            // Sets free a reader that did block on the open (an open for reading and writing never
+            // blocks and counts as a writer), so that the test process can end.
+            var descriptor = open(ScreenshotPath, ReadWrite);
+            if (descriptor >= 0) _ = close(descriptor);
+        }
+    }
+
+    private const int ReadWrite = 2;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open(string path, int flags);
+
+    [DllImport("libc")]
+    private static extern int close(int descriptor);
 
     [Fact]
     public void A_capture_that_could_not_be_written_keeps_the_previous_file_logs_one_line_and_gives_no_stale_picture()

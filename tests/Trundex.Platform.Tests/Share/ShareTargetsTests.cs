@@ -178,6 +178,35 @@ public sealed class ShareTargetsTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(_saveFolder), f => Path.GetFileName(f).EndsWith(".tmp", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("file")]
+    [InlineData("link")]
+    public void A_name_made_between_the_check_and_the_save_is_kept_and_the_copy_takes_the_next(string planted)
+    {
+        var now = new DateTime(2026, 12, 24, 10, 0, 0);
+        var first = Path.Combine(_saveFolder, "Trundex 2026-12-24 10.00.00.png");
+        var victim = Path.Combine(_host.DataDir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var chosen = new List<string>();
+
+        var copy = SavedCopy.Write(Picture, _saveFolder, now, out var error, name =>
+        {
+            chosen.Add(name);
+            if (name != first) return;
+            if (planted == "file") File.WriteAllText(name, "made meanwhile");
+            else File.CreateSymbolicLink(name, victim);
+        });
+
+        Assert.Null(error);
+        Assert.Equal([first, Path.Combine(_saveFolder, "Trundex 2026-12-24 10.00.00 (2).png")], chosen);
+        Assert.Equal(chosen[1], copy);
+        Assert.Equal(File.ReadAllBytes(Picture), File.ReadAllBytes(copy!));
+        if (planted == "file") Assert.Equal("made meanwhile", File.ReadAllText(first));
+        else Assert.Equal(victim, new FileInfo(first).LinkTarget);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.DoesNotContain(Directory.GetFiles(_saveFolder), f => Path.GetFileName(f).EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_folder_that_is_gone_is_reported_and_nothing_is_written()
     {

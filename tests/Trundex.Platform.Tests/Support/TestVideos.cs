@@ -53,6 +53,8 @@ public static class TestVideos
         Ffmpeg("-f", "lavfi", "-i", "testsrc=size=64x48:rate=1", "-frames:v", "1", System.IO.Path.Combine(folder, "still.png"));
         Ffmpeg("-f", "lavfi", "-i", "sine=frequency=440:duration=1", System.IO.Path.Combine(folder, "sound-only.wav"));
         File.WriteAllText(System.IO.Path.Combine(folder, "notes.txt"), "This is not a video.\n");
+        // Nobody ever writes to it: opening it for reading would block for good.
+        if (mkfifo(System.IO.Path.Combine(folder, "pipe.mp4"), 0b110_000_000) != 0) throw new IOException("mkfifo failed.");
         var random = new Random(7);
         var noise = new byte[20_000];
         random.NextBytes(noise);
@@ -80,6 +82,19 @@ public static class TestVideos
         for (var i = 0; i < levels.Length; i++) levels[i] = all[i * frameBytes + (24 * 64 + 32) * 4];
         return levels;
     }
+
+    /// <summary>A 200 KB video of 8192 x 8192 pixels in one flat colour (RGB 48, 96, 192), two frames.</summary>
+    public static string Huge => HugeVideo.Value;
+
+    private static readonly Lazy<string> HugeVideo = new(() =>
+    {
+        var path = Path("huge.mp4");
+        Ffmpeg("-f", "lavfi", "-i", "color=c=0x3060c0:size=8192x8192:rate=2:duration=1", "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", path);
+        return path;
+    });
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
 
     private static void Ffmpeg(params string[] args)
     {

@@ -91,7 +91,7 @@ public sealed class VideoScene : IDisposable
     public int ShownCounterFrame()
     {
         var texture = Player.texture ?? throw new InvalidOperationException("No texture yet.");
-        return TestVideos.CounterFrameOf(texture.Pixels[(24 * texture.Width + 32) * 4]);
+        return TestVideos.CounterFrameOf((byte)MathF.Round(texture.GetPixel(32, 24).R * 255f));
     }
 
     public void Dispose()

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Trundex.Engine.Rendering;
+using Trundex.Engine.Video;
 using Trundex.Platform.Tests.Support;
 
 namespace Trundex.Platform.Tests.Video;
@@ -12,7 +14,10 @@ public class PictureColourTests
     {
         using var host = new VideoScene(TestVideos.Path("pattern.mp4"), playOnLoad: false);
         host.RunUntil(() => host.Player.isPrepared, "ready");
-        var ours = host.Player.texture!.Pixels;
+        var texture = host.Player.texture!;
+        Assert.Equal(TextureFormat.Yuv420, texture.Format); // the window converts it; this is the same conversion on the CPU
+        var ours = new byte[texture.Width * texture.Height * 4];
+        YuvToRgba.Convert(texture.Pixels, ours, texture.Width, texture.Height, 0, texture.Height);
         var theirs = FfmpegFirstFrame(TestVideos.Path("pattern.mp4"), ours.Length);
 
         long total = 0;

@@ -11,7 +11,8 @@ public sealed class CountingVideoDecoders(double frameRate, int frameCount, int 
 {
     public List<CountingVideoDecoder> Opened { get; } = new();
 
-    public IVideoDecoder Open(string address)
+    /// <summary>The pictures are 2 x 2 whatever the budget.</summary>
+    public IVideoDecoder Open(string address, int pixelBudget)
     {
         var decoder = new CountingVideoDecoder(new VideoInfo(2, 2, frameRate, frameCount, HasSound: false), queueCapacity);
         Opened.Add(decoder);

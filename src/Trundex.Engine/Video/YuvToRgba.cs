@@ -1,13 +1,15 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Trundex.Platform.Video;
+namespace Trundex.Engine.Video;
 
 /// <summary>
 /// Turns a planar 4:2:0 picture (Y plane, then U, then V at half width and height, rounded up)
 /// into RGBA, with the BT.601 matrix over the limited range that ffmpeg assumes for videos that do
 /// not say otherwise. Tables keep it to a few look-ups per pixel and the loop reads without bounds
-/// checks (the sizes are checked once per call); rows can be split between threads.
+/// checks (the sizes are checked once per call); rows can be split between threads. The window
+/// converts video pictures on the GPU with the same integer steps; this is for whoever needs the
+/// colours in memory.
 /// </summary>
 public static class YuvToRgba
 {
@@ -57,6 +59,22 @@ public static class YuvToRgba
                 Unsafe.Add(ref outRow, x) = r | (g << 8) | (b << 16) | 0xFF000000u;
             }
         }
+    }
+
+    /// <summary>The colour of one pixel as <see cref="Convert"/> gives it: red in the lowest byte, alpha in the highest.</summary>
+    public static uint Pixel(ReadOnlySpan<byte> yuv, int width, int height, int x, int y)
+    {
+        if (yuv.Length < FrameBytes(width, height)) throw new ArgumentException("The picture is shorter than its size says.", nameof(yuv));
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) throw new ArgumentOutOfRangeException(nameof(x));
+        var chromaWidth = (width + 1) / 2;
+        var chroma = (y >> 1) * chromaWidth + (x >> 1);
+        int u = yuv[width * height + chroma];
+        int v = yuv[width * height + chromaWidth * ((height + 1) / 2) + chroma];
+        var c = LumaTerm[yuv[y * width + x]];
+        uint r = Clip[ClipOffset + ((c + RedFromV[v]) >> 8)];
+        uint g = Clip[ClipOffset + ((c + GreenFromUv[(u << 8) | v]) >> 8)];
+        uint b = Clip[ClipOffset + ((c + BlueFromU[u]) >> 8)];
+        return r | (g << 8) | (b << 16) | 0xFF000000u;
     }
 
     private static int[] Table(Func<int, int> f)

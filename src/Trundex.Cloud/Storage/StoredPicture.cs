@@ -1,0 +1,3 @@
+namespace Trundex.Cloud.Storage;
+
+public sealed record StoredPicture(byte[] Data, string ContentType);

@@ -10,6 +10,7 @@ using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
 using Trundex.Platform.Tracking;
+using Trundex.Platform.Tracking.Recognition;
 using Trundex.Platform.Tracking.Simulation;
 using Trundex.Platform.Tracking.Targets;
 
@@ -58,6 +59,11 @@ public static class VideoTargetScene
         cameraObject.Transform.Position = panda + new Vector3(-0.5f, -0.1f, 1.6f);
         cameraObject.Transform.LookAt(panda + new Vector3(-0.9f, 0, 0)); // the picture just out of view: turn right (E) to find it
         cameraObject.AddComponent<HandheldPhone>().room = sensed;
+        if (ArTracker.Instance(runtime).ImageTargets?.ExternalSource is ICameraPicture filmed)
+        {
+            room.Root.SetActive(false); // the real picture is the camera's, not the room
+            cameraObject.AddComponent<CameraBackdrop>().source = filmed;
+        }
         var tracking = cameraObject.AddComponent<ArTrackerBehaviour>();
         tracking.trackingMode = ArTrackingMode.Image;
 

@@ -25,8 +25,8 @@ public static class VideoSurface
         var surface = runtime.CreateObject(SurfaceName, target.Transform);
         // Built inactive: its components load, as from a scene, once every field is set.
         surface.SetActive(false);
-        // A hair above the picture, so that the picture does not show through.
-        surface.Transform.LocalPosition = new Vector3(0, 0.002f, 0);
+        // Three millimetres above a 30 cm picture: a pose a little off does not let the picture show through.
+        surface.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
         var b = new MeshBuilder();
         b.AddFlatQuad(new Vector3(-0.5f, 0, depth / 2), new Vector3(0.5f, 0, depth / 2), new Vector3(0.5f, 0, -depth / 2), new Vector3(-0.5f, 0, -depth / 2));
         var renderer = surface.AddComponent<MeshRenderer>();

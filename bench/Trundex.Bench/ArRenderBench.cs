@@ -6,25 +6,30 @@ namespace Trundex.Bench;
 /// <summary>
 /// The AR scene's frame in the window against a plain program of the drawing library that draws
 /// the same meshes in scene order with one lit shader, in the same run, at 540 x 960 and
-/// 1080 x 1920. Each program runs in child processes of its own, in turns (app; plain with
-/// multisampling as the app's window used to have it; plain without; plain without and with its
-/// shader compiled for the scene's number of lights, the strictest), several rounds; a figure is
-/// the median of the rounds' median frame times. Goal: the app at most 0.7x the plain program
-/// (the first plain one).
+/// 1080 x 1920, with 4x multisampling and without. Each program runs in child processes of its own,
+/// in turns (the app; the plain program with its light loop sized at run time; the plain program
+/// with its shader compiled for the scene's number of lights, the strictest), several rounds; a
+/// figure is the median of the rounds' median frame times. Goal: the app at most 0.6x the strictest
+/// plain program with the same multisampling, at both sizes and in both modes.
 /// </summary>
 internal static class ArRenderBench
 {
-    public sealed record Options(int WarmupFrames = 120, int Frames = 300, int Rounds = 3, string AppMultisampling = "auto", bool EachMeasure = false);
+    public sealed record Options(int WarmupFrames = 120, int Frames = 300, int Rounds = 3, string AppMultisampling = "both", bool EachMeasure = false);
+
+    private const double Goal = 0.6;
+
+    /// <summary>Both multisampling modes unless one is asked for.</summary>
+    private static string[] MultisamplingModes(Options options) => options.AppMultisampling is "on" or "off" ? [options.AppMultisampling] : ["on", "off"];
 
     /// <summary>The app with some of the renderer's measures off: a label, the measures, its multisampling.</summary>
     private static readonly (string Label, string Without, string Multisampling)[] Variants =
     [
-        ("app, no culling", "cull", "auto"),
-        ("app, scene order", "order", "auto"),
-        ("app, 8-light loop + discard", "variants,depthrange", "auto"),
-        ("app, 8-light loop", "variants", "auto"),
-        ("app, discard", "depthrange", "auto"),
-        ("app as before: none, MSAA", "cull,order,variants,depthrange", "on"),
+        ("app, no culling", "cull", "off"),
+        ("app, scene order", "order", "off"),
+        ("app, 8-light loop + discard", "variants,depthrange", "off"),
+        ("app, 8-light loop", "variants", "off"),
+        ("app, discard", "depthrange", "off"),
+        ("app as before: none", "cull,order,variants,depthrange", "off"),
     ];
 
     private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
@@ -44,24 +49,31 @@ internal static class ArRenderBench
         Console.WriteLine("| size | program | MSAA | draws | triangles | median ms | rounds (ms) | app / this |");
         Console.WriteLine("|------|---------|-----:|------:|----------:|----------:|-------------|-----------:|");
         var met = true;
+        var summary = new List<string>();
         foreach (var (width, height) in Sizes)
         {
             var dump = Path.Combine(Path.GetTempPath(), $"trundex-ar-dump-{Environment.ProcessId}-{width}x{height}.bin");
             try
             {
-                var app = new List<ChildRun.Result>();
+                var appRuns = MultisamplingModes(options).ToDictionary(m => m, _ => new List<ChildRun.Result>());
                 var variants = Variants.Select(_ => new List<ChildRun.Result>()).ToArray();
-                var plainMsaa = new List<ChildRun.Result>();
-                var plain = new List<ChildRun.Result>();
-                var plainFixed = new List<ChildRun.Result>();
+                var plainRuns = MultisamplingModes(options).ToDictionary(m => m, _ => new List<ChildRun.Result>());
+                var fixedRuns = MultisamplingModes(options).ToDictionary(m => m, _ => new List<ChildRun.Result>());
                 string[] Common() => ["--size", $"{width}x{height}", "--warmup", options.WarmupFrames.ToString(c), "--frames", options.Frames.ToString(c)];
                 for (var round = 0; round < options.Rounds; round++)
                 {
-                    app.Add(ChildRun.Run(Program.ChildArAppMode, ArRenderChild.ResultPrefix, () =>
-                        round == 0 ? [.. Common(), "--multisampling", options.AppMultisampling, "--dump", dump] : [.. Common(), "--multisampling", options.AppMultisampling]));
-                    plainMsaa.Add(ChildRun.Run(Program.ChildArPlainMode, PlainRenderChild.ResultPrefix, () => [.. Common(), "--multisampling", "on", "--dump", dump]));
-                    plain.Add(ChildRun.Run(Program.ChildArPlainMode, PlainRenderChild.ResultPrefix, () => [.. Common(), "--multisampling", "off", "--dump", dump]));
-                    plainFixed.Add(ChildRun.Run(Program.ChildArPlainMode, PlainRenderChild.ResultPrefix, () => [.. Common(), "--multisampling", "off", "--dump", dump, "--fixed-lights"]));
+                    foreach (var mode in appRuns.Keys)
+                    {
+                        // The first run writes the scene out, as it stands at the last measured frame (long after the vehicle settled).
+                        var writes = round == 0 && mode == appRuns.Keys.First();
+                        appRuns[mode].Add(ChildRun.Run(Program.ChildArAppMode, ArRenderChild.ResultPrefix, () =>
+                            writes ? [.. Common(), "--multisampling", mode, "--dump", dump] : [.. Common(), "--multisampling", mode]));
+                    }
+                    foreach (var mode in plainRuns.Keys)
+                    {
+                        plainRuns[mode].Add(ChildRun.Run(Program.ChildArPlainMode, PlainRenderChild.ResultPrefix, () => [.. Common(), "--multisampling", mode, "--dump", dump]));
+                        fixedRuns[mode].Add(ChildRun.Run(Program.ChildArPlainMode, PlainRenderChild.ResultPrefix, () => [.. Common(), "--multisampling", mode, "--dump", dump, "--fixed-lights"]));
+                    }
                     if (!options.EachMeasure) continue;
                     for (var k = 0; k < Variants.Length; k++)
                     {
@@ -69,21 +81,28 @@ internal static class ArRenderBench
                         variants[k].Add(ChildRun.Run(Program.ChildArAppMode, ArRenderChild.ResultPrefix, () => [.. Common(), "--multisampling", multisampling, "--without", without]));
                     }
                 }
-                var appMs = Median(app);
-                Row(width, height, "app", app, appMs);
-                Row(width, height, "plain", plainMsaa, appMs);
-                Row(width, height, "plain", plain, appMs);
-                Row(width, height, $"plain, shader for {plainFixed[0].Values["fixedLights"]} lights", plainFixed, appMs);
-                if (options.EachMeasure)
-                    for (var k = 0; k < Variants.Length; k++) Row(width, height, Variants[k].Label, variants[k], appMs);
-                met &= appMs <= 0.7 * Median(plainMsaa);
-                var v = app[0].Values;
+                foreach (var mode in appRuns.Keys)
+                {
+                    // Equal pictures only: each program is set against the app with the same multisampling.
+                    var app = appRuns[mode];
+                    var appMs = Median(app);
+                    Row(width, height, "app", app, appMs);
+                    Row(width, height, "plain", plainRuns[mode], appMs);
+                    Row(width, height, $"plain, shader for {fixedRuns[mode][0].Values["fixedLights"]} lights", fixedRuns[mode], appMs);
+                    if (options.EachMeasure && mode == "off")
+                        for (var k = 0; k < Variants.Length; k++) Row(width, height, Variants[k].Label, variants[k], Median(variants[k]));
+                    var ratio = appMs / Median(fixedRuns[mode]);
+                    met &= ratio <= Goal;
+                    summary.Add(string.Create(c, $"{width}x{height} MSAA {mode}: {ratio:0.00}x of the strictest plain program"));
+                }
+                var v = appRuns.Values.First()[0].Values;
                 Console.WriteLine(string.Create(c, $"|      | (scene: {v["renderers"]} mesh renderers, {v["sceneTriangles"]:N0} triangles; the app drew {v["draws"]} of them) | | | | | | |"));
             }
             finally { File.Delete(dump); }
         }
         Console.WriteLine();
-        Console.WriteLine(met ? "Goal met: the app's frame is at most 0.7x the plain program's at both sizes." : "Goal missed: the app's frame is above 0.7x the plain program's.");
+        foreach (var line in summary) Console.WriteLine("  " + line);
+        Console.WriteLine(string.Create(c, $"{(met ? "Goal met" : "Goal missed")}: the app's frame against the strictest plain program's with the same multisampling, at most {Goal:0.0}x at both sizes, with and without multisampling."));
         return met;
     }
 

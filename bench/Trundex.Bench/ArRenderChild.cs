@@ -69,7 +69,7 @@ internal static class ArRenderChild
             var stamp = Stopwatch.GetTimestamp();
             var measured = _calls - warmupFrames - 1;
             if (measured >= 0 && measured < frames) Ticks[measured] = stamp - _stamp;
-            if (_calls == warmupFrames)
+            if (measured == frames - 1)
             {
                 var dump = SceneDump.Take(runtime, aspect, presenter.DefaultAmbient);
                 Renderers = dump.Items.Count;

@@ -18,6 +18,7 @@ namespace Trundex.Bench;
 /// "ar-render" (needs a display) sets the AR scene's frame against a plain program of the drawing
 /// library that draws the same meshes.
 /// "driving" measures one fixed step of one vehicle and AR scene frames while driving.
+/// "memory" (needs a display) sets the app's resident memory at the menu against a bare window's.
 /// "video" measures the video player's decoding and, with a display, its playback in a window.
 /// "first-use" (needs a display) tours every scene and first use and counts frames over 100 ms.
 /// "recognition" measures picture detection with 10 and 100 targets, following a found picture,
@@ -30,20 +31,22 @@ internal static class Program
     public const string ChildWindowMenuMode = "child-window-menu";
     public const string ChildArAppMode = "child-ar-app";
     public const string ChildArPlainMode = "child-ar-plain";
+    public const string ChildBareMemoryMode = "child-bare-memory";
     public const string ChildFirstUseMode = "child-first-use";
     public const string ChildRecordMode = "child-record";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|window-menu|random-input|capture-frame|record|ar|ar-render|driving|video|recognition|first-use] [options]
+        Usage: Trundex.Bench [all|menu|startup|memory|window-menu|random-input|capture-frame|record|ar|ar-render|driving|video|recognition|first-use] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
           --runs N          start-up runs of each kind (default 7)
-          --scene NAME      start the app's start-up runs in this scene instead of the opening; first-use --scene AllDemo: only the way through "AllDemo" to "Arcar"
+          --scene NAME      start the app's start-up runs in this scene instead of the opening (the app's own processes: the menu); first-use --scene AllDemo: only the way through "AllDemo" to "Arcar"
+          --published DIR   startup: also the app published there (scripts/run.sh publishes ReadyToRun to src/Trundex.Desktop/bin/Release/app)
           --actions N       random-input: number of random actions (default 10000)
           --seed N          random-input: replay this seed
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
-          --multisampling on|off|auto   ar-render: the app's multisampling (default auto: off on software GL)
+          --multisampling on|off|both   ar-render: 4x multisampling in the app and the plain programs (default both, each judged against its like)
           --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
           --without LIST    ar-render: measures turned off (cull,order,variants,depthrange)
           --seconds N       record: seconds of recording (default 20; 600 for ten minutes of memory); the phases around it last as long, at most 30 s
@@ -66,6 +69,7 @@ internal static class Program
         switch (mode)
         {
             case ChildBareMode: return StartupChild.RunBareWindow(options.Launch ?? mainTimestamp, mainTimestamp);
+            case ChildBareMemoryMode: return StartupChild.RunBareFrames(options.Frames ?? 180);
             case ChildAppMode: return StartupChild.RunApp(options.Launch ?? mainTimestamp, mainTimestamp, options.Scene);
             case ChildWindowMenuMode: return WindowMenuChild.Run(options.WindowMenu.WarmupFrames, options.WindowMenu.Frames, options.TraceAllocations);
             case ChildArAppMode:
@@ -99,6 +103,9 @@ internal static class Program
             case "ar-render":
                 PrintMachine();
                 return ArRenderBench.Run(options.ArRender) ? 0 : 1;
+            case "memory":
+                PrintMachine();
+                return MemoryBench.Run(options.Published) ? 0 : 1;
             case "video":
                 PrintMachine();
                 return VideoBench.Run() ? 0 : 1;
@@ -119,6 +126,7 @@ internal static class Program
                 RandomInputBench.Run(options.Actions ?? 10_000, options.Seed);
                 DrivingBench.Run(new DrivingBench.Options());
                 StartupBench.Run(options.Startup);
+                MemoryBench.Run(options.Published);
                 WindowMenuBench.Run(options.WindowMenu);
                 CaptureFrameBench.Run(new CaptureFrameBench.Options());
                 ArRenderBench.Run(options.ArRender);
@@ -170,7 +178,12 @@ internal static class Program
             ? d with { Frames = Frames ?? d.Frames, WarmupFrames = Warmup ?? d.WarmupFrames, TraceAllocations = TraceAllocations }
             : d;
 
-        public StartupBench.Options Startup => new StartupBench.Options() is var d ? d with { Runs = Runs ?? d.Runs, Scene = Scene } : d;
+        public string? Published { get; init; }
+
+        /// <summary>Given to the bare children too, so that every program is started alike; they write nothing.</summary>
+        public string? DataDir { get; init; }
+
+        public StartupBench.Options Startup => new StartupBench.Options() is var d ? d with { Runs = Runs ?? d.Runs, Scene = Scene, Published = Published } : d;
     }
 
     private static bool TryParse(string[] args, out Parsed parsed, out string error)
@@ -191,6 +204,8 @@ internal static class Program
                     "--trace-allocs" => parsed with { TraceAllocations = true },
                     "--runs" => parsed with { Runs = Count() },
                     "--scene" => parsed with { Scene = Value() },
+                    "--published" => parsed with { Published = Value() },
+                    "--data-dir" => parsed with { DataDir = Value() },
                     "--launch" => parsed with { Launch = long.Parse(Value(), CultureInfo.InvariantCulture) },
                     "--actions" => parsed with { Actions = Count() },
                     "--rounds" => parsed with { Rounds = Count() },
@@ -201,7 +216,7 @@ internal static class Program
                     "--without" => Value().Split(',', StringSplitOptions.RemoveEmptyEntries) is var names && names.All(ArRenderChild.Measures.Contains)
                         ? parsed with { Without = names }
                         : throw new FormatException($"--without wants a comma-separated list of {string.Join(", ", ArRenderChild.Measures)}."),
-                    "--multisampling" => Value() is var m && m is "on" or "off" or "auto" ? parsed with { MultisamplingMode = m } : throw new FormatException("--multisampling wants on, off or auto."),
+                    "--multisampling" => Value() is var m && m is "on" or "off" or "auto" or "both" ? parsed with { MultisamplingMode = m } : throw new FormatException("--multisampling wants on, off or both."),
                     "--size" => Value().Split('x') is [var w, var h] && int.TryParse(w, CultureInfo.InvariantCulture, out var width) && int.TryParse(h, CultureInfo.InvariantCulture, out var height) && width > 0 && height > 0
                         ? parsed with { Width = width, Height = height, SizeGiven = true }
                         : throw new FormatException("--size wants WIDTHxHEIGHT."),

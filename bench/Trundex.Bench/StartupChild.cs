@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Trundex.App.Flow;
 using Trundex.App.Hosting;
+using Trundex.Content;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Input;
 
@@ -33,6 +34,22 @@ internal static class StartupChild
         return 0;
     }
 
+    /// <summary>A window of the drawing library that clears itself for a number of frames at 60 a second (memory).</summary>
+    public static int RunBareFrames(int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "bench");
+        Raylib.SetTargetFPS(60);
+        for (var i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+
     /// <summary>The app through its desktop host, from the opening scene, quitting after its first shown frame.</summary>
     public static int RunApp(long launchTimestamp, long mainTimestamp, string? scene)
     {
@@ -43,6 +60,7 @@ internal static class StartupChild
             var links = new AppLinks();
             var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links });
             times.Mark("runtime");
+            runtime.Services.Get<ContentStore>().StartPreparing();
             var host = new DesktopHost(runtime, new WindowOptions());
             times.Mark("window");
             TrundexApp.Start(runtime, scene, links);

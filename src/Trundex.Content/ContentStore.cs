@@ -18,6 +18,7 @@ public sealed class ContentStore
     private ContentPictures? _pictures;
     private RoomMeshes? _room;
     private StudioMeshes? _studio;
+    private Task? _background;
 
     public bool IsPrepared
     {
@@ -25,10 +26,38 @@ public sealed class ContentStore
     }
 
     /// <summary>
+    /// Starts making everything on the thread pool and returns at once (at start-up, while the
+    /// window opens). A later <see cref="Prepare"/> waits for it and then makes only what is left.
+    /// </summary>
+    public void StartPreparing()
+    {
+        lock (_gate) _background ??= Task.Run(() =>
+        {
+            PrepareNow(null);
+            // Making the content leaves about three times its size in garbage, which the collector
+            // would otherwise keep committed for the whole run; once, at start-up, it goes back.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        });
+    }
+
+    /// <summary>
     /// Makes everything not made yet, the pieces side by side on the thread pool; reports progress
     /// (rising, one call at a time) after each piece and 1 at the end.
     /// </summary>
     public void Prepare(Action<float>? progress = null)
+    {
+        Task? running;
+        lock (_gate) running = _background;
+        if (running is not null)
+        {
+            // A piece that failed there is made again below, where its fault reaches the caller.
+            try { running.Wait(); }
+            catch (AggregateException) { }
+        }
+        PrepareNow(progress);
+    }
+
+    private void PrepareNow(Action<float>? progress)
     {
         var jobs = new List<Action>();
         lock (_gate)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trundex.App.Hosting;
+using Trundex.Content;
 using Trundex.Desktop.Scripting;
 using Trundex.Desktop.Window;
 using Trundex.Engine.Platform;
@@ -78,6 +79,8 @@ internal static class Program
             return 0;
         }
 
+        // The content is made on the thread pool while the window opens; the first scene that needs it waits for the rest.
+        runtime.Services.Get<ContentStore>().StartPreparing();
         DesktopHost opened;
         try { opened = new DesktopHost(runtime, window.For(options.Width, options.Height)); }
         catch (InvalidOperationException e)

@@ -49,6 +49,20 @@ public class ContentStoreTests
     }
 
     [Fact]
+    public void A_prepare_after_starting_in_the_background_waits_for_it_and_makes_nothing_twice()
+    {
+        var store = new ContentStore();
+        store.StartPreparing();
+        store.StartPreparing();
+        var reports = new List<float>();
+
+        store.Prepare(reports.Add);
+
+        Assert.True(store.IsPrepared);
+        Assert.Equal(new[] { 1f }, reports);
+    }
+
+    [Fact]
     public void Threads_asking_at_once_share_one_set_of_meshes()
     {
         var store = new ContentStore();

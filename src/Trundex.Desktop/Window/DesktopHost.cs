@@ -62,7 +62,7 @@ public sealed class DesktopHost : IDisposable
         _recorder = runtime.Services.Find<ScreenRecorder>();
         runtime.Capture.ReadsBack = true;
         runtime.Services.Set<IAudioOutput>(Audio);
-        runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw after {watch.Elapsed.TotalMilliseconds:0} ms.");
+        runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw {ProcessClock.SinceStart.TotalMilliseconds:0} ms after the process started.");
     }
 
     public DesktopWindow Window { get; }
@@ -108,7 +108,11 @@ public sealed class DesktopHost : IDisposable
                 ShowRecordingInTitle();
 
                 FramesShown++;
-                TimeToFirstFrame ??= ProcessClock.SinceStart;
+                if (TimeToFirstFrame is null)
+                {
+                    TimeToFirstFrame = ProcessClock.SinceStart;
+                    _runtime.Log.Info($"First frame shown {TimeToFirstFrame.Value.TotalMilliseconds:0} ms after the process started.");
+                }
             }
             cleanQuit = true;
         }

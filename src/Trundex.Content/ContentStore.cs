@@ -2,6 +2,7 @@ using Trundex.Content.Imaging;
 using Trundex.Content.Rooms;
 using Trundex.Content.Studio;
 using Trundex.Content.Vehicles;
+using Trundex.Engine.Rendering;
 
 namespace Trundex.Content;
 
@@ -18,6 +19,7 @@ public sealed class ContentStore
     private ContentPictures? _pictures;
     private RoomMeshes? _room;
     private StudioMeshes? _studio;
+    private readonly Dictionary<(FeatureIcon, bool), Texture2D> _featureIcons = new();
     private Task? _background;
 
     public bool IsPrepared
@@ -125,6 +127,22 @@ public sealed class ContentStore
             lock (_gate) if (_pictures is not null) return _pictures;
             var made = ContentPictures.Create();
             lock (_gate) return _pictures ??= made;
+        }
+    }
+
+    /// <summary>A feature menu picture, painted the first time it is asked for and kept.</summary>
+    public Texture2D FeaturePicture(FeatureIcon icon, bool available)
+    {
+        lock (_gate)
+        {
+            if (_featureIcons.TryGetValue((icon, available), out var painted)) return painted;
+        }
+        var made = FeatureIcons.Paint(icon, available);
+        lock (_gate)
+        {
+            if (_featureIcons.TryGetValue((icon, available), out var painted)) return painted;
+            _featureIcons[(icon, available)] = made;
+            return made;
         }
     }
 }

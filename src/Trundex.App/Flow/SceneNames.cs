@@ -11,6 +11,11 @@ public static class SceneNames
     public const string ArCar = "Arcar";
     public const string FeatureMenu = "AllDemo";
 
+    /// <summary>The feature scene of markerless placement, reached from "AllDemo".</summary>
+    public const string Markerless = "Markerless";
+
+    /// <summary>The feature scene of the phone's torch, reached from "AllDemo".</summary>
+    public const string FlashTest = "FlashTest";
     /// <summary>The feature scene of screen recording, reached from "AllDemo".</summary>
     public const string Recording = "Recording";
 }

@@ -1,14 +1,18 @@
 using System.Numerics;
+using Trundex.App.Flow;
 using Trundex.Engine.Core;
+using Trundex.Engine.ImmediateUi;
 using Trundex.Engine.Input;
+using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
 
 namespace Trundex.App.Hosting;
 
 /// <summary>
 /// Random taps, drags and key presses (Escape among them) for robustness runs. Two taps in three
-/// aim at a button on screen so that a run reaches deep into the UI. The same seed gives the same
-/// actions against the same app.
+/// aim at a button on screen — a UI button or one drawn by the immediate-mode UI in the last
+/// frame — so that a run reaches deep into the UI. The same seed gives the same actions against
+/// the same app.
 /// </summary>
 public sealed class RandomInput(int seed)
 {
@@ -19,7 +23,7 @@ public sealed class RandomInput(int seed)
     };
 
     private readonly Random _random = new(seed);
-    private readonly List<Button> _buttons = new();
+    private readonly List<Vector2> _buttons = new();
     private readonly InputFrame _frame = new();
 
     public int Seed { get; } = seed;
@@ -68,13 +72,30 @@ public sealed class RandomInput(int seed)
         return _frame;
     }
 
+    /// <summary>
+    /// Where the runs start: the first in the menu, each later one in the next scene of the build
+    /// list after the opening and its follower (the menu comes first there), round and round, so
+    /// that every scene gets runs of its own.
+    /// </summary>
+    public static string StartScene(BuildList scenes, int run)
+    {
+        if (run <= 1 || scenes.Count <= 2) return SceneNames.Menu;
+        return scenes[2 + (run - 1) % (scenes.Count - 2)].Name;
+    }
+
+    /// <summary>The most actions of one run, so that a long run leaves actions for the runs of the other scenes.</summary>
+    public static int RunLength(BuildList scenes, int actions) => Math.Max(200, actions / Math.Max(1, scenes.Count - 2));
+
     private Vector2? ButtonCentre(Runtime runtime)
     {
         _buttons.Clear();
         var controls = runtime.Selectables;
         for (var i = 0; i < controls.Count; i++)
-            if (controls[i] is Button button && button.Object.IsFindable) _buttons.Add(button);
+            if (controls[i] is Button button && button.Object.IsFindable && button.GetComponent<RectTransform>() is { } rect) _buttons.Add(rect.ScreenRect.Center);
+        var drawn = runtime.Gui.Commands;
+        for (var i = 0; i < drawn.Count; i++)
+            if (drawn[i].Kind == GuiCommandKind.Button) _buttons.Add(drawn[i].Rect.Center);
         if (_buttons.Count == 0) return null;
-        return _buttons[_random.Next(_buttons.Count)].GetComponent<RectTransform>()?.ScreenRect.Center;
+        return _buttons[_random.Next(_buttons.Count)];
     }
 }

@@ -18,5 +18,7 @@ public static class AppBuildList
         .Add(AllDemoScene.Definition(links))
         .Add(DynamicTargetScene.Definition(content))
         .Add(VideoTargetScene.Definition(content))
-        .Add(RecordScene.Definition());
+        .Add(RecordScene.Definition())
+        .Add(MarkerlessScene.Definition(content))
+        .Add(FlashTestScene.Definition(content));
 }

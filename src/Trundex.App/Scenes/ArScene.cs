@@ -139,22 +139,8 @@ public static class ArScene
         cameraObject.Transform.Position = spot + (onFloor ? new Vector3(0.55f, 1.1f, 1.05f) : new Vector3(0.35f, 0.65f, 1.05f));
         cameraObject.Transform.LookAt(spot);
 
-        var torchObject = scene.Runtime.CreateObject("Torch", cameraObject.Transform);
-        var torch = torchObject.AddComponent<Light>();
-        torch.Kind = LightKind.Spot;
-        torch.Color = new Color(1f, 0.98f, 0.94f);
-        torch.Intensity = 0.9f;
-        torch.Range = 4f;
-        torch.SpotAngle = 55f;
-        torch.Enabled = false;
-        sensed.Lights.Add(torch);
-
-        var phone = cameraObject.AddComponent<HandheldPhone>();
-        phone.room = sensed;
-        phone.torch = torch;
+        PhoneParts.Carry(cameraObject, sensed, PhoneParts.Torch(cameraObject, sensed), markerlessParent);
         cameraObject.AddComponent<VideoRecordBehaviour>();
-        var tracking = cameraObject.AddComponent<ArTrackerBehaviour>();
-        tracking.markerlessParent = markerlessParent;
         return camera;
     }
 

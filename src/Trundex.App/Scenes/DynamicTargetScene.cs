@@ -1,11 +1,11 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
-using Trundex.App.Flow;
 using Trundex.Content;
 using Trundex.Content.Geometry;
 using Trundex.Content.Imaging;
 using Trundex.Content.Rooms;
 using Trundex.Content.Vehicles;
+using Trundex.App.Scenes.Features;
 using Trundex.App.Scenes.Kit;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
@@ -65,6 +65,7 @@ public static class DynamicTargetScene
         var cameraObject = scene.CreateObject("AR Camera");
         cameraObject.Tag = Camera.MainTag;
         var camera = cameraObject.AddComponent<Camera>();
+        var help = FeatureStage.AddSceneHelp(scene, cameraObject, camera);
         camera.FieldOfView = 62;
         camera.NearClip = 0.02f;
         var panda = room.Root.Transform.TransformPoint(RoomPictures.Places[0].Centre);
@@ -94,7 +95,7 @@ public static class DynamicTargetScene
         // The same sample as the buttons at the top, bound to the scene's own controls.
         UiBuilder.Button(canvas.Transform, AddPandaName, Placement.At(0.5f, 1, -150, -150, 300, 110), "Add Panda", loadTest.AddTarget, Palette.Button(Palette.Panel, 40));
         UiBuilder.Button(canvas.Transform, RemovePandaName, Placement.At(1, 1, -340, -150, 300, 110), "Remove Panda", loadTest.RemoveTarget, Palette.Button(Palette.Panel, 40));
-        UiBuilder.Button(canvas.Transform, "Back", Placement.At(0, 1, 40, -150, 300, 110), "Back", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Button(Palette.Panel, 44));
+        UiBuilder.Button(canvas.Transform, "Back", Placement.At(0, 1, 40, -150, 300, 110), "Back", help.OnBackHandler, Palette.Button(Palette.Panel, 44));
         UiBuilder.Label(canvas.Transform, "Walk Help", Placement.At(0.5f, 1, 0, -290, 1000, 80), "W A S D walk  ·  Q E turn  ·  Z X tilt  ·  right mouse looks", 34, Palette.TextDim);
     }
 

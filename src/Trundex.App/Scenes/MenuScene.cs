@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trundex.App.Ar;
 using Trundex.App.Flow;
 using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
@@ -16,6 +17,9 @@ namespace Trundex.App.Scenes;
 /// <summary>The menu "scene": one vehicle at a time on a turning podium, paged with next and previous.</summary>
 public static class MenuScene
 {
+    /// <summary>The control that opens the AR feature menu "AllDemo".</summary>
+    public const string FeaturesButtonName = "AR Features";
+
     public static SceneDefinition Definition(AppLinks links, ContentStore content) => new(SceneNames.Menu, scene => Build(scene, links), content.Prepare);
 
     private static void Build(Scene scene, AppLinks links)
@@ -75,6 +79,9 @@ public static class MenuScene
         UiBuilder.Button(root, "Select", Placement.At(0.5f, 1, 0, -170, 680, 160), "Drive it in AR", catalogue.selectload, Palette.Button(Palette.Accent, 56));
 
         BuildSideMenu(scene, root);
+        // The way into the AR feature menu: the markerless adapter's back operation leads there.
+        var features = scene.CreateObject("Feature Menu").AddComponent<MarkerlessUI>();
+        UiBuilder.Button(root, FeaturesButtonName, Placement.At(1, 0, -40, 60, 260, 120), "AR features", features.OnBackHandler, Palette.Button(Palette.PanelLight, 40));
 
         var overlay = UiBuilder.Panel(root, "Loading Overlay", Placement.Fill(), Palette.Ink);
         UiBuilder.Label(overlay.Transform, "Overlay Text", Placement.At(0.5f, 0.5f, 0, 0, 800, 100), "Loading…", 56, Palette.Text);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
 using Trundex.App.Flow;
+using Trundex.App.Scenes.Features;
 using Trundex.App.Scenes.Kit;
 using Trundex.App.Scenes.Parts;
 using Trundex.Content.Geometry;
@@ -29,6 +30,7 @@ public static class RecordScene
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainTag;
         var camera = cameraObject.AddComponent<Camera>();
+        var help = FeatureStage.AddSceneHelp(scene, cameraObject, camera);
         camera.Background = Palette.Ink;
         cameraObject.Transform.Position = new Vector3(0, 1.1f, 4.2f);
         cameraObject.Transform.LookAt(new Vector3(0, 0.5f, 0));
@@ -53,6 +55,6 @@ public static class RecordScene
         var root = canvas.Transform;
         UiBuilder.Label(root, "Record Title", Placement.At(0.5f, 0, 0, 60, 700, 90), "Screen recording", 60, Palette.Text);
         RecordControls.Build(root, Placement.At(1, 0, -40, 200, 150, 150));
-        UiBuilder.Button(root, BackButtonName, Placement.At(1, 1, -40, -60, 300, 120), "‹ Demos", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Button(Palette.Panel, fontSize: 40));
+        UiBuilder.Button(root, BackButtonName, Placement.At(1, 1, -40, -60, 300, 120), "‹ Demos", help.OnBackHandler, Palette.Button(Palette.Panel, fontSize: 40));
     }
 }

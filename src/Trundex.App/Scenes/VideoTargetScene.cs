@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
-using Trundex.App.Flow;
+using Trundex.App.Scenes.Features;
 using Trundex.App.Scenes.Kit;
 using Trundex.Content;
 using Trundex.Content.Imaging;
@@ -53,6 +53,7 @@ public static class VideoTargetScene
         var cameraObject = scene.CreateObject("AR Camera");
         cameraObject.Tag = Camera.MainTag;
         var camera = cameraObject.AddComponent<Camera>();
+        var help = FeatureStage.AddSceneHelp(scene, cameraObject, camera);
         camera.FieldOfView = 62;
         camera.NearClip = 0.02f;
         var panda = room.Root.Transform.TransformPoint(RoomPictures.Places[0].Centre);
@@ -99,7 +100,7 @@ public static class VideoTargetScene
         progress.FillAmount = 0;
         progress.Object.AddComponent<VideoProgressBar>();
         var duration = UiBuilder.Label(bar.Transform, "Duration", Placement.At(0, 0.5f, 790, -30, 170, 60), "00:00", 36, Palette.Text);
-        UiBuilder.Button(canvas.Transform, "Back", Placement.At(0, 0, 40, 40, 300, 110), "Back", () => runtime.Scenes.Load(SceneNames.FeatureMenu), Palette.Button(Palette.Panel, 44));
+        UiBuilder.Button(canvas.Transform, "Back", Placement.At(0, 0, 40, 40, 300, 110), "Back", help.OnBackHandler, Palette.Button(Palette.Panel, 44));
 
         var controller = scene.CreateObject("Video Controller").AddComponent<VideoPlayerController>();
         controller.imageTargetBehaviour = target;

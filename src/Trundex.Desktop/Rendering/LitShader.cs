@@ -6,7 +6,7 @@ namespace Trundex.Desktop.Rendering;
 /// <summary>One compiled variant of the lighting shader (for one mix of lights) and the places of its settings.</summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly int _baseColor, _emission, _glossiness, _unlit, _uvOffset, _uvScale;
+    private readonly int _baseColor, _emission, _glossiness, _unlit, _uvOffset, _uvScale, _scanMode, _scanTime;
     private readonly int _ambient, _viewPosition, _depthSlice;
     private readonly int _lightCount, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
 
@@ -22,6 +22,8 @@ internal sealed class LitShader : IDisposable
         _unlit = Location("unlit");
         _uvOffset = Location("uvOffset");
         _uvScale = Location("uvScale");
+        _scanMode = Location("scanMode");
+        _scanTime = Location("scanTime");
         _ambient = Location("ambient");
         _viewPosition = Location("viewPosition");
         _depthSlice = Location("depthSlice");
@@ -44,10 +46,11 @@ internal sealed class LitShader : IDisposable
 
     private int Location(string name) => IsLit ? Raylib.GetShaderLocation(Shader, name) : -1;
 
-    /// <summary>Sets what holds for a whole view: its first <see cref="LightCount"/> lights at most.</summary>
-    public void SetView(Vector3 viewPosition, Vector3 ambient, Vector2 depthSlice, LightSet lights)
+    /// <summary>Sets what holds for a whole view: its first <see cref="LightCount"/> lights at most, and the game time the scan moves by.</summary>
+    public void SetView(Vector3 viewPosition, Vector3 ambient, Vector2 depthSlice, LightSet lights, float time)
     {
         if (!IsLit) return;
+        Raylib.SetShaderValue(Shader, _scanTime, time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _depthSlice, depthSlice, ShaderUniformDataType.Vec2);
@@ -62,9 +65,11 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(Shader, _lightSpotCos, lights.SpotCosines, ShaderUniformDataType.Vec2, count);
     }
 
-    public void SetSurface(Vector4 color, Vector3 emission, float glossiness, bool unlit, Vector2 uvOffset, Vector2 uvScale)
+    /// <param name="scanMode">The material's "_ScanMode": 0 draws the surface, another value the scan.</param>
+    public void SetSurface(Vector4 color, Vector3 emission, float glossiness, bool unlit, Vector2 uvOffset, Vector2 uvScale, int scanMode)
     {
         if (!IsLit) return;
+        Raylib.SetShaderValue(Shader, _scanMode, scanMode, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _baseColor, color, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _glossiness, Math.Clamp(glossiness, 0f, 1f), ShaderUniformDataType.Float);

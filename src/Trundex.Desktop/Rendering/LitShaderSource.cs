@@ -11,6 +11,9 @@ namespace Trundex.Desktop.Rendering;
 /// much; that form is kept for measuring). Only where the depth range cannot be set are fragments
 /// outside the camera's depth slice dropped in the shader (see <see cref="ViewProjection"/>); a
 /// discard keeps the early depth test from working.
+/// A surface whose material sets "_ScanMode" to a value other than 0 (the camera picture's pass
+/// in the AR feature scenes) draws the scan instead: a cyan line sweeping down its texture
+/// every two seconds of game time, a fading trail above it and a faint grid.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -70,6 +73,8 @@ internal static class LitShaderSource
         uniform vec3 emission;
         uniform float glossiness;
         uniform int unlit;
+        uniform int scanMode;
+        uniform float scanTime;
 
         uniform vec3 ambient;
         uniform vec3 viewPosition;
@@ -116,11 +121,26 @@ internal static class LitShaderSource
             return smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirection[i]));
         }
 
+        vec4 scan(vec2 uv)
+        {
+            float d = uv.y - fract(scanTime * 0.5);
+            float line = exp(-abs(d) * 60.0);
+            float trail = d < 0.0 ? exp(d * 8.0) * 0.35 : 0.0;
+            vec2 cell = abs(fract(uv * vec2(66.0, 24.0)) - 0.5);
+            float grid = step(0.44, max(cell.x, cell.y)) * (0.12 + trail);
+            return vec4(0.25, 0.9, 1.0, clamp(line * 0.85 + trail + grid, 0.0, 0.9));
+        }
+
         void main()
         {
         #ifdef DEPTH_SLICE
             if (gl_FragCoord.z < depthSlice.x || gl_FragCoord.z > depthSlice.y) discard;
         #endif
+            if (scanMode != 0)
+            {
+                finalColor = scan(fragTexCoord);
+                return;
+            }
 
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor * baseColor;
             if (unlit != 0)

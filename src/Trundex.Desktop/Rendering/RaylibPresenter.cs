@@ -99,7 +99,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         try
         {
             _contents.Collect(runtime);
-            DrawCameras(runtime.Screen);
+            DrawCameras(runtime.Screen, runtime.Clock.Time);
         }
         catch (Exception fault) { _faults.Report("Drawing the 3D view failed", fault); }
         try { _retainedUi.Paint(runtime); }
@@ -157,7 +157,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         }
     }
 
-    private void DrawCameras(Screen screen)
+    private void DrawCameras(Screen screen, float time)
     {
         var cameras = _contents.Cameras;
         if (cameras.Count == 0)
@@ -182,7 +182,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
             }
             var view = ViewProjection.For(camera, aspect, i, cameras.Count);
             _lights.Fill(_contents.Lights, camera.Transform.Position, view.View * view.FullDepthProjection);
-            _world.Draw(camera, view, _lights, ambient, _contents.Renderers);
+            _world.Draw(camera, view, _lights, ambient, _contents.Renderers, time);
             CamerasDrawn++;
         }
     }

@@ -25,6 +25,9 @@ internal sealed class WorldRenderer : IDisposable
     private readonly DrawOrder _order = new();
     private readonly RenderSettings _settings;
     private LitShader? _shader;
+
+    /// <summary>The material property that turns a surface into the camera picture's scan.</summary>
+    private const string ScanModeProperty = "_ScanMode";
     private Material? _surface;
 
     public WorldRenderer(Log log, MeshCache meshes, TextureCache textures, RenderSettings settings)
@@ -49,7 +52,8 @@ internal sealed class WorldRenderer : IDisposable
 
     public void BeginFrame() => (DrawCalls, TrianglesDrawn, Culled) = (0, 0, 0);
 
-    public void Draw(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers)
+    /// <param name="time">Game time, for surfaces that move with it (the scan).</param>
+    public void Draw(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, float time)
     {
         // Video pictures are made in render textures of their own, which cannot happen inside the view.
         for (var i = 0; i < renderers.Count; i++)
@@ -65,7 +69,7 @@ internal sealed class WorldRenderer : IDisposable
         if (depthRange) GlState.DepthRange(view.DepthSlice.X, view.DepthSlice.Y);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        try { DrawRenderers(camera, view, lights, ambient, renderers, depthSliceInShader: !depthRange); }
+        try { DrawRenderers(camera, view, lights, ambient, renderers, depthSliceInShader: !depthRange, time); }
         finally
         {
             if (depthRange) GlState.DepthRange(0, 1);
@@ -77,13 +81,13 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawRenderers(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, bool depthSliceInShader)
+    private void DrawRenderers(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, bool depthSliceInShader, float time)
     {
         var eye = camera.Transform.Position;
         _order.Sort(renderers, eye, camera.Transform.Forward, view.View * view.FullDepthProjection, _settings.CullByBounds, _settings.NearestFirst);
         Culled += _order.Culled;
         _shader = _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader);
-        _shader.SetView(eye, ambient, view.DepthSlice, lights);
+        _shader.SetView(eye, ambient, view.DepthSlice, lights, time);
         _material.Shader = _shader.Shader;
         _surface = null; // the surface settings belong to the variant: set them again for each view
         var opaque = _order.Opaque;
@@ -105,7 +109,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             var c = material.Color;
             var e = material.Emission;
-            shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), material.Glossiness, material.Unlit, material.TextureOffset, material.TextureScale);
+            shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), material.Glossiness, material.Unlit, material.TextureOffset, material.TextureScale, material.GetInt(ScanModeProperty));
             _material.Maps[0].Texture = material.Texture is null ? _white : _textures.Get(material.Texture);
             _material.Maps[0].Color = shader.IsLit ? Raylib_cs.Color.White : c.ToRaylib();
             _surface = material;

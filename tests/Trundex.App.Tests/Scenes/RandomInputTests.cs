@@ -7,10 +7,11 @@ using Trundex.Testing;
 namespace Trundex.App.Tests.Scenes;
 
 /// <summary>
-/// Ten thousand random taps, drags and key presses across the menu and the AR scene: nothing they
-/// do may make a component fail. A quit chosen on the exit panel ends that run; the next run starts
-/// again from the opening, as a person would see it. The seed is fixed and printed; another one is
-/// tried with TRUNDEX_FUZZ_SEED=... dotnet test --filter RandomInputTests. (The longest frame is
+/// Ten thousand random taps, drags and key presses across the app's scenes: nothing they do may
+/// make a component fail. A quit chosen on the exit panel, or the run's length, ends that run; the
+/// next run starts again from the opening, as a person would see it, and goes on to the next
+/// scene of the build list. The seed is fixed and printed; another one is tried with
+/// TRUNDEX_FUZZ_SEED=... dotnet test --filter RandomInputTests. (The longest frame is
 /// printed too; the frame-time goal is checked by the benchmark's random-input run.)
 /// </summary>
 public class RandomInputTests(ITestOutputHelper output)
@@ -32,8 +33,16 @@ public class RandomInputTests(ITestOutputHelper output)
         {
             runs++;
             using var app = TestDriver.App(runs == 1 ? SceneNames.Menu : null);
-            if (runs > 1) app.RunUntilScene(SceneNames.Menu);
-            while (done < actions && !app.Runtime.App.QuitRequested)
+            if (runs > 1)
+            {
+                // Every later run in the next scene of the build list, so the feature scenes get runs too.
+                var start = RandomInput.StartScene(app.Runtime.Scenes.BuildList, runs);
+                app.RunUntilScene(SceneNames.Menu);
+                app.Runtime.Scenes.Load(start);
+                app.RunUntilScene(start);
+            }
+            var runEnd = done + RandomInput.RunLength(app.Runtime.Scenes.BuildList, actions);
+            while (done < actions && done < runEnd && !app.Runtime.App.QuitRequested)
             {
                 done++;
                 foreach (var frame in input.NextAction(app.Runtime))

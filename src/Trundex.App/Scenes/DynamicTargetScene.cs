@@ -2,6 +2,7 @@ using System.Numerics;
 using Trundex.App.ArFeatures;
 using Trundex.Content;
 using Trundex.Content.Geometry;
+using Trundex.Content.Imaging;
 using Trundex.Content.Rooms;
 using Trundex.Content.Vehicles;
 using Trundex.App.Scenes.Features;
@@ -25,7 +26,9 @@ namespace Trundex.App.Scenes;
 /// "Room", "Picture Panda", "Picture Poster", ...   the camera picture
 /// "AR Camera"          main camera, HandheldPhone, ArTrackerBehaviour
 /// "Dynamic Load"       DynamicLoadHelp
-/// "Target Canvas"      "Back" (to "AllDemo"), "Walk Help"
+/// "Dynamic Load Test"  DynamicLoadTest, bound to "Add Panda" and "Remove Panda"
+/// "Poster Marker"      Marker on the poster, with "MarkerQuad" and "Marker Arrow"
+/// "Target Canvas"      "Back" (to "AllDemo"), "Walk Help", "Add Panda", "Remove Panda"
 /// </code>
 /// </summary>
 public static class DynamicTargetScene
@@ -44,7 +47,8 @@ public static class DynamicTargetScene
         var sensed = RoomSensing.ForTracker(room);
         var ownPaths = runtime.Services.Find<OwnPictures>()?.Paths ?? Array.Empty<string>();
         var filmsRoom = ArTracker.Instance(runtime).ImageTargets?.ExternalSource is null;
-        RoomPictures.HangAll(runtime, room, sensed, filmsRoom ? OwnPicturesToHang(ownPaths) : Array.Empty<(string, Texture2D)>());
+        var hung = RoomPictures.HangAll(runtime, room, sensed, filmsRoom ? OwnPicturesToHang(ownPaths) : Array.Empty<(string, Texture2D)>());
+        PosterMarker(scene, hung[1]);
         for (var i = 0; i < ownPaths.Count; i++) OwnTarget(scene, ownPaths[i], i);
         if (runtime.Services.Find<OwnPictures>() is { } own)
         {
@@ -85,8 +89,12 @@ public static class DynamicTargetScene
         sun.Intensity = 0.6f;
 
         scene.CreateObject("Dynamic Load").AddComponent<DynamicLoadHelp>();
+        var loadTest = scene.CreateObject(LoadTestName).AddComponent<DynamicLoadTest>();
 
         var canvas = UiBuilder.Canvas(scene, "Target Canvas");
+        // The same sample as the buttons at the top, bound to the scene's own controls.
+        UiBuilder.Button(canvas.Transform, AddPandaName, Placement.At(0.5f, 1, -150, -150, 300, 110), "Add Panda", loadTest.AddTarget, Palette.Button(Palette.Panel, 40));
+        UiBuilder.Button(canvas.Transform, RemovePandaName, Placement.At(1, 1, -340, -150, 300, 110), "Remove Panda", loadTest.RemoveTarget, Palette.Button(Palette.Panel, 40));
         UiBuilder.Button(canvas.Transform, "Back", Placement.At(0, 1, 40, -150, 300, 110), "Back", help.OnBackHandler, Palette.Button(Palette.Panel, 44));
         UiBuilder.Label(canvas.Transform, "Walk Help", Placement.At(0.5f, 1, 0, -290, 1000, 80), "W A S D walk  ·  Q E turn  ·  Z X tilt  ·  right mouse looks", 34, Palette.TextDim);
     }
@@ -122,4 +130,39 @@ public static class DynamicTargetScene
     }
 
     private const string DynamicTargetsMaterial = "dynamicMaterial";
+
+    public const string LoadTestName = "Dynamic Load Test";
+    public const string AddPandaName = "Add Panda";
+    public const string RemovePandaName = "Remove Panda";
+    public const string PosterMarkerName = "Poster Marker";
+
+    /// <summary>
+    /// The poster on the table as a <see cref="Marker"/>: placed where the poster lies, its outline
+    /// ("MarkerQuad", for finding it in the scene) is hidden when it starts and its arrow stays shown,
+    /// kept on the poster once the camera recognises it.
+    /// </summary>
+    private static void PosterMarker(Scene scene, HungPicture poster)
+    {
+        var runtime = scene.Runtime;
+        var obj = scene.CreateObject(PosterMarkerName);
+        obj.Transform.Position = poster.Centre;
+        obj.Transform.Rotation = poster.Rotation;
+        obj.Transform.LocalScale = new Vector3(poster.Width);
+        var depth = poster.Height / poster.Width;
+        var quad = runtime.CreateObject(Marker.QuadName, obj.Transform);
+        var outline = new MeshBuilder();
+        outline.AddFlatQuad(new Vector3(-0.5f, 0.003f, depth / 2), new Vector3(0.5f, 0.003f, depth / 2), new Vector3(0.5f, 0.003f, -depth / 2), new Vector3(-0.5f, 0.003f, -depth / 2));
+        var quadRenderer = quad.AddComponent<MeshRenderer>();
+        quadRenderer.Mesh = outline.ToMesh(Marker.QuadName);
+        quadRenderer.SharedMaterial = new Material(Marker.QuadName, new Color(0.2f, 0.8f, 1f, 0.5f)) { Unlit = true };
+        var arrow = runtime.CreateObject("Marker Arrow", obj.Transform);
+        var arrowRenderer = arrow.AddComponent<MeshRenderer>();
+        arrowRenderer.Mesh = Primitives.Cube();
+        arrowRenderer.SharedMaterial = new Material("Marker Arrow", Palette.Accent);
+        arrow.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        arrow.Transform.LocalScale = new Vector3(0.15f, 0.2f, 0.15f);
+        var marker = obj.AddComponent<Marker>();
+        marker.storageType = ImageTargetStorage.Absolute;
+        marker.path = runtime.App.StreamingAssetsPath + "/" + TargetArt.PosterFile;
+    }
 }

@@ -7,6 +7,7 @@ using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Platform.Tracking;
+using Trundex.Platform.Tracking.Recognition;
 using Trundex.Platform.Tracking.Simulation;
 
 namespace Trundex.App.Scenes;
@@ -34,6 +35,11 @@ public static class TargetRoom
         cameraObject.Transform.Position = at;
         cameraObject.Transform.LookAt(lookAt);
         cameraObject.AddComponent<HandheldPhone>().room = sensed;
+        if (ArTracker.Instance(runtime).ImageTargets?.ExternalSource is ICameraPicture filmed)
+        {
+            room.Root.SetActive(false); // the real picture is the camera's, not the room
+            cameraObject.AddComponent<CameraBackdrop>().source = filmed;
+        }
         cameraObject.AddComponent<ArTrackerBehaviour>().trackingMode = ArTrackingMode.Image;
 
         var light = scene.CreateObject("Target Light");

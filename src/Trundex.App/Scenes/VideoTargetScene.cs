@@ -13,11 +13,14 @@ namespace Trundex.App.Scenes;
 /// <summary>
 /// The video-on-target scene: the room with the panda picture; when the camera recognises it, the
 /// video starts in the panel at the bottom of the screen, with its play/pause button, the elapsed
-/// and the total time and a progress bar that seeks on tap and drag. Objects:
+/// and the total time and a progress bar that seeks on tap and drag. The car poster on the table
+/// plays the video on the poster itself once it is recognised; a press on it pauses or plays it. Objects:
 /// <code>
 /// "Room", "Picture Panda", ...  the camera picture
 /// "AR Camera"                   main camera, HandheldPhone, ArTrackerBehaviour
 /// "Panda Target"                ImageTargetBehaviour (the packaged panda picture)
+/// "Poster Target"               ImageTargetBehaviour (the poster on the table) with "Video Surface"
+///                               (VideoPlayBehaviour, VideoPlayButtonEffect) and its "Play Sign"
 /// "Video Canvas"                "Video Picture" (RawImage, AspectRatioFitter), "Control Bar" with
 ///                               "Play Button", "Current Time", "Duration", "Progress Bar"; "Back"
 /// "Video Controller"            VideoPlayerController
@@ -27,6 +30,10 @@ public static class VideoTargetScene
 {
     public const string Name = "VideoOnTarget";
     public const string VideoFile = "opening.mp4";
+    public const string PosterTargetName = "Poster Target";
+
+    /// <summary>The poster's width over its height (512 x 384 pixels).</summary>
+    private const float PosterAspect = 4f / 3;
 
     public static SceneDefinition Definition(ContentStore content) => new(Name, Build, content.Prepare);
 
@@ -43,6 +50,13 @@ public static class VideoTargetScene
         var target = targetObject.AddComponent<ImageTargetBehaviour>();
         target.storageType = ImageTargetStorage.Absolute;
         target.path = runtime.App.StreamingAssetsPath + "/" + TargetArt.PandaFile;
+
+        // The poster on the table plays the video on its own surface; a press on it pauses and plays.
+        var posterObject = scene.CreateObject(PosterTargetName);
+        var poster = posterObject.AddComponent<ImageTargetBehaviour>();
+        poster.storageType = ImageTargetStorage.Absolute;
+        poster.path = runtime.App.StreamingAssetsPath + "/" + TargetArt.PosterFile;
+        VideoSurface.Build(posterObject, VideoFile, PosterAspect);
 
         var canvas = UiBuilder.Canvas(scene, "Video Canvas");
         var panel = UiBuilder.Panel(canvas.Transform, "Video Panel", Placement.At(0.5f, 1, 0, -700, 1000, 620), new Color(0, 0, 0, 0.55f), 24);

@@ -12,6 +12,9 @@ public static class TargetArt
 {
     public const string PandaFile = "Panda.jpg";
 
+    /// <summary>The car poster as a packaged picture target (the video-on-target scene plays a video on it).</summary>
+    public const string PosterFile = "Poster.jpg";
+
     private static readonly Color Ink = new(0.08f, 0.08f, 0.09f);
     private static readonly Color Fur = new(0.97f, 0.96f, 0.93f);
 

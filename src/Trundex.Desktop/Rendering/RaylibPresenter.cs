@@ -8,6 +8,7 @@ using Trundex.Engine.Core;
 using Trundex.Engine.ImmediateUi;
 using Trundex.Engine.Platform;
 using EngineColor = Trundex.Engine.Rendering.Color;
+using FillCrop = Trundex.Engine.Rendering.FillCrop;
 using Log = Trundex.Engine.Logging.Log;
 
 namespace Trundex.Desktop.Rendering;
@@ -174,7 +175,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
             if (camera.BackgroundTexture is { } picture)
             {
                 var texture = Textures.Get(picture);
-                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+                // Filled, not stretched: the tracker's lens is that of the part shown.
+                var shown = FillCrop.Of(texture.Width, texture.Height, aspect);
+                Raylib.DrawTexturePro(texture, new Rectangle(shown.X, shown.Y, shown.Width, shown.Height),
                     new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             }
             var view = ViewProjection.For(camera, aspect, i, cameras.Count);

@@ -37,7 +37,10 @@ public sealed class Material
     /// <summary>Drawn without lighting (video surfaces, markers).</summary>
     public bool Unlit { get; set; }
 
-    public bool Transparent => Color.A < 0.999f;
+    /// <summary>Blended with what lies behind even when its colour is opaque: for pictures with clear parts (sprites).</summary>
+    public bool Blended { get; set; }
+
+    public bool Transparent => Color.A < 0.999f || Blended;
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 
@@ -64,7 +67,7 @@ public sealed class Material
         var copy = new Material(Name, Color)
         {
             Texture = Texture, TextureOffset = TextureOffset, TextureScale = TextureScale,
-            Emission = Emission, Glossiness = Glossiness, Unlit = Unlit,
+            Emission = Emission, Glossiness = Glossiness, Unlit = Unlit, Blended = Blended,
         };
         foreach (var (k, v) in _floats) copy._floats[k] = v;
         foreach (var (k, v) in _offsets) copy._offsets[k] = v;

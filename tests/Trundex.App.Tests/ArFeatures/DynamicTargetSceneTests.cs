@@ -82,17 +82,18 @@ public sealed class DynamicTargetSceneTests
         using var app = TestDriver.App(DynamicTargetScene.Name);
         app.Frames(2);
         app.Play(ClearTarget + "\nframes 2"); // before any add: nothing happens
-        app.Play(AddTarget + "\nframes 2\n" + AddTarget + "\nwait 0.5");
         var tracker = ArTracker.Instance(app.Runtime);
+        var targetsBefore = tracker.ImageTargets!.Count; // the scene's own (the poster marker)
+        app.Play(AddTarget + "\nframes 2\n" + AddTarget + "\nwait 0.5");
         var objects = app.Runtime.Scenes.ActiveScene.Roots.Where(o => o.Name == "ImageTarget1").ToList();
         Assert.Equal(2, objects.Count);
-        Assert.Equal(1, tracker.ImageTargets!.Count);
+        Assert.Equal(targetsBefore + 1, tracker.ImageTargets!.Count);
         Assert.Same(objects[0].GetComponent<ImageTargetBase>(), tracker.ImageTargets!.Get(objects[0].GetComponent<ImageTargetBase>()!.path));
 
         app.Play(ClearTarget + "\nframes 2");
         Assert.True(objects[0].IsDestroyed);
         Assert.False(objects[1].IsDestroyed);
-        Assert.Equal(0, tracker.ImageTargets!.Count);
+        Assert.Equal(targetsBefore, tracker.ImageTargets!.Count);
         Assert.Empty(app.Errors);
     }
 
@@ -134,7 +135,8 @@ public sealed class DynamicTargetSceneTests
         using var app = TestDriver.App(DynamicTargetScene.Name);
         app.Frames(2);
         var path = Path.Combine(app.DataDir, "poster.png");
-        var poster = Trundex.Content.Imaging.TargetArt.Poster().ToTexture("Poster");
+        // The poster mirrored: the poster itself is the scene's marker, and two targets of one picture cannot be told apart.
+        var poster = Mirrored(Trundex.Content.Imaging.TargetArt.Poster().ToTexture("Poster"));
         var info = new SkiaSharp.SKImageInfo(poster.Width, poster.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
         using (var bitmap = new SkiaSharp.SKBitmap(info))
         {
@@ -156,5 +158,14 @@ public sealed class DynamicTargetSceneTests
         Assert.True(Vector3.Distance(wall, target.Transform.Position) < 0.01f, $"the target stands at {target.Transform.Position}, the picture hangs at {wall}");
         Assert.NotNull(app.Runtime.Find("Picture poster.png"));
         Assert.Empty(app.Errors);
+    }
+
+    private static Trundex.Engine.Rendering.Texture2D Mirrored(Trundex.Engine.Rendering.Texture2D picture)
+    {
+        var mirrored = new Trundex.Engine.Rendering.Texture2D(picture.Width, picture.Height, picture.Name);
+        for (var y = 0; y < picture.Height; y++)
+            for (var x = 0; x < picture.Width; x++) mirrored.SetPixel(picture.Width - 1 - x, y, picture.GetPixel(x, y));
+        mirrored.Apply();
+        return mirrored;
     }
 }

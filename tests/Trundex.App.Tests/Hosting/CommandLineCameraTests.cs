@@ -54,9 +54,9 @@ public sealed class CommandLineCameraTests : IDisposable
     [Fact]
     public void With_a_camera_file_and_a_target_picture_the_pose_of_the_picture_in_the_clip_is_found_frame_by_frame()
     {
-        // The clip: the poster, 30 cm wide, filmed from a phone that swings past it.
-        var posterPath = Path.Combine(_folder, "poster.png");
-        var poster = TargetArt.Poster().ToTexture("Poster");
+        // The clip: the panda, 30 cm wide, filmed from a phone that swings past it (the scene's marker is the poster).
+        var posterPath = Path.Combine(_folder, "panda.png");
+        var poster = TargetArt.Panda().ToTexture("Panda");
         WritePng(posterPath, poster);
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         using var composer = new PictureFrameComposer(seed: 3);

@@ -32,13 +32,16 @@ public class YuvPictureWindowTests(WindowThread thread, ITestOutputHelper output
 
             var frame = window.Frame();
 
-            // The picture fills the window, each of its pixels a block: the centre of each block is that pixel.
+            // The picture fills the window with its aspect kept, each of its pixels a block: the centre
+            // of each block wholly on screen is that pixel.
+            var shown = FillCrop.Of(width, height, Width / (float)Height);
             var differing = new List<string>();
             for (var y = 0; y < height; y++)
                 for (var x = 0; x < width; x++)
                 {
+                    if (x < shown.X || x + 1 > shown.XMax || y < shown.Y || y + 1 > shown.YMax) continue;
                     var expected = YuvToRgba.Pixel(planes, width, height, x, y);
-                    var (r, g, b, _) = frame.Pixel((int)((x + 0.5) * Width / width), (int)((y + 0.5) * Height / height));
+                    var (r, g, b, _) = frame.Pixel((int)((x + 0.5 - shown.X) * Width / shown.Width), (int)((y + 0.5 - shown.Y) * Height / shown.Height));
                     if (r != (expected & 255) || g != (expected >> 8 & 255) || b != (expected >> 16 & 255))
                         differing.Add($"({x}, {y}): ({r}, {g}, {b}) against ({expected & 255}, {expected >> 8 & 255}, {expected >> 16 & 255})");
                 }

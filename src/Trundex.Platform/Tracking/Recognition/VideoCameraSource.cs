@@ -6,7 +6,8 @@ namespace Trundex.Platform.Tracking.Recognition;
 /// Camera frames from a video file or a camera device, through OpenCV's video capture. Each
 /// request takes the next picture (a file starts again at its end); pictures wider than
 /// <see cref="MaxWidth"/> are scaled down for recognition. The intrinsics come from the phone's
-/// field of view, since neither a file nor a device says what lens it was taken with. The newest
+/// field of view over the part of the picture the window shows (it is cropped to fill the window),
+/// since neither a file nor a device says what lens it was taken with. The newest
 /// picture is also kept in colour for showing behind the AR content.
 /// </summary>
 public sealed class VideoCameraSource : IPictureSource, ICameraPicture
@@ -117,7 +118,8 @@ public sealed class VideoCameraSource : IPictureSource, ICameraPicture
         var width = _grey.Cols;
         var height = _grey.Rows;
         var pixels = MatBytes.Copy(_grey);
-        var k = PinholeIntrinsics.FromVerticalFieldOfView(width, height, pose.FieldOfViewDegrees);
+        // The picture is shown cropped to fill the window: the phone's lens spans what is shown.
+        var k = PinholeIntrinsics.FromFilledView(width, height, pose.Aspect, pose.FieldOfViewDegrees);
         return new PictureFrame(width, height, pixels, k, pose.Position, pose.Rotation, _number);
     }
 

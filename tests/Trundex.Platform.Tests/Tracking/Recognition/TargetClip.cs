@@ -19,15 +19,18 @@ internal static class TargetClip
     }
 
     /// <summary>Writes the clip into <paramref name="folder"/> and gives its path.</summary>
-    public static string Make(ViewFixture scene, string folder)
+    public static string Make(ViewFixture scene, string folder) => Make(scene, folder, Frames, i => scene.Composer.Compose(Pose(i)));
+
+    /// <summary>Writes a clip of <paramref name="frames"/> 640 x 480 frames made by <paramref name="frame"/> and gives its path.</summary>
+    public static string Make(ViewFixture scene, string folder, int frames, Func<int, PictureFrame> frame, string name = "target-clip.mp4")
     {
-        var path = Path.Combine(folder, "target-clip.mp4");
+        var path = Path.Combine(folder, name);
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-v", "error", "-y", "-f", "rawvideo", "-pix_fmt", "gray", "-s", "640x480", "-r", "30", "-i", "-", "-c:v", "libx264", "-preset", "veryfast", "-crf", "16", "-pix_fmt", "yuv420p", path })
             start.ArgumentList.Add(a);
         using var ffmpeg = Process.Start(start)!;
         var errors = ffmpeg.StandardError.ReadToEndAsync();
-        for (var i = 0; i < Frames; i++) ffmpeg.StandardInput.BaseStream.Write(scene.Composer.Compose(Pose(i)).Grey);
+        for (var i = 0; i < frames; i++) ffmpeg.StandardInput.BaseStream.Write(frame(i).Grey);
         ffmpeg.StandardInput.Close();
         if (!ffmpeg.WaitForExit(30_000)) throw new TimeoutException("ffmpeg did not finish the clip");
         if (ffmpeg.ExitCode != 0) throw new InvalidOperationException($"ffmpeg failed ({ffmpeg.ExitCode}): {errors.Result}");

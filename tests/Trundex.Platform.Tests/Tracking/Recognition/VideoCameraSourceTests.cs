@@ -43,6 +43,39 @@ public sealed class VideoCameraSourceTests : IDisposable
         Assert.Single(recognizer.Detect(again!));
     }
 
+    /// <summary>
+    /// A landscape clip shown in windows of other shapes: the picture fills the window with its aspect
+    /// kept and the phone's lens spans what is shown, so the frames are filmed by a lens whose field of
+    /// view spans the shown part's height, and the pose found must be the picture's true one.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(640, 480)]
+    public void A_landscape_clip_filling_a_window_of_any_shape_gives_the_pose_the_window_shows(int windowWidth, int windowHeight)
+    {
+        using var scene = new ViewFixture(TestPictures.Shapes(seed: 21));
+        var aspect = windowWidth / (float)windowHeight;
+        var shownHeight = Engine.Rendering.FillCrop.Of(640, 480, aspect).Height;
+        var focal = shownHeight / 2 / MathF.Tan(ViewFixture.FieldOfView * MathF.PI / 360);
+        var lens = 2 * MathF.Atan(240 / focal) * 180 / MathF.PI; // the whole frame's vertical field of view
+        const int frames = 6;
+        CameraPose Phone(int i) => ViewFixture.Pose(0.7f + 0.05f * i, -20 + 8 * i) with { Aspect = aspect };
+        var clip = TargetClip.Make(scene, _folder, frames, i => scene.Composer.Compose(Phone(i) with { FieldOfViewDegrees = lens }, 640, 480), $"clip-{windowWidth}x{windowHeight}.mp4");
+        using var source = VideoCameraSource.OpenFile(clip, out var problem);
+        Assert.True(source is not null, problem);
+        using var recognizer = new PictureRecognizer();
+        recognizer.Use(new TargetIndex(new[] { scene.Target }));
+        for (var i = 0; i < frames; i++)
+        {
+            var result = recognizer.Process(source!.Capture(Phone(i))!);
+            var sighting = result.Sightings.SingleOrDefault();
+            Assert.True(sighting is not null, $"frame {i}: the picture was not found");
+            var error = result.InWorld(sighting!).Position.Length();
+            Assert.True(error < 0.01f, $"frame {i} in a {windowWidth} x {windowHeight} window: the picture is found {error * 100:F1} cm from where it hangs");
+        }
+    }
+
     public static TheoryData<string, string> BadCameras => new()
     {
         { "file:missing.mp4", "there is no such file" },

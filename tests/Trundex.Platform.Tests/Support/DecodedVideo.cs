@@ -32,9 +32,9 @@ public sealed record DecodedVideo(int Width, int Height, int Frames, double Seco
     public static string DecodeErrors(string path) =>
         RunErrors("ffmpeg", ["-v", "error", "-i", path, "-f", "null", "-"]);
 
-    private static string Run(string program, string[] args) => System.Text.Encoding.UTF8.GetString(RunBytes(program, args));
+    internal static string Run(string program, string[] args) => System.Text.Encoding.UTF8.GetString(RunBytes(program, args));
 
-    private static byte[] RunBytes(string program, string[] args)
+    internal static byte[] RunBytes(string program, string[] args)
     {
         using var process = Start(program, args);
         using var output = new MemoryStream();

@@ -57,6 +57,8 @@ public static class AppServices
         services.Set(new StorePageOpenerSlot());
         services.Set(ReviewServiceOptions.FromSettings(runtime.Settings));
 
+        // The app's sound goes into its recordings; a recording always has a sound track then.
+        services.Set(new SoundTap());
         services.Set(new ScreenRecorder(runtime, dataFolder, options.VideoEncoders ?? new FfmpegVideoEncoders(new FfmpegTools()), options.Recorder, localTime, preparations));
         CommandLineCamera.Install(runtime, options);
 

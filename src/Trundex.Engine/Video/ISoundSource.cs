@@ -12,4 +12,7 @@ public interface ISoundSource : IDisposable
 
     /// <summary>Takes up to <paramref name="into"/>.Length decoded samples; never waits.</summary>
     int Read(Span<short> into);
+
+    /// <summary>True once everything from the last start has been read: no more samples will come.</summary>
+    bool Ended => false;
 }

@@ -40,6 +40,9 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
     private ISoundSource? _sound;
     private IAudioTrack? _track;
     private short[]? _samples;
+    private double _soundFrom;
+    private long _soundFrames;
+    private bool _tapped;
 
     /// <summary>How far the sound is queued ahead of the picture.</summary>
     private const double SoundLead = 0.25;
@@ -258,11 +261,20 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
             else
             {
                 needed = TargetIndex(_time + (IsPlaying ? _lookahead : 0));
-                if (needed <= _shownIndex || _frames!.Settles(needed)) return false;
+                if (needed <= _shownIndex || _frames!.Settles(needed))
+                {
+                    // A recording hears every sample: the next frame's sound must be decoded too.
+                    if (!SoundBehind) return false;
+                    needed = SoundHold;
+                }
             }
             return StillHolding(needed);
         }
     }
+
+    private const int SoundHold = -3;
+
+    private bool SoundBehind => _tapped && IsPlaying && _sound is { Ended: false } && SoundReadTime < Math.Min(_time + _lookahead, PlayableLength());
 
     private bool StillHolding(int needed)
     {
@@ -372,8 +384,10 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
 
     private void StartSound()
     {
+        // A recording hears the sound without a device too: the tap decides whether it is decoded at all.
+        var heard = _runtime.Services.Find<SoundTap>() is not null;
         var output = _runtime.Services.Find<IAudioOutput>();
-        if (output is null)
+        if (output is null && !heard)
         {
             _runtime.Log.Info($"{_owner}: the video '{_address}' has sound, but there is no audio device; it plays without sound.");
             return;
@@ -384,12 +398,20 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
             _runtime.Log.Info($"{_owner}: the sound of the video '{_address}' cannot be decoded; it plays without sound.");
             return;
         }
-        var track = output.Open(sound.SampleRate, sound.Channels, out var problem);
+        IAudioTrack? track = null;
+        var problem = "";
+        if (output is not null) track = output.Open(sound.SampleRate, sound.Channels, out problem);
         if (track is null)
         {
-            sound.Dispose();
-            _runtime.Log.Info($"{_owner}: the video '{_address}' has sound, but there is no audio device ({problem}); it plays without sound.");
-            return;
+            var reason = output is null ? "" : $" ({problem})";
+            _runtime.Log.Info(heard
+                ? $"{_owner}: the video '{_address}' has sound, but there is no audio device{reason}; its sound goes only into recordings."
+                : $"{_owner}: the video '{_address}' has sound, but there is no audio device{reason}; it plays without sound.");
+            if (!heard)
+            {
+                sound.Dispose();
+                return;
+            }
         }
         (_sound, _track) = (sound, track);
         _samples ??= new short[8192];
@@ -398,25 +420,47 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
 
     private void RestartSound()
     {
-        if (_track is null || _sound is null) return;
-        _track.Clear();
+        if (_sound is null) return;
+        _track?.Clear();
         _sound.Restart(_time);
+        _soundFrom = _time;
+        _soundFrames = 0;
+        _tapped = _runtime.Services.Find<SoundTap>()?.Sink is not null;
     }
 
-    /// <summary>Keeps a quarter of a second of sound queued while the picture plays; holds it while paused.</summary>
+    /// <summary>The playback time of the next sample to be read.</summary>
+    private double SoundReadTime => _soundFrom + (double)_soundFrames / _sound!.SampleRate;
+
+    /// <summary>
+    /// Keeps a quarter of a second of sound queued while the picture plays; holds it while paused.
+    /// While a recording listens, the game clock paces the sound (the device takes what it has room
+    /// for), so that the recording hears every sample at the game time it belongs to.
+    /// </summary>
     private void FeedSound()
     {
-        if (_track is null || _sound is null) return;
-        _track.Playing = IsPlaying;
+        if (_sound is null) return;
+        if (_track is not null) _track.Playing = IsPlaying;
         if (!IsPlaying) return;
-        var wanted = (int)(SoundLead * _sound.SampleRate) - _track.QueuedFrames;
+        var sink = _runtime.Services.Find<SoundTap>()?.Sink;
+        // Without a device nothing was read while nobody listened: what waits in the source is stale.
+        if (sink is not null && !_tapped && _track is null) RestartSound();
+        _tapped = sink is not null;
+        var rate = _sound.SampleRate;
+        var channels = _sound.Channels;
+        int wanted;
+        if (sink is not null) wanted = (int)Math.Ceiling((_time + SoundLead - SoundReadTime) * rate);
+        else if (_track is not null) wanted = (int)(SoundLead * rate) - _track.QueuedFrames;
+        else return;
         while (wanted > 0)
         {
-            var room = Math.Min(_samples!.Length, wanted * _sound.Channels);
-            var read = _sound.Read(_samples.AsSpan(0, room - room % _sound.Channels));
+            var room = Math.Min(_samples!.Length, wanted * channels);
+            var read = _sound.Read(_samples.AsSpan(0, room - room % channels));
             if (read == 0) return;
-            _track.Write(_samples.AsSpan(0, read));
-            wanted -= read / _sound.Channels;
+            var samples = _samples.AsSpan(0, read);
+            sink?.Heard(_runtime.Clock.TimeExact + (SoundReadTime - _time), rate, channels, samples);
+            _track?.Write(samples);
+            _soundFrames += read / channels;
+            wanted -= read / channels;
         }
     }
 
@@ -446,6 +490,7 @@ public sealed class VideoPlayback : IPlatformPreparation, IDisposable
         _track?.Dispose();
         _sound?.Dispose();
         (_track, _sound) = (null, null);
+        _tapped = false;
         _decoder?.Dispose();
         _decoder = null;
         _frames = null;

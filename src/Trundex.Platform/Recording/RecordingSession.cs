@@ -15,6 +15,7 @@ internal sealed class RecordingSession
     private readonly Action<RecordingSession, string> _failed;
     private readonly Action<RecordingSession> _finished;
     private readonly Thread _worker;
+    private readonly Thread? _soundWorker;
     private readonly TimeSpan _finishTimeout;
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private string? _problem;
@@ -29,6 +30,12 @@ internal sealed class RecordingSession
         _failed = failed;
         _finishTimeout = finishTimeout;
         Queue = new RecordingFrameQueue(settings.Width, settings.Height, queueCapacity);
+        if (settings.HasSound)
+        {
+            Sound = new SoundTimeline(new SoundQueue(SoundTimeline.AheadSeconds * settings.SoundRate * settings.SoundChannels), 0);
+            _soundWorker = new Thread(WorkSound) { IsBackground = true, Name = "Recording sound" };
+            _soundWorker.Start();
+        }
         _worker = new Thread(Work) { IsBackground = true, Name = "Recording encoder" };
         _worker.Start();
     }
@@ -41,6 +48,9 @@ internal sealed class RecordingSession
     public double? StartTime { get; set; }
 
     public RecordingFrameQueue Queue { get; }
+
+    /// <summary>The sound track being made (main thread), or null when the recording has none.</summary>
+    public SoundTimeline? Sound { get; }
 
     /// <summary>Pictures due so far (main thread): those handed to the encoder and those dropped.</summary>
     public int Pictures { get; set; }
@@ -63,6 +73,12 @@ internal sealed class RecordingSession
     public void End(int owed)
     {
         Volatile.Write(ref _owedAtEnd, owed);
+        if (Sound is { } sound)
+        {
+            // The sound track ends with the last picture, so both are equally long.
+            sound.AdvanceToFrame((long)Pictures * Settings.SoundRate / Settings.FramesPerSecond);
+            sound.Queue.Complete();
+        }
         Queue.Complete();
     }
 
@@ -87,6 +103,10 @@ internal sealed class RecordingSession
             if (_problem is null && _written > 0) Repeat(picture, Volatile.Read(ref _owedAtEnd));
         }
         catch (EncoderStoppedException e) { Fail(e); }
+        // After a fault ffmpeg may no longer read the sound; its thread is not waited for long then.
+        var soundWait = Volatile.Read(ref _problem) is null ? _finishTimeout : TimeSpan.FromSeconds(1);
+        if (_soundWorker is not null && !_soundWorker.Join(soundWait) && Volatile.Read(ref _problem) is null)
+            Volatile.Write(ref _problem, "the sound could not be handed to the encoder in time");
         var finish = _encoder.Finish(_finishTimeout);
         var problem = _problem ?? finish;
         var fps = Settings.FramesPerSecond;
@@ -97,6 +117,26 @@ internal sealed class RecordingSession
     }
 
     private int _written;
+
+    /// <summary>The sound thread: writes the sound (and the silence owed for sound dropped), then ends it.</summary>
+    private void WorkSound()
+    {
+        var queue = Sound!.Queue;
+        var silence = new short[4096];
+        while (queue.TryTake(out var block))
+        {
+            try
+            {
+                if (_problem is not null) continue;
+                for (var left = block.SilenceBefore; left > 0; left -= silence.Length)
+                    _encoder.WriteSound(silence.AsSpan(0, Math.Min(left, silence.Length)));
+                _encoder.WriteSound(block.Data.AsSpan(0, block.Length));
+            }
+            catch (EncoderStoppedException e) { Fail(e); }
+            finally { SoundQueue.Return(block); }
+        }
+        _encoder.EndSound();
+    }
     private int _droppedInFile;
 
     /// <summary>Pictures that repeat an earlier one in the file because their own frame was dropped (set by the main thread).</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Trundex.Engine.Core;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Timing;
+using Trundex.Engine.Video;
 
 namespace Trundex.Platform.Recording;
 
@@ -141,7 +142,13 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
             session = Roll(session, width, height);
             if (session is null) return null;
         }
-        session.StartTime ??= _runtime.Clock.TimeExact;
+        if (session.StartTime is null)
+        {
+            session.StartTime = _runtime.Clock.TimeExact;
+            if (session.Sound is { } track) track.Origin = session.StartTime.Value;
+        }
+        // Sound for this frame's time has been heard by now; what lies before it is final.
+        session.Sound?.AdvanceTo(_runtime.Clock.TimeExact);
         var elapsed = _runtime.Clock.TimeExact - session.StartTime.Value;
         // The picture at index i shows the game time StartTime + i / rate; the small margin keeps a
         // frame that lands on a picture's time (as scripted 1/60 s frames do) from rounding below it.
@@ -191,7 +198,9 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
             file = RecordingFiles.CreateAt(target, out problem);
         }
         if (file is null) return null;
-        var settings = new EncoderSettings(width, height, _options.FramesPerSecond, _options.Preset);
+        var settings = _runtime.Services.Find<SoundTap>() is null
+            ? new EncoderSettings(width, height, _options.FramesPerSecond, _options.Preset)
+            : new EncoderSettings(width, height, _options.FramesPerSecond, _options.Preset, SoundTimeline.Rate, SoundTimeline.Channels);
         IVideoEncoder? encoder;
         try { encoder = _encoders.Start(settings, file, out problem); }
         catch (Exception e) when (e is ArgumentException or IOException or InvalidOperationException)
@@ -205,7 +214,10 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
             TryDelete(target);
             return null;
         }
-        return new RecordingSession(target, encoder, settings, _options.QueueCapacity, _options.FinishTimeout, OnWorkerFailed, OnWorkerFinished);
+        var session = new RecordingSession(target, encoder, settings, _options.QueueCapacity, _options.FinishTimeout, OnWorkerFailed, OnWorkerFinished);
+        // Until the first picture says otherwise, the sound counts from now.
+        if (session.Sound is { } sound) sound.Origin = _runtime.Clock.TimeExact;
+        return session;
     }
 
     private void Begin(RecordingSession session)
@@ -213,6 +225,7 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
         _session = session;
         _owed = 0;
         _runtime.Capture.Sink = this;
+        if (session.Sound is { } sound && _runtime.Services.Find<SoundTap>() is { } tap) tap.Sink = sound;
         _preparations?.Add(this);
     }
 
@@ -222,6 +235,13 @@ public sealed class ScreenRecorder : IScreenFrameSink, IPlatformPreparation
         _session = null;
         session.End(_owed);
         _owed = 0;
+        if (session.Sound is { } sound)
+        {
+            if (_runtime.Services.Find<SoundTap>() is { } tap && ReferenceEquals(tap.Sink, sound)) tap.Sink = null;
+            if (sound.Queue.Dropped > 0)
+                _runtime.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"The recording to {session.Path} fell behind with its sound: {sound.Queue.Dropped / (double)(SoundTimeline.Rate * SoundTimeline.Channels):0.000} s of it is silence."));
+        }
         if (ReferenceEquals(_runtime.Capture.Sink, this)) _runtime.Capture.Sink = null;
         _preparations?.Remove(this);
         _finishing.Add(session);

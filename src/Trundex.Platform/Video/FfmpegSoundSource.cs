@@ -22,6 +22,7 @@ public sealed class FfmpegSoundSource : ISoundSource
     private readonly short[] _ring = new short[Rate * StereoChannels];
     private int _head, _count;
     private int _generation;
+    private int _endedGeneration = -1;
     private double _start;
     private bool _closed;
     private Process? _process;
@@ -37,6 +38,11 @@ public sealed class FfmpegSoundSource : ISoundSource
     public int SampleRate => Rate;
 
     public int Channels => StereoChannels;
+
+    public bool Ended
+    {
+        get { lock (_gate) return _endedGeneration == _generation && _count == 0; }
+    }
 
     public void Restart(double seconds)
     {
@@ -80,7 +86,11 @@ public sealed class FfmpegSoundSource : ISoundSource
             }
             seen = generation;
             var process = _tools.Start(_tools.FfmpegPath, Arguments(start), out _);
-            if (process is null) continue;
+            if (process is null)
+            {
+                End(generation);
+                continue;
+            }
             lock (_gate)
             {
                 if (_closed || _generation != generation) { ChildProcesses.Stop(process); process.Dispose(); continue; }
@@ -95,7 +105,11 @@ public sealed class FfmpegSoundSource : ISoundSource
                 while (true)
                 {
                     var read = output.Read(chunk, carry, chunk.Length - carry);
-                    if (read <= 0) break;
+                    if (read <= 0)
+                    {
+                        End(generation);
+                        break;
+                    }
                     var bytes = carry + read;
                     var whole = bytes - bytes % 2;
                     if (!Put(generation, MemoryMarshal.Cast<byte, short>(chunk.AsSpan(0, whole)))) break;
@@ -112,6 +126,11 @@ public sealed class FfmpegSoundSource : ISoundSource
                 process.Dispose();
             }
         }
+    }
+
+    private void End(int generation)
+    {
+        lock (_gate) if (_generation == generation) _endedGeneration = generation;
     }
 
     /// <summary>Adds samples to the ring, waiting for room; false when the start is outdated or the source closed.</summary>

@@ -42,7 +42,8 @@ public class RecordingExecutableTests
         Assert.StartsWith(data.Path, path);
         var video = VideoFile.Read(path);
         Assert.Equal((270, 480, 75, "h264", "yuv420p"), (video.Width, video.Height, video.Frames, video.Codec, video.PixelFormat));
-        Assert.Equal(2.5, video.Seconds, 2);
+        // The file's length is its longest stream's: the sound's AAC ends up to two blocks of 1024 samples after the pictures.
+        Assert.InRange(video.Seconds, 2.495, 2.5 + 2 * 1024 / 48_000.0 + 0.005);
         foreach (var (shot, picture) in new[] { ("one.png", 30), ("two.png", 60) })
         {
             var frame = PngEncoder.Decode(File.ReadAllBytes(data.File(shot)));

@@ -13,7 +13,8 @@ public sealed record VideoFile(int Width, int Height, int Frames, double Seconds
         var values = probe.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1].Trim());
         int Int(string key) => int.Parse(values[key], CultureInfo.InvariantCulture);
         var (width, height) = (Int("width"), Int("height"));
-        var raw = Run("ffmpeg", "-v", "error", "-i", path, "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1");
+        // Each picture once, as stored: a sound stream that starts earlier (AAC priming) must not add pictures at the start.
+        var raw = Run("ffmpeg", "-v", "error", "-i", path, "-map", "0:v:0", "-fps_mode", "passthrough", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1");
         var size = width * height * 3;
         var pictures = Enumerable.Range(0, raw.Length / size).Select(i => raw.AsSpan(i * size, size).ToArray()).ToArray();
         return new VideoFile(width, height, Int("nb_read_frames"), double.Parse(values["duration"], CultureInfo.InvariantCulture),

@@ -113,8 +113,10 @@ public class ScreenRecorderFileTests
         Assert.Equal("", DecodedVideo.DecodeErrors(result.Path));
     }
 
-    [Fact]
-    public void Ffmpeg_dying_mid_recording_stops_it_with_one_line_and_the_file_so_far_plays_to_its_end()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // ffmpeg also reads the app's sound, and stops reading it when it dies
+    public void Ffmpeg_dying_mid_recording_stops_it_with_one_line_and_the_file_so_far_plays_to_its_end(bool withSound)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var tools = new TempFolder();
@@ -125,6 +127,7 @@ public class ScreenRecorderFileTests
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         using var host = new RecordingHost(width: 96, height: 64, encoders: new FfmpegVideoEncoders(new FfmpegTools(tools.Path)));
         host.Window.Noise = true;
+        if (withSound) host.Runtime.Services.Set(new Engine.Video.SoundTap());
 
         host.Recorder.Start();
         var deadline = DateTime.UtcNow.AddSeconds(60);

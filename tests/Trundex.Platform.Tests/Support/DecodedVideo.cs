@@ -13,7 +13,8 @@ public sealed record DecodedVideo(int Width, int Height, int Frames, double Seco
         var values = probe.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1].Trim());
         var width = int.Parse(values["width"], CultureInfo.InvariantCulture);
         var height = int.Parse(values["height"], CultureInfo.InvariantCulture);
-        var raw = RunBytes("ffmpeg", ["-v", "error", "-i", path, "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1"]);
+        // Each picture once, as stored: a sound stream that starts earlier (AAC priming) must not add pictures at the start.
+        var raw = RunBytes("ffmpeg", ["-v", "error", "-i", path, "-map", "0:v:0", "-fps_mode", "passthrough", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1"]);
         var size = width * height * 3;
         var pictures = Enumerable.Range(0, raw.Length / size).Select(i => raw.AsSpan(i * size, size).ToArray()).ToArray();
         return new DecodedVideo(width, height, int.Parse(values["nb_read_frames"], CultureInfo.InvariantCulture),
@@ -32,9 +33,9 @@ public sealed record DecodedVideo(int Width, int Height, int Frames, double Seco
     public static string DecodeErrors(string path) =>
         RunErrors("ffmpeg", ["-v", "error", "-i", path, "-f", "null", "-"]);
 
-    private static string Run(string program, string[] args) => System.Text.Encoding.UTF8.GetString(RunBytes(program, args));
+    internal static string Run(string program, string[] args) => System.Text.Encoding.UTF8.GetString(RunBytes(program, args));
 
-    private static byte[] RunBytes(string program, string[] args)
+    internal static byte[] RunBytes(string program, string[] args)
     {
         using var process = Start(program, args);
         using var output = new MemoryStream();

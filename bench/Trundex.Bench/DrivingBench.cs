@@ -5,6 +5,7 @@ using Trundex.App.Driving;
 using Trundex.App.Flow;
 using Trundex.Content.Rooms;
 using Trundex.Content.Vehicles;
+using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Platform.Vehicles;
 using Trundex.Testing;
@@ -47,7 +48,7 @@ internal static class DrivingBench
 
     // Along the table's long side from near its left end: about 9 m of table top at this scale.
     private static readonly Vector3 StepStart = new(-3.5f, 0, 0);
-    private static readonly Quaternion StepHeading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+    private static readonly Quaternion StepHeading = Quaternion.CreateFromAxisAngle(Axis.Y, -MathF.PI / 2);
 
     private static (string, int, double Bytes, FrameStats) StepOfOneVehicle(int steps)
     {

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Trundex.Engine.Core;
 using Trundex.Platform.Vehicles;
 
 namespace Trundex.Bench;
@@ -66,7 +67,7 @@ internal sealed class PlainVehicleWorld : IDisposable
         for (var s = 0; s < substeps; s++)
         {
             var rotation = (Quaternion)_chassis.Orientation;
-            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            var up = Vector3.Transform(Axis.Y, rotation);
             var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
             var grounded = 0;
             for (var i = 0; i < 4; i++)

@@ -5,6 +5,7 @@ using Trundex.App.ArFeatures;
 using Trundex.App.Flow;
 using Trundex.App.Hosting;
 using Trundex.App.Scenes;
+using Trundex.Engine.Core;
 using Trundex.Engine.Input;
 using Trundex.Engine.Settings;
 using Trundex.Platform.Tracking.Recognition;
@@ -172,7 +173,7 @@ internal static class RecognitionBench
     private static CameraPose Pose(float distance, float angleDegrees)
     {
         var a = angleDegrees * MathF.PI / 180;
-        return new CameraPose(new Vector3(distance * MathF.Sin(a), 0, distance * MathF.Cos(a)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a), Lens);
+        return new CameraPose(new Vector3(distance * MathF.Sin(a), 0, distance * MathF.Cos(a)), Quaternion.CreateFromAxisAngle(Axis.Y, a), Lens);
     }
 
     private static Vector2[] TrueCorners(HungPicture picture, CameraPose pose)

@@ -109,7 +109,7 @@ public class CloudControllerBase : ArEventSource
 
         var target = Runtime.CreateObject(name);
         var surface = Runtime.CreateObject("Play Surface", target.Transform);
-        surface.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        surface.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI);
         // The target's content is measured in picture widths.
         var aspect = width > 0 && height > 0 ? height / (float)width : 1f;
         surface.Transform.LocalScale = new Vector3(1, 1, aspect);

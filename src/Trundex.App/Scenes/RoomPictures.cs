@@ -72,5 +72,5 @@ public static class RoomPictures
         return hung;
     }
 
-    private static Quaternion Facing(float yawDegrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180) * FacingPlusZ;
+    private static Quaternion Facing(float yawDegrees) => Quaternion.CreateFromAxisAngle(Axis.Y, yawDegrees * MathF.PI / 180) * FacingPlusZ;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
 
 namespace Trundex.Content.Geometry;
@@ -17,7 +18,7 @@ public static class Primitives
     public static Mesh Cylinder()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.5f, 0), Vector3.UnitY, 0.5f, 1f, 32);
+        b.AddCylinder(new Vector3(0, -0.5f, 0), Axis.Y, 0.5f, 1f, 32);
         return b.ToMesh("Cylinder");
     }
 

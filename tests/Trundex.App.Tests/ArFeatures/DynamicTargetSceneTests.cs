@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
 using Trundex.App.Scenes;
+using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Platform.Tracking;
 using Trundex.Platform.Tracking.Events;
@@ -53,7 +54,7 @@ public sealed class DynamicTargetSceneTests
         app.Frames(2);
         var phone = app.Get("AR Camera").Transform;
         var facing = phone.Rotation;
-        phone.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * facing; // looking away from the panda
+        phone.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI) * facing; // looking away from the panda
         app.Get<Trundex.Platform.Tracking.Simulation.HandheldPhone>("AR Camera").TakePose();
 
         app.Play(AddTarget + "\nwait 0.5");
@@ -67,7 +68,7 @@ public sealed class DynamicTargetSceneTests
 
         foreach (var (turn, found, count) in new[] { (MathF.PI, true, 1), (MathF.PI, false, 1), (MathF.PI, true, 2) })
         {
-            phone.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn) * phone.Rotation;
+            phone.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, turn) * phone.Rotation;
             app.Get<Trundex.Platform.Tracking.Simulation.HandheldPhone>("AR Camera").TakePose();
             app.Play("wait 0.3");
             Assert.Equal(found, behaviour.IsFound);
@@ -149,7 +150,7 @@ public sealed class DynamicTargetSceneTests
         var wall = app.Runtime.Find("Room")!.Transform.TransformPoint(RoomPictures.Places[2].Centre);
         var phone = app.Get("AR Camera").Transform;
         phone.Position = wall - new Vector3(0.6f, 0, 0);
-        phone.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        phone.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, -MathF.PI / 2);
         app.Get<Trundex.Platform.Tracking.Simulation.HandheldPhone>("AR Camera").TakePose();
         app.Play("wait 0.5");
 

@@ -1,5 +1,6 @@
 using Trundex.App.ArFeatures;
 using Trundex.App.Scenes;
+using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Platform.Tracking;
 using Trundex.Testing;
@@ -51,7 +52,7 @@ public sealed class CloudRecognitionSceneTests
         // Losing the picture hides the target's content; finding it again shows it, but not the disc of a ready video.
         var phone = app.Get("AR Camera").Transform;
         var facing = phone.Rotation;
-        phone.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI) * facing;
+        phone.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI) * facing;
         app.Get<Trundex.Platform.Tracking.Simulation.HandheldPhone>("AR Camera").TakePose();
         Until(app, () => !marker.IsFound, 30, "the picture to be lost");
         phone.Rotation = facing;

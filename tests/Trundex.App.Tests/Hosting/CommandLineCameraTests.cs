@@ -3,6 +3,7 @@ using System.Numerics;
 using Trundex.Content.Imaging;
 using Trundex.App.Hosting;
 using Trundex.App.Scenes;
+using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Settings;
 using Trundex.Platform.Tracking;
@@ -66,7 +67,7 @@ public sealed class CommandLineCameraTests : IDisposable
         CameraPose Pose(int i)
         {
             var angle = (-25 + 50f * i / (frames - 1)) * MathF.PI / 180;
-            return new CameraPose(new Vector3(0.6f * MathF.Sin(angle), 0, 0.6f * MathF.Cos(angle)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle), 62);
+            return new CameraPose(new Vector3(0.6f * MathF.Sin(angle), 0, 0.6f * MathF.Cos(angle)), Quaternion.CreateFromAxisAngle(Axis.Y, angle), 62);
         }
         var clip = Path.Combine(_folder, "clip.mp4");
         Encode(clip, Enumerable.Range(0, frames).Select(i => composer.Compose(Pose(i)).Grey));

@@ -121,7 +121,7 @@ public class LightSetTests
     [Fact]
     public void A_lamp_whose_reach_lies_wholly_outside_the_view_is_left_for_one_that_lights_what_is_drawn()
     {
-        var view = Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(1f, 1f, 0.1f, 100f);
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Axis.Y) * Matrix4x4.CreatePerspectiveFieldOfView(1f, 1f, 0.1f, 100f);
         var lights = Enumerable.Range(0, 8).Select(i => MakeLight(LightKind.Point, new Vector3(i - 4, 0, -6))).ToList();
         var behind = MakeLight(LightKind.Point, new Vector3(0, 0, 3), intensity: 20f);
         behind.Range = 1f;

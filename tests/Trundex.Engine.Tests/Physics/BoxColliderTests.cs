@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trundex.Engine.Core;
 using Trundex.Engine.Physics;
 using Trundex.Engine.Rendering;
 using Trundex.Testing;
@@ -15,7 +16,7 @@ public sealed class BoxColliderTests
         {
             var obj = scene.CreateObject("Surface");
             obj.Transform.Position = new Vector3(1, 2, -3);
-            obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI / 2);
             obj.Transform.LocalScale = new Vector3(0.5f);
             box = obj.AddComponent<BoxCollider>();
             box.Size = new Vector3(2, 0, 1);
@@ -33,7 +34,7 @@ public sealed class BoxColliderTests
     {
         var (test, box) = FlatBox();
         using var _ = test;
-        var distance = box.Raycast(new Vector3(x, 5, z), -Vector3.UnitY);
+        var distance = box.Raycast(new Vector3(x, 5, z), -Axis.Y);
         Assert.Equal(hits, distance is not null);
         if (hits) Assert.Equal(3f, distance!.Value, 4);
     }
@@ -43,10 +44,10 @@ public sealed class BoxColliderTests
     {
         var (test, box) = FlatBox();
         using var _ = test;
-        Assert.Null(box.Raycast(new Vector3(1, 5, -3), Vector3.UnitY));
+        Assert.Null(box.Raycast(new Vector3(1, 5, -3), Axis.Y));
         Assert.Equal(3f, box.Raycast(new Vector3(1, 5, -3), new Vector3(0, -2, 0))!.Value, 4); // the distance is in world units, whatever the direction's length
         box.Object.SetActive(false);
-        Assert.Null(box.Raycast(new Vector3(1, 5, -3), -Vector3.UnitY));
+        Assert.Null(box.Raycast(new Vector3(1, 5, -3), -Axis.Y));
     }
 
     [Fact]

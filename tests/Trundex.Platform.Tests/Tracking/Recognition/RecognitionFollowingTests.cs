@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trundex.Engine.Core;
 using Trundex.Platform.Tracking.Recognition;
 using Xunit.Abstractions;
 
@@ -21,7 +22,7 @@ public sealed class RecognitionFollowingTests
             // Swing slowly across, then turn away until the picture is out of view, then back.
             var angle = i < 40 ? -20 + i : i < 60 ? 20 + (i - 40) * 4 : i < 80 ? 100 - (i - 60) * 4 : 20 - (i - 80);
             var pose = ViewFixture.Pose(0.9f, 0, 0.02f * MathF.Sin(i * 0.2f));
-            pose = pose with { Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180 * 0.6f) };
+            pose = pose with { Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, angle * MathF.PI / 180 * 0.6f) };
             var result = scene.Recognizer.Process(scene.Frame(pose, 0.6, 2, seed: i));
             var sighting = result.Sightings.Count > 0 ? result.Sightings[0] : null;
             var inView = InView(scene.TrueCorners(pose));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
+using Trundex.Engine.Core;
 using Trundex.Platform.Tracking.Recognition;
 using Trundex.Platform.Tracking.Simulation;
 
@@ -39,7 +40,7 @@ internal sealed class ViewFixture : IDisposable
     public static CameraPose Pose(float distance, float angleDegrees, float height = 0)
     {
         var angle = angleDegrees * MathF.PI / 180;
-        return new CameraPose(new Vector3(distance * MathF.Sin(angle), height, distance * MathF.Cos(angle)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle), FieldOfView);
+        return new CameraPose(new Vector3(distance * MathF.Sin(angle), height, distance * MathF.Cos(angle)), Quaternion.CreateFromAxisAngle(Axis.Y, angle), FieldOfView);
     }
 
     /// <summary>Where the picture's corners really are in a frame taken from this pose.</summary>

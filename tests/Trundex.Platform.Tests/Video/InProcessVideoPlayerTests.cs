@@ -1,0 +1,7 @@
+namespace Trundex.Platform.Tests.Video;
+
+/// <summary>The player's promises with the videos decoded in this process by ffmpeg's libraries.</summary>
+public sealed class InProcessVideoPlayerTests : NativeVideoPlayerTests
+{
+    protected override bool InProcess => true;
+}

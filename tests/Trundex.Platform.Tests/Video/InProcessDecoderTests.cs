@@ -95,14 +95,47 @@ public class InProcessDecoderTests
     }
 
     [Fact]
-    public void Disposing_mid_video_ends_the_worker()
+    public void Seeks_keep_the_file_open_once_and_disposing_mid_video_closes_it_and_ends_the_worker()
     {
         var decoder = Open(TestVideos.Long);
-        TakeOne(decoder.Frames!);
+        foreach (var start in new[] { 900, 30, 1700, 0 })
+        {
+            decoder.Frames!.Restart(start);
+            Assert.Equal(start, TakeOne(decoder.Frames).Index);
+            Assert.Equal(1, DescriptorsOn(TestVideos.Long));
+        }
         Assert.True(decoder.IsWorking); // the queue is full: the worker waits for room
         decoder.Dispose();
         Assert.False(decoder.IsWorking);
         Assert.True(decoder.Frames!.IsClosed);
+        Assert.Equal(0, DescriptorsOn(TestVideos.Long));
+    }
+
+    private static int DescriptorsOn(string path)
+    {
+        var count = 0;
+        foreach (var descriptor in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            try { if (new FileInfo(descriptor).LinkTarget == path) count++; }
+            catch (IOException) { } // a descriptor closed meanwhile
+        }
+        return count;
+    }
+
+    [Fact]
+    public void A_playlist_that_points_at_the_network_is_refused_without_a_connection()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var playlist = Path.Combine(Folder.Value, "remote.m3u8");
+        File.WriteAllText(playlist, $"#EXTM3U\n#EXT-X-TARGETDURATION:2\n#EXTINF:2.0,\nhttp://127.0.0.1:{port}/part.ts\n#EXT-X-ENDLIST\n");
+
+        using var decoder = new LibavVideoDecoder(new FfmpegTools(), playlist);
+        for (var until = DateTime.UtcNow.AddSeconds(30); decoder.State == VideoDecoderState.Opening && DateTime.UtcNow < until;) Thread.Sleep(1);
+
+        Assert.Equal(VideoDecoderState.Failed, decoder.State);
+        Assert.False(listener.Pending(), "the decoder connected to the address in the playlist");
     }
 
     [Theory]

@@ -97,7 +97,7 @@ public class InProcessDecoderTests
     [Fact]
     public void Seeks_keep_the_file_open_once_and_disposing_mid_video_closes_it_and_ends_the_worker()
     {
-        var decoder = Open(TestVideos.Long);
+        using var decoder = Open(TestVideos.Long);
         foreach (var start in new[] { 900, 30, 1700, 0 })
         {
             decoder.Frames!.Restart(start);
@@ -162,15 +162,17 @@ public class InProcessDecoderTests
         using (var second = decoders.Open(TestVideos.Counter, 1 << 20)) Assert.IsType<FfmpegVideoDecoder>(second);
         var line = Assert.Single(lines.Texts());
         Assert.Equal("Video: ffmpeg's libraries cannot be used (libavcodec is version 60.3.100, not 59); videos are decoded by ffmpeg as a child process.", line);
-        Assert.IsType<LibavVideoDecoder>(new LibavVideoDecoders(AppContext.BaseDirectory).Open(TestVideos.Counter, 1 << 20));
+        using var usable = new LibavVideoDecoders(AppContext.BaseDirectory).Open(TestVideos.Counter, 1 << 20);
+        Assert.IsType<LibavVideoDecoder>(usable);
     }
 
     private static LibavVideoDecoder Open(string path, int pixelBudget = int.MaxValue)
     {
         var decoder = new LibavVideoDecoder(new FfmpegTools(), path, pixelBudget);
         for (var until = DateTime.UtcNow.AddSeconds(30); decoder.State == VideoDecoderState.Opening && DateTime.UtcNow < until;) Thread.Sleep(1);
-        Assert.True(decoder.State == VideoDecoderState.Ready, decoder.Problem);
-        return decoder;
+        if (decoder.State == VideoDecoderState.Ready) return decoder;
+        decoder.Dispose();
+        throw new Xunit.Sdk.XunitException($"The decoder is {decoder.State}: {decoder.Problem}");
     }
 
     private static string Make(string name, string[] args)

@@ -177,7 +177,7 @@ internal sealed unsafe class LibavInput : IDisposable
             var result = avcodec_receive_frame(_codec, _frame);
             if (result == 0)
             {
-                if (Seconds() < notBefore) continue;
+                if (Seconds() < notBefore) continue; // a picture without a time is never skipped
                 return LibavRead.Picture;
             }
             if (result != ErrorAgain)
@@ -207,11 +207,11 @@ internal sealed unsafe class LibavInput : IDisposable
         }
     }
 
-    /// <summary>When the current picture is shown, in seconds from the start; -infinity when it carries no time.</summary>
+    /// <summary>When the current picture is shown, in seconds from the start; NaN when it carries no time.</summary>
     private double Seconds()
     {
         var time = Long(_frame, FrameBestTime);
-        return time == NoTime ? double.NegativeInfinity : time * _secondsPerTick - _startSeconds;
+        return time == NoTime ? double.NaN : time * _secondsPerTick - _startSeconds;
     }
 
     /// <summary>

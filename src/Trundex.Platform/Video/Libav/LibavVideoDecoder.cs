@@ -94,8 +94,9 @@ public sealed class LibavVideoDecoder : IVideoDecoder
                 fresh = false;
             }
         }
-        catch (OutOfMemoryException fault)
+        catch (Exception fault)
         {
+            // Whatever a file makes go wrong ends its video, not the app.
             if (_disposed) return;
             if (_state == VideoDecoderState.Opening) Fail(fault.Message);
             else _frames?.Abandon();

@@ -123,6 +123,15 @@ public class InProcessDecoderTests
     }
 
     [Fact]
+    public void Reading_the_file_is_given_up_at_the_deadline()
+    {
+        using var decoder = new LibavVideoDecoder(new FfmpegTools { AnswerTimeout = TimeSpan.Zero }, TestVideos.Long);
+        for (var until = DateTime.UtcNow.AddSeconds(30); decoder.State == VideoDecoderState.Opening && DateTime.UtcNow < until;) Thread.Sleep(1);
+        Assert.Equal(VideoDecoderState.Failed, decoder.State);
+        Assert.Equal("it could not be read within 0 s", decoder.Problem);
+    }
+
+    [Fact]
     public void A_playlist_that_points_at_the_network_is_refused_without_a_connection()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

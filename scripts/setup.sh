@@ -13,7 +13,8 @@ packages=(
   fonts-droid-fallback            # fallback for CJK
   xdg-utils                       # the desktop's link opener
   xclip                           # the share sheet's clipboard target
-  ffmpeg                          # video decoding (the opening, videos on targets) and encoding
+  ffmpeg                          # video encoding, sound tracks, and video decoding where the libraries below cannot be used
+  libavformat59 libavcodec59 libavutil57 libswscale6   # video decoding in the app's own process (ffmpeg 5.1)
   libgtk-3-0                      # needed by OpenCV's native library (picture recognition, here and in the service)
   postgresql                      # the recognition service's shared database; its tests start a private server
 )

@@ -9,13 +9,15 @@ using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Video;
 using Trundex.Platform.Video;
+using Trundex.Platform.Video.Libav;
 using Trundex.Testing;
 
 namespace Trundex.Bench;
 
 /// <summary>
 /// The video player: decoding throughput of 1080 x 1920 and 540 x 960 H.264 files through the
-/// player's decoder against ffmpeg decoding the same file to nothing, in the same run; then, with
+/// player's in-process decoder (and the child-process one it falls back to) against ffmpeg
+/// decoding the same file to nothing, in the same run; then, with
 /// a display, 60 s of a 30 fps video played in a hidden window on real time (pictures dropped or
 /// shown out of order, time of the texture updates, managed allocations per frame in steady
 /// playback) and memory over 10 plays in a row.
@@ -31,32 +33,34 @@ internal static class VideoBench
         try
         {
             Console.WriteLine();
-            Console.WriteLine($"Video decoding: 300 frames (10 s at 30 fps) of testsrc2, H.264 veryfast, yuv420p; {DecodeRounds} rounds, each running the four in turn; medians, and the median of each round's ratio");
+            Console.WriteLine($"Video decoding: 300 frames (10 s at 30 fps) of testsrc2, H.264 veryfast, yuv420p; {DecodeRounds} rounds, each running the three in turn; medians, and the median of each round's ratio");
+            Console.WriteLine("Each decoder is timed from being made (the file opened and read) to the last picture taken off its queue; ffmpeg as a whole process.");
             Console.WriteLine();
-            Console.WriteLine("| size | ffmpeg to nothing (fps) | ffmpeg to RGBA, nothing (fps) | ffmpeg to its planes, discarded (fps) | player's decoder (fps) | ratio to nothing | ratio to RGBA | ratio to planes |");
-            Console.WriteLine("|-----:|------------------------:|------------------------------:|--------------------------------------:|-----------------------:|-----------------:|--------------:|----------------:|");
+            Console.WriteLine("| size | ffmpeg to nothing (fps) | in-process decoder (fps) | child-process decoder (fps) | in-process to ffmpeg | child to ffmpeg |");
+            Console.WriteLine("|-----:|------------------------:|-------------------------:|----------------------------:|---------------------:|----------------:|");
             var ok = true;
             foreach (var (w, h) in new[] { (1080, 1920), (540, 960) })
             {
                 var file = Path.Combine(folder.FullName, $"{w}x{h}.mp4");
                 Ffmpeg("-f", "lavfi", "-i", $"testsrc2=size={w}x{h}:rate=30:duration=10", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", file);
-                DecodeAll(file, 300); // warm-up: the file in the page cache, the code compiled
-                var (plain, rgba, planes, ours) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
+                // Warm-up: the file in the page cache, the code compiled, the libraries loaded.
+                DecodeAll(() => new LibavVideoDecoder(new FfmpegTools(), file), 300);
+                DecodeAll(() => new FfmpegVideoDecoder(new FfmpegTools(), file), 300);
+                var (plain, inProcess, child) = (new List<double>(), new List<double>(), new List<double>());
                 // In turns, so that a machine whose speed drifts (it is shared) weighs on all three alike.
                 for (var round = 0; round < DecodeRounds; round++)
                 {
                     plain.Add(Time(() => Ffmpeg("-i", file, "-f", "null", "-")));
-                    rgba.Add(Time(() => Ffmpeg("-i", file, "-pix_fmt", "rgba", "-f", "null", "-")));
-                    // What ffmpeg itself costs to hand out the planes the player reads: written to /dev/null, no pipe.
-                    planes.Add(Time(() => Ffmpeg("-i", file, "-f", "rawvideo", "-pix_fmt", "yuv420p", "-avioflags", "direct", "/dev/null")));
-                    ours.Add(DecodeAll(file, 300));
+                    inProcess.Add(DecodeAll(() => new LibavVideoDecoder(new FfmpegTools(), file), 300));
+                    child.Add(DecodeAll(() => new FfmpegVideoDecoder(new FfmpegTools(), file), 300));
                 }
-                var toPlain = Median(plain.Zip(ours, (p, o) => p / o));
-                var toRgba = Median(rgba.Zip(ours, (r, o) => r / o));
-                var toPlanes = Median(planes.Zip(ours, (r, o) => r / o));
-                Console.WriteLine(string.Create(C, $"| {w} x {h} | {300 / Median(plain),23:0} | {300 / Median(rgba),29:0} | {300 / Median(planes),37:0} | {300 / Median(ours),22:0} | {toPlain,16:0.00} | {toRgba,13:0.00} | {toPlanes,15:0.00} |"));
-                ok &= toPlain >= 0.9;
+                var ours = Median(plain.Zip(inProcess, (p, o) => p / o));
+                var children = Median(plain.Zip(child, (p, o) => p / o));
+                Console.WriteLine(string.Create(C, $"| {w} x {h} | {300 / Median(plain),23:0} | {300 / Median(inProcess),24:0} | {300 / Median(child),27:0} | {ours,20:0.00} | {children,15:0.00} |"));
+                ok &= ours >= 0.9;
             }
+            Console.WriteLine();
+            Console.WriteLine("Load: " + Load());
             if (!DesktopWindow.DisplayAvailable)
             {
                 Console.WriteLine();
@@ -75,14 +79,14 @@ internal static class VideoBench
         }
     }
 
-    /// <summary>Seconds from the decoder being ready to the last of <paramref name="frames"/> pictures taken off its queue.</summary>
-    private static double DecodeAll(string file, int frames)
+    /// <summary>Seconds from the decoder being made to the last of <paramref name="frames"/> pictures taken off its queue.</summary>
+    private static double DecodeAll(Func<IVideoDecoder> open, int frames)
     {
-        using var decoder = new FfmpegVideoDecoder(new FfmpegTools(), file);
+        var watch = Stopwatch.StartNew();
+        using var decoder = open();
         while (decoder.State == VideoDecoderState.Opening) Thread.Sleep(1);
         if (decoder.State != VideoDecoderState.Ready) throw new InvalidOperationException(decoder.Problem);
         var queue = decoder.Frames!;
-        var watch = Stopwatch.StartNew();
         var taken = 0;
         while (taken < frames)
         {
@@ -95,6 +99,13 @@ internal static class VideoBench
             else Thread.Sleep(1); // as the app's main thread does: it takes pictures once a frame and does not spin
         }
         return watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The machine's load averages and core count, as uptime gives them.</summary>
+    private static string Load()
+    {
+        try { return string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + $" over 1, 5 and 15 minutes ({Environment.ProcessorCount} cores)"; }
+        catch (IOException) { return "unknown"; }
     }
 
     private static bool PlayInWindow(string minute, string clip)
@@ -117,7 +128,7 @@ internal static class VideoBench
             }));
         var runtime = driver.Runtime;
         runtime.Services.Set(new PlatformPreparations());
-        runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory));
+        runtime.Services.Set<IVideoDecoders>(new LibavVideoDecoders(AppContext.BaseDirectory));
         var host = new DesktopHost(runtime, new WindowOptions { Width = 540, Height = 960, Hidden = true });
         driver.Start();
         runtime.App.TargetFrameRate = 60;

@@ -14,6 +14,7 @@ using Trundex.Platform.Store;
 using Trundex.Platform.Tracking;
 using Trundex.Platform.Tracking.Targets;
 using Trundex.Platform.Video;
+using Trundex.Platform.Video.Libav;
 using Trundex.Platform.VirtualInput;
 
 namespace Trundex.App.Hosting;
@@ -47,7 +48,7 @@ public static class AppServices
         services.Set<IShareLauncher>(launcher);
         services.Set(new ShareTargets(runtime, launcher));
         services.Set(new PictureLoader(runtime));
-        services.Set<IVideoDecoders>(new FfmpegVideoDecoders(runtime.App.StreamingAssetsPath));
+        services.Set<IVideoDecoders>(new LibavVideoDecoders(runtime.App.StreamingAssetsPath, log: log));
 
         var profile = options.DeviceProfilePath is { } path
             ? DeviceProfile.FromFile(path, log)

@@ -6,8 +6,7 @@ using Trundex.Engine.Video;
 namespace Trundex.Platform.Video;
 
 /// <summary>
-/// Reads what a video file holds with ffprobe and checks that it can be played: a moving picture
-/// (not a still image or sound only) of 1 to 8192 pixels a side, with a frame rate and frames.
+/// Reads what a video file holds with ffprobe and checks that it can be played (<see cref="VideoChecks"/>).
 /// </summary>
 public static class VideoProbe
 {
@@ -75,11 +74,6 @@ public static class VideoProbe
             var root = document.RootElement;
             var format = root.TryGetProperty("format", out var f) ? f : default;
             var formatName = format.ValueKind == JsonValueKind.Object && format.TryGetProperty("format_name", out var n) ? n.GetString() ?? "" : "";
-            if (formatName.Contains("image2", StringComparison.Ordinal) || formatName.EndsWith("_pipe", StringComparison.Ordinal))
-            {
-                problem = "it is a still picture, not a video";
-                return false;
-            }
             JsonElement? video = null;
             var hasSound = false;
             if (root.TryGetProperty("streams", out var streams))
@@ -89,39 +83,13 @@ public static class VideoProbe
                     if (type == "audio") hasSound = true;
                     if (type == "video" && video is null && !IsAttachedPicture(stream)) video = stream;
                 }
-            if (video is not { } v)
-            {
-                problem = "it has no picture to show (no video stream)";
-                return false;
-            }
-            var width = Int(v, "width");
-            var height = Int(v, "height");
-            if (width < 1 || height < 1 || width > MaxSide || height > MaxSide)
-            {
-                problem = $"its picture is {width} x {height} pixels; 1 to {MaxSide} a side can be played";
-                return false;
-            }
-            var rate = Rate(Text(v, "avg_frame_rate"));
-            if (rate <= 0) rate = Rate(Text(v, "r_frame_rate"));
-            if (rate <= 0 || rate > 1000)
-            {
-                problem = "it has no usable frame rate";
-                return false;
-            }
-            long frames = long.TryParse(Text(v, "nb_frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var counted) ? counted : 0;
-            if (frames <= 0)
-            {
-                var seconds = Number(Text(v, "duration"));
-                if (seconds <= 0 && format.ValueKind == JsonValueKind.Object) seconds = Number(Text(format, "duration"));
-                frames = (long)Math.Round(seconds * rate);
-            }
-            if (frames <= 0)
-            {
-                problem = "it holds no frames";
-                return false;
-            }
-            info = new VideoInfo(width, height, rate, frames, hasSound);
-            return true;
+            VideoStreamFacts? facts = video is { } v
+                ? new VideoStreamFacts(Int(v, "width"), Int(v, "height"), Rate(Text(v, "avg_frame_rate")), Rate(Text(v, "r_frame_rate")),
+                    long.TryParse(Text(v, "nb_frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var counted) ? counted : 0,
+                    Number(Text(v, "duration")))
+                : null;
+            var formatSeconds = format.ValueKind == JsonValueKind.Object ? Number(Text(format, "duration")) : 0;
+            return VideoChecks.TryMake(formatName, facts, hasSound, formatSeconds, out info, out problem);
         }
         catch (JsonException)
         {

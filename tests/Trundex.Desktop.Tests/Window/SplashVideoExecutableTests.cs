@@ -53,7 +53,7 @@ public class SplashVideoExecutableTests
         Assert.Equal(0, OrphanedFfmpeg());
     }
 
-    [Fact]
+    [WindowFact]
     public void An_app_killed_outright_while_a_helper_hangs_leaves_no_helper_running()
     {
         // Orphans of the app would be handed to this process instead of to the system's first process.
@@ -68,7 +68,8 @@ public class SplashVideoExecutableTests
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Trundex.dll"), "--headless", "--quit-after", "120", "--data-dir", data.Path })
+        // The opening is decoded in the app's own process: the helper here is the recording's ffmpeg.
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Trundex.dll"), "--hidden", "--record", "auto", "--quit-after", "120", "--data-dir", data.Path })
             start.ArgumentList.Add(arg);
         start.Environment["PATH"] = tools + ":" + Environment.GetEnvironmentVariable("PATH");
         using var app = Process.Start(start)!;
@@ -78,9 +79,9 @@ public class SplashVideoExecutableTests
         app.BeginErrorReadLine();
         try
         {
-            // The opening's ffprobe has started and will never answer.
+            // The recording's ffmpeg has started and will never read a picture.
             for (var until = DateTime.UtcNow.AddSeconds(60); !File.Exists(pids) || File.ReadAllText(pids).Trim().Length == 0; Thread.Sleep(20))
-                Assert.True(DateTime.UtcNow < until && !app.HasExited, "The app never started its ffprobe.");
+                Assert.True(DateTime.UtcNow < until && !app.HasExited, "The app never started its ffmpeg.");
 
             AppProcess.Signal(app, 9);
             Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)));

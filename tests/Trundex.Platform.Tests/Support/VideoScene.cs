@@ -7,12 +7,13 @@ using Trundex.Engine.Scenes;
 using Trundex.Engine.Video;
 using Trundex.Platform.Tracking.Events;
 using Trundex.Platform.Video;
+using Trundex.Platform.Video.Libav;
 using Trundex.Testing;
 
 namespace Trundex.Platform.Tests.Support;
 
 /// <summary>
-/// A runtime with ffmpeg decoding and one object "Screen" carrying a mesh renderer and a native
+/// A runtime with ffmpeg decoding (as a child process or in-process) and one object "Screen" carrying a mesh renderer and a native
 /// video player, stepped the way a script steps it: 1/60 s a frame, no time while the player's
 /// next picture is not decoded yet. The player's events are recorded in order.
 /// </summary>
@@ -20,7 +21,8 @@ public sealed class VideoScene : IDisposable
 {
     public const float Step = TestDriver.Step;
 
-    public VideoScene(string? source, bool loop = false, bool playOnLoad = true, FfmpegTools? tools = null, IAudioOutput? audio = null)
+    /// <param name="inProcess">Decode with ffmpeg's libraries in this process rather than with ffmpeg as a child.</param>
+    public VideoScene(string? source, bool loop = false, bool playOnLoad = true, FfmpegTools? tools = null, IAudioOutput? audio = null, bool inProcess = false)
     {
         Driver = new TestDriver(
             new DriverOptions { AppServices = true },
@@ -36,7 +38,9 @@ public sealed class VideoScene : IDisposable
                     Player.AddEventListener(name, e => Events.Add(e.Name));
             }),
             new SceneDefinition("empty", _ => { }));
-        Runtime.Services.Set<IVideoDecoders>(new FfmpegVideoDecoders(AppContext.BaseDirectory, tools));
+        Runtime.Services.Set<IVideoDecoders>(inProcess
+            ? new LibavVideoDecoders(AppContext.BaseDirectory, tools, Runtime.Log)
+            : new FfmpegVideoDecoders(AppContext.BaseDirectory, tools));
         if (audio is not null) Runtime.Services.Set(audio);
         Driver.Start();
     }

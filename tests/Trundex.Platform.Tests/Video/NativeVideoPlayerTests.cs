@@ -6,10 +6,15 @@ namespace Trundex.Platform.Tests.Video;
 [Collection(FfmpegCollection.Name)]
 public class NativeVideoPlayerTests
 {
+    /// <summary>Whether the videos are decoded in this process; the same promises hold either way.</summary>
+    protected virtual bool InProcess => false;
+
+    private VideoScene Scene(string source, bool loop = false, bool playOnLoad = true) => new(source, loop, playOnLoad, inProcess: InProcess);
+
     [Fact]
     public void A_played_video_is_ready_once_with_its_size_and_length_and_shows_the_frame_due_at_each_moment()
     {
-        using var host = new VideoScene(TestVideos.Counter);
+        using var host = Scene(TestVideos.Counter);
         Assert.False(host.Player.isPrepared);
         Assert.Null(host.Player.texture);
         Assert.Equal((0, 0), (host.Player.videoWidth, host.Player.videoHeight));
@@ -40,9 +45,9 @@ public class NativeVideoPlayerTests
     [Fact]
     public void Two_runs_at_a_fixed_frame_time_show_the_same_pictures_at_the_same_frames()
     {
-        static List<int> Run()
+        List<int> Run()
         {
-            using var host = new VideoScene(TestVideos.Counter);
+            using var host = Scene(TestVideos.Counter);
             host.RunUntil(() => host.Player.isPrepared, "ready");
             var seen = new List<int>();
             for (var i = 0; i < 40; i++)
@@ -65,7 +70,7 @@ public class NativeVideoPlayerTests
     [InlineData(-1.0, 0)]
     public void Seeking_shows_exactly_the_frame_at_that_time(double seconds, int expected)
     {
-        using var host = new VideoScene(TestVideos.Counter, playOnLoad: false);
+        using var host = Scene(TestVideos.Counter, playOnLoad: false);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(3);
         Assert.False(host.Player.isPlaying);
@@ -83,7 +88,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void Pause_keeps_the_position_and_the_picture_and_play_goes_on_from_there()
     {
-        using var host = new VideoScene(TestVideos.Counter);
+        using var host = Scene(TestVideos.Counter);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(30);
         Assert.True(host.Player.Pause());
@@ -103,7 +108,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void The_end_is_raised_once_at_the_videos_length_and_play_then_starts_again_from_the_beginning()
     {
-        using var host = new VideoScene(TestVideos.Counter);
+        using var host = Scene(TestVideos.Counter);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(119);
         Assert.Equal(new[] { "ready" }, host.Events);
@@ -125,7 +130,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void A_looping_player_raises_end_at_each_pass_and_plays_on_from_the_start()
     {
-        using var host = new VideoScene(TestVideos.Counter, loop: true);
+        using var host = Scene(TestVideos.Counter, loop: true);
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(120);
         Assert.Equal(new[] { "ready", "end" }, host.Events);
@@ -140,7 +145,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void A_video_with_sound_plays_its_pictures_and_says_once_that_it_is_silent_without_an_audio_device()
     {
-        using var host = new VideoScene(TestVideos.Path("with-sound.mp4"));
+        using var host = Scene(TestVideos.Path("with-sound.mp4"));
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.TimedFrames(70);
         Assert.Equal(new[] { "ready", "end" }, host.Events);
@@ -150,7 +155,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void Setting_another_source_plays_that_video_instead()
     {
-        using var host = new VideoScene(TestVideos.Path("with-sound.mp4"));
+        using var host = Scene(TestVideos.Path("with-sound.mp4"));
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.Player.source = TestVideos.Counter;
         Assert.False(host.Player.isPrepared);
@@ -162,7 +167,7 @@ public class NativeVideoPlayerTests
     [Fact]
     public void A_file_cut_short_plays_what_is_there_and_ends_with_one_line()
     {
-        using var host = new VideoScene(TestVideos.Path("pattern-cut.mp4"));
+        using var host = Scene(TestVideos.Path("pattern-cut.mp4"));
         host.RunUntil(() => host.Player.isPrepared, "ready");
         host.RunUntil(() => host.Events.Contains("end"), "the end");
         Assert.InRange(host.Player.seek, 0.1f, 1.95f);

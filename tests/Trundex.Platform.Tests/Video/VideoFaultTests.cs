@@ -7,18 +7,32 @@ namespace Trundex.Platform.Tests.Video;
 [Collection(FfmpegCollection.Name)]
 public class VideoFaultTests
 {
-    [Theory]
-    [InlineData("missing.mp4", "there is no such file")]
-    [InlineData("notes.txt", "damaged or not a video")]
-    [InlineData("noise.mp4", "damaged or not a video")]
-    [InlineData("pattern-moov-last-cut.mp4", "damaged or not a video")]
-    [InlineData("still.png", "still picture")]
-    [InlineData("sound-only.wav", "no video stream")]
-    [InlineData("too-wide.mkv", "8200 x 16 pixels")]
-    [InlineData("pipe.mp4", "it is a FIFO")]
-    public void A_video_that_cannot_be_played_is_logged_once_and_never_ready(string file, string reason)
+    private static readonly (string File, string Reason)[] Unplayable =
     {
-        using var host = new VideoScene(TestVideos.Path(file));
+        ("missing.mp4", "there is no such file"),
+        ("notes.txt", "damaged or not a video"),
+        ("noise.mp4", "damaged or not a video"),
+        ("pattern-moov-last-cut.mp4", "damaged or not a video"),
+        ("still.png", "still picture"),
+        ("sound-only.wav", "no video stream"),
+        ("too-wide.mkv", "8200 x 16 pixels"),
+        ("pipe.mp4", "it is a FIFO"),
+    };
+
+    /// <summary>Each file, decoded by ffmpeg as a child and in this process.</summary>
+    public static TheoryData<string, string, bool> UnplayableFiles()
+    {
+        var data = new TheoryData<string, string, bool>();
+        foreach (var inProcess in new[] { false, true })
+            foreach (var (file, reason) in Unplayable) data.Add(file, reason, inProcess);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnplayableFiles))]
+    public void A_video_that_cannot_be_played_is_logged_once_and_never_ready(string file, string reason, bool inProcess)
+    {
+        using var host = new VideoScene(TestVideos.Path(file), inProcess: inProcess);
         host.RunUntil(() => host.Events.Contains("error"), "the error event");
         host.TimedFrames(10);
 

@@ -4,29 +4,112 @@ namespace Trundex.Desktop.Rendering;
 
 /// <summary>
 /// The lighting shader's variants: one per mix of light kinds, with or without dropping fragments
-/// outside the depth slice, and the one that counts its lights at run time; each compiled the
-/// first time a view needs it. A variant that fails to compile is logged once; the library's plain
-/// shader then draws the meshes flat in their colours.
+/// outside the depth slice, and the one that counts its lights at run time. Making a variant, and
+/// the driver making its code the first time it draws with each drawing state, takes longer than
+/// a frame on a software renderer; so a view is drawn with its own variant only once that one is
+/// warm, meanwhile with the cheapest warm variant that has room for its lights, and the variants
+/// still wanted are made and warmed a step at a time (<see cref="NextWarmStep"/>). Only when no
+/// warm variant can draw a view is its own one made at once. A variant that fails to compile is
+/// logged once; the library's plain shader then draws the meshes flat in their colours.
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
     private readonly Log _log;
     private readonly Dictionary<int, LitShader> _variants = new();
+    private readonly List<(LightMix Mix, bool DepthSlice)> _wanted = new();
 
     public LitShaders(Log log) => _log = log;
+
+    /// <summary>Variants made so far, and those made in a frame because nothing warm could stand in.</summary>
+    public int Made { get; private set; }
+
+    public int MadeForAView { get; private set; }
+
+    /// <summary>Called with each variant as it is made (for a host that reports what a frame did).</summary>
+    public Action<LightMix?, bool>? VariantMade { get; set; }
 
     /// <param name="lights">The view's lights.</param>
     /// <param name="perLightMix">False for the variant that counts its lights at run time.</param>
     public LitShader For(LightMix lights, bool perLightMix, bool depthSliceInShader)
     {
+        if (!perLightMix) return Get(null, depthSliceInShader, forAView: true);
+        if (_variants.TryGetValue(Key(lights, depthSliceInShader), out var own) && own.IsWarm) return own;
+        LitShader? stand = null;
+        foreach (var variant in _variants.Values)
+            if (variant is { IsWarm: true, IsLit: true, Mix: { } mix } && variant.DepthSliceInShader == depthSliceInShader && mix.Covers(lights)
+                && (stand is null || mix.Count < stand.LightCount))
+                stand = variant;
+        if (stand is null) return own ?? Get(lights, depthSliceInShader, forAView: true);
+        Want(lights, depthSliceInShader, first: true);
+        return stand;
+    }
+
+    /// <summary>Asks for these variants to be made and warmed, in this order, after those already asked for first.</summary>
+    public void Want(IEnumerable<LightMix> mixes, bool depthSliceInShader)
+    {
+        foreach (var mix in mixes) Want(mix, depthSliceInShader, first: false);
+    }
+
+    private void Want(LightMix mix, bool depthSliceInShader, bool first)
+    {
+        if (_variants.TryGetValue(Key(mix, depthSliceInShader), out var made) && made.IsWarm) return;
+        var index = _wanted.IndexOf((mix, depthSliceInShader));
+        if (index >= 0 && (!first || index == 0)) return;
+        if (index >= 0) _wanted.RemoveAt(index);
+        if (first) _wanted.Insert(0, (mix, depthSliceInShader));
+        else _wanted.Add((mix, depthSliceInShader));
+    }
+
+    /// <summary>The variants asked for and not warm yet, next first.</summary>
+    public IReadOnlyList<(LightMix Mix, bool DepthSlice)> Wanted => _wanted;
+
+    /// <summary>
+    /// The next variant to warm: made here if it is not yet (that alone is the step: the caller then
+    /// gets null), else returned for the caller to draw with, and then to mark warm.
+    /// </summary>
+    public LitShader? NextWarmStep()
+    {
+        while (_wanted.Count > 0)
+        {
+            var (mix, slice) = _wanted[0];
+            if (!_variants.TryGetValue(Key(mix, slice), out var variant))
+            {
+                Get(mix, slice, forAView: false);
+                return null;
+            }
+            if (!variant.IsWarm && variant.IsLit) return variant;
+            _wanted.RemoveAt(0);
+        }
+        return null;
+    }
+
+    /// <summary>Marks a variant warm and no longer wanted.</summary>
+    public void Warmed(LitShader variant)
+    {
+        variant.IsWarm = true;
+        if (variant.Mix is { } mix) _wanted.Remove((mix, variant.DepthSliceInShader));
+    }
+
+    private static int Key(LightMix? lights, bool depthSliceInShader) =>
         // Each count is at most 8: one decimal digit apiece.
-        var key = (depthSliceInShader ? 10_000 : 0) + (perLightMix ? lights.Directional * 100 + lights.Point * 10 + lights.Spot : 1_000);
+        (depthSliceInShader ? 10_000 : 0) + (lights is { } l ? l.Directional * 100 + l.Point * 10 + l.Spot : 1_000);
+
+    private LitShader Get(LightMix? lights, bool depthSliceInShader, bool forAView)
+    {
+        var key = Key(lights, depthSliceInShader);
         if (_variants.TryGetValue(key, out var compiled)) return compiled;
-        var variant = new LitShader(perLightMix ? lights : null, depthSliceInShader);
+        var variant = new LitShader(lights, depthSliceInShader);
+        Made++;
+        if (forAView) MadeForAView++;
+        VariantMade?.Invoke(lights, forAView);
         if (!variant.IsLit)
-            _log.Error(perLightMix
-                ? $"The lighting shader for {lights.Directional} directional, {lights.Point} point and {lights.Spot} spot lights did not compile; meshes are drawn flat in their colours."
+        {
+            _log.Error(lights is { } mix
+                ? $"The lighting shader for {mix.Directional} directional, {mix.Point} point and {mix.Spot} spot lights did not compile; meshes are drawn flat in their colours."
                 : "The lighting shader for up to 8 lights did not compile; meshes are drawn flat in their colours.");
+            // Nothing to warm: the plain shader stands in.
+            variant.IsWarm = true;
+        }
         _variants[key] = variant;
         return variant;
     }

@@ -116,8 +116,9 @@ internal static class FirstUseBench
             }
             var worst = frames.MaxBy(f => f.Ms);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst: {worst.Ms:0.0} ms, frame {worst.Frame} in \"{worst.Step}\""));
-            var errors = log.Texts(LogLevel.Error).ToList();
-            foreach (var e in errors.Take(5)) Console.WriteLine("  error in the log: " + e);
+            var errors = lines.Where(l => l.Level == LogLevel.Error).ToList();
+            foreach (var e in errors.Take(5))
+                Console.WriteLine($"  error in the log, frame {e.Frame} in \"{frames.FirstOrDefault(f => f.Frame >= e.Frame).Step}\": {e.Text}");
             Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
                 $"frames={frames.Count} over100={hitches.Count} max={frames.Max(f => f.Ms):0.0} errors={errors.Count} finished={(source.Finished ? 1 : 0)}"));
             return 0;

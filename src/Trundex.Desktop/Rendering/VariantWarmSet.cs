@@ -4,8 +4,9 @@ namespace Trundex.Desktop.Rendering;
 /// The lighting shader's variants worth having ready for a scene, in the order to make them: the
 /// mix drawn now, then the largest mixes the scene's lights allow (together they cover every mix
 /// a view of the scene can ask for, so from then on no view waits for a variant), then the mixes
-/// one or two lights of a kind away from now (a lamp switched, a pair of head or brake lamps), which
-/// draw at their own cost instead of a larger variant's.
+/// one or two point or spot lights away from now (a lamp switched, a pair of head or brake lamps),
+/// which draw at their own cost instead of a larger variant's. Directional lights are left as they
+/// are: a scene's sun is not switched.
 /// </summary>
 public static class VariantWarmSet
 {
@@ -29,7 +30,6 @@ public static class VariantWarmSet
                 var change = sign * step;
                 Add(now with { Point = now.Point + change });
                 Add(now with { Spot = now.Spot + change });
-                Add(now with { Directional = now.Directional + change });
             }
         return set;
     }

@@ -60,6 +60,8 @@ internal static class FirstUseBench
         ("share sheet", "tap \"Share Picture\"\nwait 1\ntap \"Share: Cancel\"\nwait 0.5", null),
         ("exit panel, back to the menu", "key Escape\nwait 0.7\ntap \"Menu\"\nwait 4", null),
         ("menu to the AR scene again", "tap \"Select\"\nwait 2", null),
+        // The start hint covers the screen: it is tapped away before the bar's buttons can be reached.
+        ("start placement again", "tap \"Location\"\nwait 3", null),
         ("to the floor: vehicle Ar_place", "tap \"Place On Floor\"\nwait 2\ntap \"Location\"\nwait 2", null),
         ("to AllDemo", "wait 1", SceneNames.FeatureMenu),
         ("AllDemo: Drive in the room (Arcar)", "tap \"Arcar\"\nwait 2\ntap \"Location\"\nwait 2", null),

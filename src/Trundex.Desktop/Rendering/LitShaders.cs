@@ -7,16 +7,17 @@ namespace Trundex.Desktop.Rendering;
 /// outside the depth slice, and the one that counts its lights at run time. Making a variant, and
 /// the driver making its code the first time it draws with each drawing state, takes longer than
 /// a frame on a software renderer; so a view is drawn with its own variant only once that one is
-/// warm, meanwhile with the cheapest warm variant that has room for its lights, and the variants
-/// still wanted are made and warmed a step at a time (<see cref="NextWarmStep"/>). Only when no
-/// warm variant can draw a view is its own one made at once. A variant that fails to compile is
+/// warm, meanwhile with the cheapest warm variant that has room for its lights, or else with the
+/// one that counts its lights at run time (dearer per light, but it draws any mix), and the
+/// variants still wanted are made and warmed a step at a time (<see cref="NextWarmStep"/>). Only
+/// when no warm variant can draw a view is its own one made at once. A variant that fails to compile is
 /// logged once; the library's plain shader then draws the meshes flat in their colours.
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
     private readonly Log _log;
     private readonly Dictionary<int, LitShader> _variants = new();
-    private readonly List<(LightMix Mix, bool DepthSlice)> _wanted = new();
+    private readonly List<(LightMix? Mix, bool DepthSlice)> _wanted = new();
 
     public LitShaders(Log log) => _log = log;
 
@@ -39,18 +40,23 @@ internal sealed class LitShaders : IDisposable
             if (variant is { IsWarm: true, IsLit: true, Mix: { } mix } && variant.DepthSliceInShader == depthSliceInShader && mix.Covers(lights)
                 && (stand is null || mix.Count < stand.LightCount))
                 stand = variant;
+        if (stand is null && _variants.TryGetValue(Key(null, depthSliceInShader), out var any) && any is { IsWarm: true, IsLit: true }) stand = any;
         if (stand is null) return own ?? Get(lights, depthSliceInShader, forAView: true);
         Want(lights, depthSliceInShader, first: true);
         return stand;
     }
 
-    /// <summary>Asks for these variants to be made and warmed, in this order, after those already asked for first.</summary>
+    /// <summary>
+    /// Asks for these variants to be made and warmed, in this order, after those already asked for;
+    /// first of all the one that counts its lights at run time, which can stand in for any.
+    /// </summary>
     public void Want(IEnumerable<LightMix> mixes, bool depthSliceInShader)
     {
+        Want(null, depthSliceInShader, first: false);
         foreach (var mix in mixes) Want(mix, depthSliceInShader, first: false);
     }
 
-    private void Want(LightMix mix, bool depthSliceInShader, bool first)
+    private void Want(LightMix? mix, bool depthSliceInShader, bool first)
     {
         if (_variants.TryGetValue(Key(mix, depthSliceInShader), out var made) && made.IsWarm) return;
         var index = _wanted.IndexOf((mix, depthSliceInShader));
@@ -61,7 +67,7 @@ internal sealed class LitShaders : IDisposable
     }
 
     /// <summary>The variants asked for and not warm yet, next first.</summary>
-    public IReadOnlyList<(LightMix Mix, bool DepthSlice)> Wanted => _wanted;
+    public IReadOnlyList<(LightMix? Mix, bool DepthSlice)> Wanted => _wanted;
 
     /// <summary>
     /// The next variant to warm: made here if it is not yet (that alone is the step: the caller then
@@ -87,7 +93,7 @@ internal sealed class LitShaders : IDisposable
     public void Warmed(LitShader variant)
     {
         variant.IsWarm = true;
-        if (variant.Mix is { } mix) _wanted.Remove((mix, variant.DepthSliceInShader));
+        _wanted.Remove((variant.Mix, variant.DepthSliceInShader));
     }
 
     private static int Key(LightMix? lights, bool depthSliceInShader) =>

@@ -2,11 +2,12 @@ namespace Trundex.Desktop.Rendering;
 
 /// <summary>
 /// The lighting shader's variants worth having ready for a scene, in the order to make them: the
-/// mix drawn now, then the largest mixes the scene's lights allow (together they cover every mix
-/// a view of the scene can ask for, so from then on no view waits for a variant), then the mixes
-/// one or two point or spot lights away from now (a lamp switched, a pair of head or brake lamps),
-/// which draw at their own cost instead of a larger variant's. Directional lights are left as they
-/// are: a scene's sun is not switched.
+/// mix drawn now, then the mixes one or two point or spot lights away from it (a lamp switched, a
+/// pair of head or brake lamps), as far as the scene has such lights; a scene whose lights are all
+/// on and in view now (a studio) has nothing waiting to be switched on, and wants only its own.
+/// Directional lights are left as they are: a scene's sun is not switched. Any other mix is drawn
+/// by a warm variant with room for it, or by the one that counts its lights at run time, while its
+/// own is warmed. Each variant warmed costs frames that are dearer than the rest.
 /// </summary>
 public static class VariantWarmSet
 {
@@ -23,7 +24,7 @@ public static class VariantWarmSet
         }
 
         Add(now);
-        foreach (var largest in Largest(scene)) Add(largest);
+        if (now == scene) return set;
         for (var step = 1; step <= 2; step++)
             foreach (var sign in (ReadOnlySpan<int>)[1, -1])
             {
@@ -32,23 +33,5 @@ public static class VariantWarmSet
                 Add(now with { Spot = now.Spot + change });
             }
         return set;
-    }
-
-    /// <summary>
-    /// The mixes no other mix of the scene goes beyond: the scene's own when it has at most
-    /// <see cref="LightSet.MaxLights"/> lights; else every way to share the places left after the
-    /// directional lights (a view always takes those first) between point and spot lights.
-    /// </summary>
-    public static IEnumerable<LightMix> Largest(LightMix scene)
-    {
-        if (scene.Count <= LightSet.MaxLights)
-        {
-            yield return scene;
-            yield break;
-        }
-        var directional = Math.Min(scene.Directional, LightSet.MaxLights);
-        var left = LightSet.MaxLights - directional;
-        for (var point = Math.Min(scene.Point, left); point >= Math.Max(0, left - scene.Spot); point--)
-            yield return new LightMix(directional, point, left - point);
     }
 }

@@ -53,18 +53,24 @@ internal sealed class LitShader : IDisposable
 
     public bool DepthSliceInShader { get; }
 
-    /// <summary>
-    /// True once this variant has drawn a view's surfaces: the driver has then made its code for
-    /// the drawing states they use, and a later view drawn with it costs no compiling.
-    /// </summary>
-    public bool IsWarm { get; set; }
+    private readonly List<int> _statesDrawn = new();
 
-    private int _statesDrawn;
+    /// <summary>Notes a drawing state (see the renderer's states) this variant has drawn in: the driver has made its code for it.</summary>
+    public void Drew(int state)
+    {
+        if (!_statesDrawn.Contains(state)) _statesDrawn.Add(state);
+    }
 
-    /// <summary>Notes a drawing state (a small number) this variant has drawn in.</summary>
-    public void Drew(int state) => _statesDrawn |= 1 << state;
+    public bool HasDrawn(int state) => _statesDrawn.Contains(state);
 
-    public bool HasDrawn(int state) => (_statesDrawn & (1 << state)) != 0;
+    /// <summary>True when this variant has drawn in every one of these states, so drawing them again compiles nothing.</summary>
+    public bool HasDrawnAll(List<int> states)
+    {
+        if (!IsLit) return true;
+        for (var i = 0; i < states.Count; i++)
+            if (!_statesDrawn.Contains(states[i])) return false;
+        return true;
+    }
 
     /// <summary>The lights this variant draws (at most, for the one that counts them at run time).</summary>
     public int LightCount { get; }

@@ -31,16 +31,17 @@ internal sealed class LitShaders : IDisposable
 
     /// <param name="lights">The view's lights.</param>
     /// <param name="perLightMix">False for the variant that counts its lights at run time.</param>
-    public LitShader For(LightMix lights, bool perLightMix, bool depthSliceInShader)
+    /// <param name="states">The drawing states of the view's surfaces: a variant that has not drawn in one of them would compile in this view.</param>
+    public LitShader For(LightMix lights, bool perLightMix, bool depthSliceInShader, List<int> states)
     {
         if (!perLightMix) return Get(null, depthSliceInShader, forAView: true);
-        if (_variants.TryGetValue(Key(lights, depthSliceInShader), out var own) && own.IsWarm) return own;
+        if (_variants.TryGetValue(Key(lights, depthSliceInShader), out var own) && own.HasDrawnAll(states)) return own;
         LitShader? stand = null;
         foreach (var variant in _variants.Values)
-            if (variant is { IsWarm: true, IsLit: true, Mix: { } mix } && variant.DepthSliceInShader == depthSliceInShader && mix.Covers(lights)
-                && (stand is null || mix.Count < stand.LightCount))
+            if (variant is { IsLit: true, Mix: { } mix } && variant.DepthSliceInShader == depthSliceInShader && mix.Covers(lights)
+                && (stand is null || mix.Count < stand.LightCount) && variant.HasDrawnAll(states))
                 stand = variant;
-        if (stand is null && _variants.TryGetValue(Key(null, depthSliceInShader), out var any) && any is { IsWarm: true, IsLit: true }) stand = any;
+        if (stand is null && _variants.TryGetValue(Key(null, depthSliceInShader), out var any) && any.IsLit && any.HasDrawnAll(states)) stand = any;
         if (stand is null) return own ?? Get(lights, depthSliceInShader, forAView: true);
         Want(lights, depthSliceInShader, first: true);
         return stand;
@@ -58,7 +59,6 @@ internal sealed class LitShaders : IDisposable
 
     private void Want(LightMix? mix, bool depthSliceInShader, bool first)
     {
-        if (_variants.TryGetValue(Key(mix, depthSliceInShader), out var made) && made.IsWarm) return;
         var index = _wanted.IndexOf((mix, depthSliceInShader));
         if (index >= 0 && (!first || index == 0)) return;
         if (index >= 0) _wanted.RemoveAt(index);
@@ -66,12 +66,13 @@ internal sealed class LitShaders : IDisposable
         else _wanted.Add((mix, depthSliceInShader));
     }
 
-    /// <summary>The variants asked for and not warm yet, next first.</summary>
+    /// <summary>The variants asked for and not yet warm for the loaded scene's surfaces, next first.</summary>
     public IReadOnlyList<(LightMix? Mix, bool DepthSlice)> Wanted => _wanted;
 
     /// <summary>
     /// The next variant to warm: made here if it is not yet (that alone is the step: the caller then
-    /// gets null), else returned for the caller to draw with, and then to mark warm.
+    /// gets null), else returned for the caller to draw with in a state it has not drawn, or to
+    /// call <see cref="Warmed"/> for when there is none left.
     /// </summary>
     public LitShader? NextWarmStep()
     {
@@ -83,18 +84,14 @@ internal sealed class LitShaders : IDisposable
                 Get(mix, slice, forAView: false);
                 return null;
             }
-            if (!variant.IsWarm && variant.IsLit) return variant;
+            if (variant.IsLit) return variant;
             _wanted.RemoveAt(0);
         }
         return null;
     }
 
-    /// <summary>Marks a variant warm and no longer wanted.</summary>
-    public void Warmed(LitShader variant)
-    {
-        variant.IsWarm = true;
-        _wanted.Remove((variant.Mix, variant.DepthSliceInShader));
-    }
+    /// <summary>The variant has drawn in every state the scene's surfaces use: it is no longer wanted.</summary>
+    public void Warmed(LitShader variant) => _wanted.Remove((variant.Mix, variant.DepthSliceInShader));
 
     private static int Key(LightMix? lights, bool depthSliceInShader) =>
         // Each count is at most 8: one decimal digit apiece.
@@ -110,11 +107,10 @@ internal sealed class LitShaders : IDisposable
         VariantMade?.Invoke(lights, forAView);
         if (!variant.IsLit)
         {
+            // Nothing to warm: the plain shader stands in.
             _log.Error(lights is { } mix
                 ? $"The lighting shader for {mix.Directional} directional, {mix.Point} point and {mix.Spot} spot lights did not compile; meshes are drawn flat in their colours."
                 : "The lighting shader for up to 8 lights did not compile; meshes are drawn flat in their colours.");
-            // Nothing to warm: the plain shader stands in.
-            variant.IsWarm = true;
         }
         _variants[key] = variant;
         return variant;

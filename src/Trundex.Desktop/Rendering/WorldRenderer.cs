@@ -104,10 +104,38 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// The drawing state a surface is drawn in, as far as the driver makes code for each: blended
-    /// without writing depth or not, and its texture's filtering (a surface without a texture draws
-    /// a white one filtered as most textures are, so it shares their code).
+    /// without writing depth or not, and its texture's format, filtering, mipmaps and whether each
+    /// side is a power of two (a surface without a texture draws a white one filtered as most
+    /// textures are, so it shares their code).
     /// </summary>
-    private static int StateOf(Material material) => (material.Transparent ? 2 : 0) | (material.Texture is { Smooth: false } ? 1 : 0);
+    private int StateOf(Material material)
+    {
+        var texture = material.Texture is null ? _white : _textures.Get(material.Texture);
+        var smooth = material.Texture?.Smooth ?? true;
+        return (material.Transparent ? 1 : 0) | (smooth ? 0 : 2) | (texture.Mipmaps > 1 ? 4 : 0)
+            | (IsPowerOfTwo(texture.Width) ? 8 : 0) | (IsPowerOfTwo(texture.Height) ? 16 : 0) | ((int)texture.Format << 5);
+    }
+
+    private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
+
+    /// <summary>The distinct drawing states of the surfaces a view draws, for choosing a variant that has drawn them all.</summary>
+    private readonly List<int> _viewStates = new();
+
+    private void CollectViewStates()
+    {
+        _viewStates.Clear();
+        Add(_order.Opaque);
+        Add(_order.Transparent);
+
+        void Add(IReadOnlyList<(MeshRenderer Renderer, float Key, int Index)> list)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var state = StateOf(list[i].Renderer.SharedMaterial!);
+                if (!_viewStates.Contains(state)) _viewStates.Add(state);
+            }
+        }
+    }
 
     /// <param name="time">Game time, for surfaces that move with it (the scan).</param>
     public void Draw(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, float time) =>
@@ -146,7 +174,8 @@ internal sealed class WorldRenderer : IDisposable
         // A warming draw draws its one surface wherever it is: the driver makes its code all the same.
         _order.Sort(renderers, eye, camera.Transform.Forward, view.View * view.FullDepthProjection, _settings.CullByBounds && variant is null, _settings.NearestFirst);
         Culled += _order.Culled;
-        _shader = variant ?? _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader);
+        if (variant is null) CollectViewStates();
+        _shader = variant ?? _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader, _viewStates);
         _shader.SetView(eye, ambient, view.DepthSlice, lights, time);
         _material.Shader = _shader.Shader;
         _surface = null; // the surface settings belong to the variant: set them again for each view
@@ -158,7 +187,6 @@ internal sealed class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             for (var i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].Renderer);
         }
-        if (variant is null && !_shader.IsWarm) _shaders.Warmed(_shader);
     }
 
     private unsafe void DrawRenderer(MeshRenderer renderer)

@@ -60,6 +60,8 @@ internal static class FirstUseBench
         ("share sheet", "tap \"Share Picture\"\nwait 1\ntap \"Share: Cancel\"\nwait 0.5", null),
         ("exit panel, back to the menu", "key Escape\nwait 0.7\ntap \"Menu\"\nwait 4", null),
         ("menu to the AR scene again", "tap \"Select\"\nwait 2", null),
+        // The start hint covers the screen: it is tapped away before the bar's buttons can be reached.
+        ("start placement again", "tap \"Location\"\nwait 3", null),
         ("to the floor: vehicle Ar_place", "tap \"Place On Floor\"\nwait 2\ntap \"Location\"\nwait 2", null),
         ("to AllDemo", "wait 1", SceneNames.FeatureMenu),
         ("AllDemo: Drive in the room (Arcar)", "tap \"Arcar\"\nwait 2\ntap \"Location\"\nwait 2", null),
@@ -92,7 +94,7 @@ internal static class FirstUseBench
             var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links }, new MemorySettingsBackend(), log);
             var host = new DesktopHost(runtime, new WindowOptions { Hidden = true });
             TrundexApp.Start(runtime, null, links);
-            var source = new TourSource(runtime, TrundexApp.DataFolderOf(dataDir.FullName), tour);
+            var source = new TourSource(runtime, host.Presenter, TrundexApp.DataFolderOf(dataDir.FullName), tour);
             host.Run(source);
 
             var frames = source.Frames;
@@ -105,10 +107,20 @@ internal static class FirstUseBench
                     $"{group.Key,-40} {ms.Length,7} {FrameStats.Percentile(ms, 0.5),8:0.0} {ms[^1],8:0.0} {ms.Count(m => m > HitchMs),7}"));
             }
             var hitches = frames.Where(f => f.Ms > HitchMs).ToList();
-            foreach (var f in frames.OrderByDescending(f => f.Ms).Take(8))
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  slowest: {f.Ms,7:0.0} ms  frame {f.Frame} in \"{f.Step}\""));
-            var errors = log.Texts(LogLevel.Error).ToList();
-            foreach (var e in errors.Take(5)) Console.WriteLine("  error in the log: " + e);
+            var lines = log.Lines;
+            Console.WriteLine($"Frames over {HitchMs:0} ms: {hitches.Count}");
+            foreach (var f in hitches)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {f.Ms,7:0.0} ms  frame {f.Frame} in \"{f.Step}\", scene \"{f.Scene}\"{(f.Loading ? " (a scene preparing)" : "")}; shader variants made {f.VariantsMade} ({f.VariantsForAView} for a view), {f.VariantsWanted} still wanted"));
+                foreach (var line in lines.Where(l => l.Frame == f.Frame).Take(4))
+                    Console.WriteLine("      log: " + (line.Text.Length > 140 ? line.Text[..140] + "..." : line.Text));
+            }
+            var worst = frames.MaxBy(f => f.Ms);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst: {worst.Ms:0.0} ms, frame {worst.Frame} in \"{worst.Step}\""));
+            var errors = lines.Where(l => l.Level == LogLevel.Error).ToList();
+            foreach (var e in errors.Take(5))
+                Console.WriteLine($"  error in the log, frame {e.Frame} in \"{frames.FirstOrDefault(f => f.Frame >= e.Frame).Step}\": {e.Text}");
             Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
                 $"frames={frames.Count} over100={hitches.Count} max={frames.Max(f => f.Ms):0.0} errors={errors.Count} finished={(source.Finished ? 1 : 0)}"));
             return 0;
@@ -121,14 +133,18 @@ internal static class FirstUseBench
 
     private static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 
+    /// <summary>One whole loop turn of the tour and what happened on it.</summary>
+    private readonly record struct TourFrame(string Step, int Frame, double Ms, string Scene, bool Loading, int VariantsMade, int VariantsForAView, int VariantsWanted);
+
     /// <summary>Plays the tour's steps one after another and times each whole loop turn.</summary>
-    private sealed class TourSource(Runtime runtime, Engine.Platform.DataFolder dataFolder, (string Step, string? Script, string? Scene)[] tour) : IFrameSource
+    private sealed class TourSource(Runtime runtime, Desktop.Rendering.RaylibPresenter presenter, Engine.Platform.DataFolder dataFolder, (string Step, string? Script, string? Scene)[] tour) : IFrameSource
     {
         private int _step = -1;
         private ScriptPlayer? _player;
         private long _stamp;
+        private int _made, _madeForAView;
 
-        public List<(string Step, int Frame, double Ms)> Frames { get; } = new();
+        public List<TourFrame> Frames { get; } = new();
 
         public bool Finished { get; private set; }
 
@@ -137,7 +153,9 @@ internal static class FirstUseBench
         {
             var now = Stopwatch.GetTimestamp();
             if (_stamp != 0 && _step >= 0)
-                Frames.Add((tour[_step].Step, runtime.Clock.FrameCount, (now - _stamp) * 1000.0 / Stopwatch.Frequency));
+                Frames.Add(new TourFrame(tour[_step].Step, runtime.Clock.FrameCount, (now - _stamp) * 1000.0 / Stopwatch.Frequency, runtime.Scenes.ActiveScene.Name,
+                    runtime.Scenes.IsLoadingInBackground, presenter.ShaderVariantsMade - _made, presenter.ShaderVariantsMadeForAView - _madeForAView, presenter.ShaderVariantsWanted));
+            (_made, _madeForAView) = (presenter.ShaderVariantsMade, presenter.ShaderVariantsMadeForAView);
             runtime.App.TargetFrameRate = 100_000;
             runtime.App.VSyncCount = 0;
             input = realInput;

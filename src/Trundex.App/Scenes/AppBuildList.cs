@@ -10,7 +10,7 @@ public static class AppBuildList
     /// <param name="content">The runtime's content store: the scenes that show it have it prepared on the loading screen's worker.</param>
     public static BuildList Create(AppLinks links, ContentStore content) => new BuildList()
         .Add(SplashScene.Definition())
-        .Add(StartScene.Definition(links))
+        .Add(StartScene.Definition(links, content))
         .Add(MenuScene.Definition(links, content))
         .Add(ArScene.Definition(links, content))
         .Add(ArScene.Definition(SceneNames.VehiclePlacement, links, content, onFloor: true))

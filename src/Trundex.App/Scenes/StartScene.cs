@@ -14,7 +14,10 @@ namespace Trundex.App.Scenes;
 /// </summary>
 public static class StartScene
 {
-    public static SceneDefinition Definition(AppLinks links) => new(SceneNames.Start, scene => Build(scene, links));
+    /// <param name="content">The runtime's content store: its pictures (the logo) are painted before the build, off the frame where the host allows.</param>
+    public static SceneDefinition Definition(AppLinks links, ContentStore content) => new(SceneNames.Start, scene => Build(scene, links), _ => PaintPictures(content));
+
+    private static void PaintPictures(ContentStore content) => GC.KeepAlive(content.Pictures);
 
     private static void Build(Scene scene, AppLinks links)
     {

@@ -10,10 +10,20 @@ internal sealed class LitShader : IDisposable
     private readonly int _ambient, _viewPosition, _depthSlice;
     private readonly int _lightCount, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
 
+    // The view's lights laid out for this variant's places when it has more of a kind than the view.
+    private readonly int[] _kinds;
+    private readonly Vector3[] _positions, _directions, _colors;
+    private readonly float[] _ranges;
+    private readonly Vector2[] _spotCosines;
+
     /// <param name="lights">The lights of each kind, or null for a loop over up to eight, counted at run time.</param>
     public LitShader(LightMix? lights, bool depthSliceInShader)
     {
+        Mix = lights;
+        DepthSliceInShader = depthSliceInShader;
         LightCount = lights?.Count ?? LightSet.MaxLights;
+        var places = Math.Max(1, LightCount);
+        (_kinds, _positions, _directions, _colors, _ranges, _spotCosines) = (new int[places], new Vector3[places], new Vector3[places], new Vector3[places], new float[places], new Vector2[places]);
         Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lights, depthSliceInShader));
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _baseColor = Location("baseColor");
@@ -38,6 +48,30 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>The mix this variant is made for; null for the one that counts its lights at run time.</summary>
+    public LightMix? Mix { get; }
+
+    public bool DepthSliceInShader { get; }
+
+    private readonly List<int> _statesDrawn = new();
+
+    /// <summary>Notes a drawing state (see the renderer's states) this variant has drawn in: the driver has made its code for it.</summary>
+    public void Drew(int state)
+    {
+        if (!_statesDrawn.Contains(state)) _statesDrawn.Add(state);
+    }
+
+    public bool HasDrawn(int state) => _statesDrawn.Contains(state);
+
+    /// <summary>True when this variant has drawn in every one of these states, so drawing them again compiles nothing.</summary>
+    public bool HasDrawnAll(List<int> states)
+    {
+        if (!IsLit) return true;
+        for (var i = 0; i < states.Count; i++)
+            if (!_statesDrawn.Contains(states[i])) return false;
+        return true;
+    }
+
     /// <summary>The lights this variant draws (at most, for the one that counts them at run time).</summary>
     public int LightCount { get; }
 
@@ -54,15 +88,66 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _depthSlice, depthSlice, ShaderUniformDataType.Vec2);
+        if (Mix is { } mix && mix != lights.Mix)
+        {
+            SetPadded(mix, lights);
+            return;
+        }
         var count = Math.Min(LightCount, lights.Count);
         if (_lightCount >= 0) Raylib.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
         if (count == 0) return;
-        Raylib.SetShaderValueV(Shader, _lightKind, lights.Kinds, ShaderUniformDataType.Int, count);
-        Raylib.SetShaderValueV(Shader, _lightPosition, lights.Positions, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Shader, _lightDirection, lights.Directions, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Shader, _lightColor, lights.Colors, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Shader, _lightRange, lights.Ranges, ShaderUniformDataType.Float, count);
-        Raylib.SetShaderValueV(Shader, _lightSpotCos, lights.SpotCosines, ShaderUniformDataType.Vec2, count);
+        SetLights(lights.Kinds, lights.Positions, lights.Directions, lights.Colors, lights.Ranges, lights.SpotCosines, count);
+    }
+
+    /// <summary>
+    /// The view's lights in the places of a variant with as many or more of each kind: each kind's
+    /// block holds the view's lights of that kind, then dark ones (no colour, no reach), which add nothing.
+    /// Lights of a kind beyond the variant's places are left out: only a warming draw, which is never
+    /// seen, asks a variant to draw a view it has no room for.
+    /// </summary>
+    private void SetPadded(LightMix mix, LightSet lights)
+    {
+        var from = 0;
+        var to = 0;
+        Block(mix.Directional, lights.Mix.Directional, 0);
+        Block(mix.Point, lights.Mix.Point, 1);
+        Block(mix.Spot, lights.Mix.Spot, 2);
+        if (to > 0) SetLights(_kinds, _positions, _directions, _colors, _ranges, _spotCosines, to);
+
+        void Block(int places, int used, int kind)
+        {
+            for (var i = 0; i < places; i++, to++)
+            {
+                if (i < used)
+                {
+                    _kinds[to] = lights.Kinds[from];
+                    _positions[to] = lights.Positions[from];
+                    _directions[to] = lights.Directions[from];
+                    _colors[to] = lights.Colors[from];
+                    _ranges[to] = lights.Ranges[from];
+                    _spotCosines[to] = lights.SpotCosines[from];
+                    from++;
+                    continue;
+                }
+                _kinds[to] = kind;
+                _positions[to] = Vector3.Zero;
+                _directions[to] = -Engine.Core.Axis.Y;
+                _colors[to] = Vector3.Zero;
+                _ranges[to] = 1e-3f;
+                _spotCosines[to] = new Vector2(0.5f, 0.6f);
+            }
+            if (used > places) from += used - places;
+        }
+    }
+
+    private void SetLights(int[] kinds, Vector3[] positions, Vector3[] directions, Vector3[] colors, float[] ranges, Vector2[] spotCosines, int count)
+    {
+        Raylib.SetShaderValueV(Shader, _lightKind, kinds, ShaderUniformDataType.Int, count);
+        Raylib.SetShaderValueV(Shader, _lightPosition, positions, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _lightDirection, directions, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _lightColor, colors, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _lightRange, ranges, ShaderUniformDataType.Float, count);
+        Raylib.SetShaderValueV(Shader, _lightSpotCos, spotCosines, ShaderUniformDataType.Vec2, count);
     }
 
     /// <param name="scanMode">The material's "_ScanMode": 0 draws the surface, another value the scan.</param>

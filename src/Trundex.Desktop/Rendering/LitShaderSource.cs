@@ -8,9 +8,9 @@ namespace Trundex.Desktop.Rendering;
 /// The fragment shader is compiled for the view's lights, so many directional, point and spot
 /// lights: loops of fixed length are unrolled, and each light runs only its own kind's code, where
 /// a software renderer pays for every branch of a loop sized at run time (about three times as
-/// much; that form is kept for measuring). Only where the depth range cannot be set are fragments
-/// outside the camera's depth slice dropped in the shader (see <see cref="ViewProjection"/>); a
-/// discard keeps the early depth test from working.
+/// much; that form stands in while a mix's own variant warms, and is kept for measuring). Only
+/// where the depth range cannot be set are fragments outside the camera's depth slice dropped in
+/// the shader (see <see cref="ViewProjection"/>); a discard keeps the early depth test from working.
 /// A surface whose material sets "_ScanMode" to a value other than 0 (the camera picture's pass
 /// in the AR feature scenes) draws the scan instead: a cyan line sweeping down its texture
 /// every two seconds of game time, a fading trail above it and a faint grid.

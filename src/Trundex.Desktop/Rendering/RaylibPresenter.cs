@@ -37,6 +37,8 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     private readonly Action<ScreenFrame> _returnScreenshotFrame;
     private readonly UiPainter _retainedUi;
     private bool _disposed;
+    private int _sceneLoads = -1;
+    private LightMix? _sceneLights;
 
     public RaylibPresenter(Log log, FontLibrary? fonts = null)
     {
@@ -90,6 +92,14 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     public long RecordingTicks { get; private set; }
 
+    /// <summary>Variants of the lighting shader made so far; of them, those made while a view waited for one (a frame that compiles).</summary>
+    public int ShaderVariantsMade => _world.Shaders.Made;
+
+    public int ShaderVariantsMadeForAView => _world.Shaders.MadeForAView;
+
+    /// <summary>Variants wanted for the loaded scene and not yet warm.</summary>
+    public int ShaderVariantsWanted => _world.Shaders.Wanted.Count;
+
     /// <summary>Captures encoded or written on the worker and not yet reported.</summary>
     public int PendingCaptures => _captures.PendingCount;
 
@@ -99,6 +109,11 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         try
         {
             _contents.Collect(runtime);
+            if (runtime.Scenes.LoadCount != _sceneLoads)
+            {
+                _sceneLoads = runtime.Scenes.LoadCount;
+                _sceneLights = SceneLights.Count(runtime);
+            }
             DrawCameras(runtime.Screen, runtime.Clock.Time);
         }
         catch (Exception fault) { _faults.Report("Drawing the 3D view failed", fault); }
@@ -171,7 +186,19 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
-            if (i == 0) Raylib.ClearBackground(camera.Background.ToRaylib());
+            var view = ViewProjection.For(camera, aspect, i, cameras.Count);
+            _lights.Fill(_contents.Lights, camera.Transform.Position, view.View * view.FullDepthProjection);
+            if (i == 0)
+            {
+                if (_sceneLights is { } sceneLights)
+                {
+                    _world.WantForScene(sceneLights, _lights.Mix);
+                    _sceneLights = null;
+                }
+                // Before the clear: what the warming draws is never seen.
+                _world.WarmStep(camera, view, _lights, ambient, _contents.Renderers, time);
+                Raylib.ClearBackground(camera.Background.ToRaylib());
+            }
             if (camera.BackgroundTexture is { } picture)
             {
                 var texture = Textures.Get(picture);
@@ -180,8 +207,6 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
                 Raylib.DrawTexturePro(texture, new Rectangle(shown.X, shown.Y, shown.Width, shown.Height),
                     new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             }
-            var view = ViewProjection.For(camera, aspect, i, cameras.Count);
-            _lights.Fill(_contents.Lights, camera.Transform.Position, view.View * view.FullDepthProjection);
             _world.Draw(camera, view, _lights, ambient, _contents.Renderers, time);
             CamerasDrawn++;
         }

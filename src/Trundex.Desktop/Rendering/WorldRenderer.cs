@@ -38,7 +38,10 @@ internal sealed class WorldRenderer : IDisposable
         _shaders = new LitShaders(log);
         // One material for every draw: the surface's settings go to the shader just before each draw.
         _material = Raylib.LoadMaterialDefault();
-        _white = new GpuTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        _white = Raylib.LoadTextureFromImage(white);
+        Raylib.UnloadImage(white);
+        Raylib.SetTextureFilter(_white, TextureFilter.Bilinear);
     }
 
     /// <summary>Meshes drawn in the last frame (a part of a split mesh counts once).</summary>
@@ -52,8 +55,93 @@ internal sealed class WorldRenderer : IDisposable
 
     public void BeginFrame() => (DrawCalls, TrianglesDrawn, Culled) = (0, 0, 0);
 
+    /// <summary>The lighting shader's variants (what has been made, what is still wanted).</summary>
+    public LitShaders Shaders => _shaders;
+
+    /// <summary>Where the depth range can be set, no shader has to drop fragments outside the camera's slice.</summary>
+    private bool UsesDepthRange => _settings.DepthRange && GlState.Available;
+
+    /// <summary>Asks for the variants a scene with these lights may need, starting from the mix drawn now.</summary>
+    public void WantForScene(LightMix scene, LightMix now)
+    {
+        if (_settings.ShaderPerLightCount) _shaders.Want(VariantWarmSet.For(scene, now), depthSliceInShader: !UsesDepthRange);
+    }
+
+    /// <summary>
+    /// One step of warming the next wanted variant: making it, or drawing with it one surface of a
+    /// drawing state it has not drawn yet into one pixel of the back buffer (before the frame clears
+    /// it), so that the driver makes its code for that state then, a piece of work no longer than a
+    /// frame can bear, rather than all at once in a view. Returns true when it did a step.
+    /// </summary>
+    public bool WarmStep(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, float time)
+    {
+        while (_shaders.Wanted.Count > 0)
+        {
+            var variant = _shaders.NextWarmStep();
+            if (variant is null) return true;
+            MeshRenderer? cold = null;
+            for (var i = 0; i < renderers.Count && cold is null; i++)
+                if (!variant.HasDrawn(StateOf(renderers[i].SharedMaterial!))) cold = renderers[i];
+            if (cold is null)
+            {
+                _shaders.Warmed(variant);
+                continue;
+            }
+            _single[0] = cold;
+            Raylib.BeginScissorMode(0, 0, 1, 1);
+            try { Draw(camera, view, lights, ambient, _single, time, variant); }
+            finally
+            {
+                Raylib.EndScissorMode();
+                _single[0] = null!;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    private readonly MeshRenderer[] _single = new MeshRenderer[1];
+
+    /// <summary>
+    /// The drawing state a surface is drawn in, as far as the driver makes code for each: blended
+    /// without writing depth or not, and its texture's format, filtering, mipmaps and whether each
+    /// side is a power of two (a surface without a texture draws a white one filtered as most
+    /// textures are, so it shares their code).
+    /// </summary>
+    private int StateOf(Material material)
+    {
+        var texture = material.Texture is null ? _white : _textures.Get(material.Texture);
+        var smooth = material.Texture?.Smooth ?? true;
+        return (material.Transparent ? 1 : 0) | (smooth ? 0 : 2) | (texture.Mipmaps > 1 ? 4 : 0)
+            | (IsPowerOfTwo(texture.Width) ? 8 : 0) | (IsPowerOfTwo(texture.Height) ? 16 : 0) | ((int)texture.Format << 5);
+    }
+
+    private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
+
+    /// <summary>The distinct drawing states of the surfaces a view draws, for choosing a variant that has drawn them all.</summary>
+    private readonly List<int> _viewStates = new();
+
+    private void CollectViewStates()
+    {
+        _viewStates.Clear();
+        Add(_order.Opaque);
+        Add(_order.Transparent);
+
+        void Add(IReadOnlyList<(MeshRenderer Renderer, float Key, int Index)> list)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var state = StateOf(list[i].Renderer.SharedMaterial!);
+                if (!_viewStates.Contains(state)) _viewStates.Add(state);
+            }
+        }
+    }
+
     /// <param name="time">Game time, for surfaces that move with it (the scan).</param>
-    public void Draw(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, float time)
+    public void Draw(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, float time) =>
+        Draw(camera, view, lights, ambient, renderers, time, null);
+
+    private void Draw(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, float time, LitShader? variant)
     {
         // Video pictures are made in render textures of their own, which cannot happen inside the view.
         for (var i = 0; i < renderers.Count; i++)
@@ -61,15 +149,14 @@ internal sealed class WorldRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
-        // Where the depth range can be set, no shader has to drop fragments outside the camera's slice.
-        var depthRange = _settings.DepthRange && GlState.Available;
+        var depthRange = UsesDepthRange;
         // The library's matrices are the transposes of System.Numerics' ones.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(depthRange ? view.FullDepthProjection : view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         if (depthRange) GlState.DepthRange(view.DepthSlice.X, view.DepthSlice.Y);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        try { DrawRenderers(camera, view, lights, ambient, renderers, depthSliceInShader: !depthRange, time); }
+        try { DrawRenderers(camera, view, lights, ambient, renderers, depthSliceInShader: !depthRange, time, variant); }
         finally
         {
             if (depthRange) GlState.DepthRange(0, 1);
@@ -81,21 +168,25 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawRenderers(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, bool depthSliceInShader, float time)
+    private void DrawRenderers(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, bool depthSliceInShader, float time, LitShader? variant)
     {
         var eye = camera.Transform.Position;
-        _order.Sort(renderers, eye, camera.Transform.Forward, view.View * view.FullDepthProjection, _settings.CullByBounds, _settings.NearestFirst);
+        // A warming draw draws its one surface wherever it is: the driver makes its code all the same.
+        _order.Sort(renderers, eye, camera.Transform.Forward, view.View * view.FullDepthProjection, _settings.CullByBounds && variant is null, _settings.NearestFirst);
         Culled += _order.Culled;
-        _shader = _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader);
+        if (variant is null) CollectViewStates();
+        _shader = variant ?? _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader, _viewStates);
         _shader.SetView(eye, ambient, view.DepthSlice, lights, time);
         _material.Shader = _shader.Shader;
         _surface = null; // the surface settings belong to the variant: set them again for each view
         var opaque = _order.Opaque;
         for (var i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].Renderer);
         var transparent = _order.Transparent;
-        if (transparent.Count == 0) return;
-        Rlgl.DisableDepthMask();
-        for (var i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].Renderer);
+        if (transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].Renderer);
+        }
     }
 
     private unsafe void DrawRenderer(MeshRenderer renderer)
@@ -114,6 +205,7 @@ internal sealed class WorldRenderer : IDisposable
             _material.Maps[0].Color = shader.IsLit ? Raylib_cs.Color.White : c.ToRaylib();
             _surface = material;
         }
+        shader.Drew(StateOf(material));
 
         var model = renderer.Transform.LocalToWorld;
         // A mirroring transform turns the faces' winding round, so the front faces would be culled.
@@ -132,6 +224,7 @@ internal sealed class WorldRenderer : IDisposable
     public unsafe void Dispose()
     {
         _shaders.Dispose();
+        Raylib.UnloadTexture(_white);
         // The material's maps belong to it alone; its shader and textures are released by their owners.
         Raylib.MemFree(_material.Maps);
     }

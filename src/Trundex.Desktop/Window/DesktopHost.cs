@@ -61,6 +61,8 @@ public sealed class DesktopHost : IDisposable
         _baseTitle = Window.Title;
         _recorder = runtime.Services.Find<ScreenRecorder>();
         runtime.Capture.ReadsBack = true;
+        // A frame drawn in real time never waits for a scene's content: the old scene runs meanwhile.
+        runtime.Scenes.PrepareOffFrame = true;
         runtime.Services.Set<IAudioOutput>(Audio);
         runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw {ProcessClock.SinceStart.TotalMilliseconds:0} ms after the process started.");
     }

@@ -138,7 +138,10 @@ public sealed class Runtime
             catch (TargetInvocationException e) { Log.Fault($"The start-up hook {method.DeclaringType?.Name}.{method.Name} failed", e.InnerException ?? e); }
         }
         if (afterStartupHooks is not null) Guard("Preparing the first scene after the start-up hooks failed", afterStartupHooks);
-        if (firstScene is null) Scenes.Load(0);
+        // The first scene is built at once, whatever the host: there is nothing to show meanwhile.
+        var first = firstScene is null ? 0 : Scenes.BuildList.IndexOf(firstScene);
+        if (first >= 0 && first < Scenes.BuildList.Count) Scenes.LoadInFrame(first);
+        else if (firstScene is null) Scenes.Load(0);
         else Scenes.Load(firstScene);
         Scenes.ApplyPending();
     }

@@ -6,6 +6,9 @@ namespace Trundex.Engine.Scenes;
 /// Loads scenes from the build list by name or build index. A load asked for during an operation is
 /// carried out after that operation returns, before the next frame: the old scene's objects are
 /// destroyed except those kept across loads, then the new scene is built and brought to life.
+/// With <see cref="PrepareOffFrame"/> a direct load of a scene that has a preparation first
+/// prepares it on a worker while the old scene goes on running, and switches at the end of the
+/// first frame after it is ready; what the scene's components see is the same either way.
 /// </summary>
 public sealed class SceneManager
 {
@@ -47,6 +50,14 @@ public sealed class SceneManager
     /// <summary>True while a scene is being prepared in the background and has not replaced the current one yet.</summary>
     public bool IsLoadingInBackground => _background is not null;
 
+    /// <summary>
+    /// When true (a host that draws in real time sets it), a direct load prepares the scene on a
+    /// worker first, so that no frame waits for the scene's content; a host that must meet every
+    /// load at the same frame leaves it false, and the preparation runs in the frame that switches.
+    /// Either way <see cref="IsLoadingInBackground"/> says while a preparation is under way.
+    /// </summary>
+    public bool PrepareOffFrame { get; set; }
+
     public void Load(string name)
     {
         var index = BuildList.IndexOf(name);
@@ -55,7 +66,7 @@ public sealed class SceneManager
             _runtime.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
             return;
         }
-        _pendingIndex = index;
+        Request(index);
     }
 
     public void Load(int buildIndex)
@@ -65,7 +76,22 @@ public sealed class SceneManager
             _runtime.Log.Error($"Cannot load scene: build index {buildIndex} is out of range (the build list has {BuildList.Count} scenes).");
             return;
         }
-        _pendingIndex = buildIndex;
+        Request(buildIndex);
+    }
+
+    /// <summary>Loads at the end of this operation, preparing in the frame (for the first scene of a run).</summary>
+    internal void LoadInFrame(int buildIndex) => _pendingIndex = buildIndex;
+
+    private void Request(int index)
+    {
+        if (!PrepareOffFrame || BuildList[index].Prepare is null)
+        {
+            _pendingIndex = index;
+            return;
+        }
+        // A later direct load replaces this one, as it replaces a background load.
+        _pendingIndex = -1;
+        StartBackground(index);
     }
 
     /// <summary>Starts preparing the scene on a worker; it replaces the current scene as soon as it is ready.</summary>
@@ -77,6 +103,11 @@ public sealed class SceneManager
             _runtime.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
             return null;
         }
+        return StartBackground(index);
+    }
+
+    private SceneLoadOperation StartBackground(int index)
+    {
         var op = new SceneLoadOperation(index);
         if (_background is not null) _superseded.Add(_background);
         _background = op;

@@ -58,10 +58,16 @@ internal static class StartupChild
         try
         {
             var links = new AppLinks();
-            var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links });
-            times.Mark("runtime");
-            runtime.Services.Get<ContentStore>().StartPreparing();
-            var host = new DesktopHost(runtime, new WindowOptions());
+            var content = new ContentStore();
+            content.StartPreparing(opening: scene is null);
+            var making = Task.Run(() =>
+            {
+                var made = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links, Content = content });
+                times.Mark("runtime");
+                return made;
+            });
+            var host = new DesktopHost(making, new WindowOptions());
+            var runtime = making.Result;
             times.Mark("window");
             TrundexApp.Start(runtime, scene, links);
             times.Mark("scene");

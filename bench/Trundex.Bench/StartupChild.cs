@@ -64,13 +64,12 @@ internal static class StartupChild
             {
                 var made = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links, Content = content });
                 times.Mark("runtime");
+                TrundexApp.Start(made, scene, links);
+                times.Mark("scene");
                 return made;
             });
             var host = new DesktopHost(making, new WindowOptions());
-            var runtime = making.Result;
             times.Mark("window");
-            TrundexApp.Start(runtime, scene, links);
-            times.Mark("scene");
             // The source is asked for the second frame a few microseconds after the first was shown.
             host.Run(new FirstFrameOnly(() => times.Mark("frame")));
             var first = host.TimeToFirstFrame ?? throw new InvalidOperationException("The desktop host showed no frame.");

@@ -78,11 +78,19 @@ internal static class Program
             return 0;
         }
 
-        // The content is begun and the runtime made on the thread pool while this thread opens the
-        // window: the two take about as long. The first scene that needs more content waits for it.
+        // While this thread opens the window, the thread pool makes the runtime and builds the first
+        // scene (nothing of either needs the window), and the content is made beside them.
         var content = new ContentStore();
         content.StartPreparing(opening: options.Scene is null);
-        var making = Task.Run(() => TrundexApp.CreateRuntime(hostOptions with { Content = content }));
+        ScriptPlayer? player = null;
+        var making = Task.Run(() =>
+        {
+            var made = TrundexApp.CreateRuntime(hostOptions with { Content = content });
+            // Before the first scene: a script's clocks hold from the start.
+            if (script is not null) player = new ScriptPlayer(script, made, TrundexApp.DataFolderOf(hostOptions.DataDir));
+            TrundexApp.Start(made, options.Scene, hostOptions.Links);
+            return made;
+        });
         DesktopHost opened;
         try { opened = new DesktopHost(making, window.For(options.Width, options.Height)); }
         catch (InvalidOperationException e) when (!making.IsFaulted)
@@ -95,8 +103,6 @@ internal static class Program
         using var host = opened;
         var runtime = making.Result;
         using var signals = new QuitSignals(runtime);
-        var player = script is null ? null : new ScriptPlayer(script, runtime, TrundexApp.DataFolderOf(hostOptions.DataDir));
-        TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
         if (window.Record is { } record) runtime.Services.Get<ScreenRecorder>().Start(record == WindowCommandLine.AutoRecording ? null : record);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
         return 0;

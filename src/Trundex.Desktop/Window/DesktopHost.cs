@@ -80,7 +80,7 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Frees glyphs gathered for a host that did not open (at once or when they are done).</summary>
     private static void Release(Task<GatheredGlyphs> glyphs) =>
-        glyphs.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Glyphs.Release(); }, TaskScheduler.Default);
+        glyphs.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Release(); }, TaskScheduler.Default);
 
     public DesktopWindow Window { get; }
 

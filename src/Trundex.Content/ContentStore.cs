@@ -40,9 +40,6 @@ public sealed class ContentStore
             var first = Showroom(VehicleCatalogue.Specs[0]);
             if (opening) first.Add(_pictures.LogoPiece);
             Make(first, null);
-            // Making content leaves several times its size in garbage, which the collector would
-            // otherwise keep committed for the whole run; once, at start-up, it goes back.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
     }
 

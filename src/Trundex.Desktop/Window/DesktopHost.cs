@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly Runtime _runtime;
     private readonly RaylibInputReader _input = new();
+    private readonly StartupCollection _startupCollection = new();
     private readonly ScreenRecorder? _recorder;
     private readonly string _baseTitle;
     private bool _titleShowsRecording;
@@ -125,6 +126,7 @@ public sealed class DesktopHost : IDisposable
                 ShowRecordingInTitle();
 
                 FramesShown++;
+                _startupCollection.AfterFrame(clock.Elapsed);
                 if (TimeToFirstFrame is null)
                 {
                     TimeToFirstFrame = ProcessClock.SinceStart;

@@ -72,7 +72,7 @@ internal static class StartupBench
         var app = runs[Kinds[1]];
         Console.WriteLine();
         Console.WriteLine(string.Create(c,
-            $"  app, medians from launch: runtime and log made {Median(app, "runtime"):0.0}, window and renderer ready {Median(app, "window"):0.0}, first scene ({options.Scene ?? "the opening"}) built {Median(app, "scene"):0.0}, first frame shown {Median(app, "frame"):0.0}"));
+            $"  app, medians from launch: on the thread pool while the window opens, runtime and log made {Median(app, "runtime"):0.0} and first scene ({options.Scene ?? "the opening"}) built {Median(app, "scene"):0.0}; window and renderer ready {Median(app, "window"):0.0}, first frame shown {Median(app, "frame"):0.0}"));
         return true;
     }
 

@@ -58,13 +58,18 @@ internal static class StartupChild
         try
         {
             var links = new AppLinks();
-            var runtime = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links });
-            times.Mark("runtime");
-            runtime.Services.Get<ContentStore>().StartPreparing();
-            var host = new DesktopHost(runtime, new WindowOptions());
+            var content = new ContentStore();
+            content.StartPreparing(opening: scene is null);
+            var making = Task.Run(() =>
+            {
+                var made = TrundexApp.CreateRuntime(new AppHostOptions { DataDir = dataDir.FullName, ConsoleLog = false, Links = links, Content = content });
+                times.Mark("runtime");
+                TrundexApp.Start(made, scene, links);
+                times.Mark("scene");
+                return made;
+            });
+            var host = new DesktopHost(making, new WindowOptions());
             times.Mark("window");
-            TrundexApp.Start(runtime, scene, links);
-            times.Mark("scene");
             // The source is asked for the second frame a few microseconds after the first was shown.
             host.Run(new FirstFrameOnly(() => times.Mark("frame")));
             var first = host.TimeToFirstFrame ?? throw new InvalidOperationException("The desktop host showed no frame.");

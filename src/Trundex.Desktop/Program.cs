@@ -68,30 +68,41 @@ internal static class Program
             CameraFile = options.CameraFile,
             CameraDevice = options.CameraDevice,
         };
-        var runtime = TrundexApp.CreateRuntime(hostOptions);
-        using var signals = new QuitSignals(runtime);
-        var player = script is null ? null : new ScriptPlayer(script, runtime, TrundexApp.DataFolderOf(hostOptions.DataDir));
-
         if (options.Headless)
         {
-            TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
-            new HeadlessHost(runtime).Run(player, options.QuitAfterSeconds);
+            var headless = TrundexApp.CreateRuntime(hostOptions);
+            using var headlessSignals = new QuitSignals(headless);
+            var headlessPlayer = script is null ? null : new ScriptPlayer(script, headless, TrundexApp.DataFolderOf(hostOptions.DataDir));
+            TrundexApp.Start(headless, options.Scene, hostOptions.Links);
+            new HeadlessHost(headless).Run(headlessPlayer, options.QuitAfterSeconds);
             return 0;
         }
 
-        // The content is made on the thread pool while the window opens; the first scene that needs it waits for the rest.
-        runtime.Services.Get<ContentStore>().StartPreparing();
+        // While this thread opens the window, the thread pool makes the runtime and builds the first
+        // scene (nothing of either needs the window), and the content is made beside them.
+        var content = new ContentStore();
+        content.StartPreparing(opening: options.Scene is null);
+        ScriptPlayer? player = null;
+        var making = Task.Run(() =>
+        {
+            var made = TrundexApp.CreateRuntime(hostOptions with { Content = content });
+            // Before the first scene: a script's clocks hold from the start.
+            if (script is not null) player = new ScriptPlayer(script, made, TrundexApp.DataFolderOf(hostOptions.DataDir));
+            TrundexApp.Start(made, options.Scene, hostOptions.Links);
+            return made;
+        });
         DesktopHost opened;
-        try { opened = new DesktopHost(runtime, window.For(options.Width, options.Height)); }
-        catch (InvalidOperationException e)
+        try { opened = new DesktopHost(making, window.For(options.Width, options.Height)); }
+        catch (InvalidOperationException e) when (!making.IsFaulted)
         {
             // A display was named but gave no window (a Wayland-only session for this X11 build, or
             // a server that refuses every connection): the same end as no display at all.
-            runtime.Log.Error($"No window could be opened: {e.Message}");
+            making.GetAwaiter().GetResult().Log.Error($"No window could be opened: {e.Message}");
             return 3;
         }
         using var host = opened;
-        TrundexApp.Start(runtime, options.Scene, hostOptions.Links);
+        var runtime = making.Result;
+        using var signals = new QuitSignals(runtime);
         if (window.Record is { } record) runtime.Services.Get<ScreenRecorder>().Start(record == WindowCommandLine.AutoRecording ? null : record);
         host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
         return 0;

@@ -49,17 +49,59 @@ public class ContentStoreTests
     }
 
     [Fact]
-    public void A_prepare_after_starting_in_the_background_waits_for_it_and_makes_nothing_twice()
+    public void Starting_in_the_background_makes_the_menus_first_vehicle_and_no_other()
     {
         var store = new ContentStore();
-        store.StartPreparing();
-        store.StartPreparing();
-        var reports = new List<float>();
+        var first = VehicleCatalogue.Specs[0];
 
-        store.Prepare(reports.Add);
+        store.StartPreparing(opening: false);
+        store.StartPreparing(opening: false);
+
+        WaitUntil(() => store.IsVehicleMade(first), "the first vehicle was not made in the background");
+        Assert.All(VehicleCatalogue.Specs.Skip(1), spec => Assert.False(store.IsVehicleMade(spec), $"{spec.DisplayName} was made before it was asked for"));
+        Assert.False(store.IsPrepared);
+    }
+
+    [Fact]
+    public void A_prepare_after_starting_in_the_background_keeps_what_it_made_and_makes_the_rest()
+    {
+        var store = new ContentStore();
+        var first = VehicleCatalogue.Specs[0];
+        store.StartPreparing();
+        WaitUntil(() => store.IsVehicleMade(first), "the first vehicle was not made in the background");
+        var body = store.Vehicle(first).Body;
+
+        store.Prepare();
 
         Assert.True(store.IsPrepared);
-        Assert.Equal(new[] { 1f }, reports);
+        Assert.Same(body, store.Vehicle(first).Body);
+    }
+
+    [Fact]
+    public void A_showroom_preparation_makes_its_vehicle_and_reports_up_to_1()
+    {
+        var store = new ContentStore();
+        var reports = new List<float>();
+
+        store.PrepareShowroom(VehicleCatalogue.Pickup, reports.Add);
+
+        Assert.True(store.IsVehicleMade(VehicleCatalogue.Pickup));
+        Assert.False(store.IsVehicleMade(VehicleCatalogue.Suv));
+        Assert.Equal(1f, reports[^1]);
+        Assert.Equal(reports.OrderBy(p => p), reports);
+    }
+
+    [Fact]
+    public async Task Vehicles_asked_for_in_the_background_come_from_one_making()
+    {
+        var store = new ContentStore();
+
+        var tasks = Enumerable.Range(0, 4).Select(_ => store.VehicleInBackground(VehicleCatalogue.Van)).ToArray();
+        var made = await Task.WhenAll(tasks);
+
+        Assert.All(made, m => Assert.Same(made[0], m));
+        Assert.Same(made[0], store.Vehicle(VehicleCatalogue.Van));
+        Assert.Same(made[0], await store.VehicleInBackground(VehicleCatalogue.Van));
     }
 
     [Fact]
@@ -71,6 +113,16 @@ public class ContentStoreTests
         Parallel.For(0, bodies.Length, i => bodies[i] = store.Vehicle(VehicleCatalogue.Suv).Body);
 
         Assert.All(bodies, b => Assert.Same(bodies[0], b));
+    }
+
+    private static void WaitUntil(Func<bool> condition, string failure)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail(failure);
+            Thread.Sleep(5);
+        }
     }
 
     private static void AssertSame(Mesh expected, Mesh actual)

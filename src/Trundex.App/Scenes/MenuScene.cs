@@ -20,7 +20,12 @@ public static class MenuScene
     /// <summary>The control that opens the AR feature menu "AllDemo".</summary>
     public const string FeaturesButtonName = "AR Features";
 
-    public static SceneDefinition Definition(AppLinks links, ContentStore content) => new(SceneNames.Menu, scene => Build(scene, links), content.Prepare);
+    /// <summary>
+    /// Prepared with the showroom and the catalogue's first vehicle, the one a run opens with; the
+    /// others are made when first paged to (the one a person comes back with from AR is made already).
+    /// </summary>
+    public static SceneDefinition Definition(AppLinks links, ContentStore content) =>
+        new(SceneNames.Menu, scene => Build(scene, links), progress => content.PrepareShowroom(VehicleCatalogue.Specs[0], progress));
 
     private static void Build(Scene scene, AppLinks links)
     {
@@ -42,7 +47,7 @@ public static class MenuScene
         var vehicles = new SceneObject[specs.Count];
         for (var i = 0; i < specs.Count; i++)
         {
-            vehicles[i] = VehicleFactory.Build(runtime, specs[i], turntable.Transform);
+            vehicles[i] = VehicleFactory.BuildWhenReady(runtime, specs[i], turntable.Transform);
             vehicles[i].SetActive(false);
         }
         var showcase = cameraObject.AddComponent<ShowcaseCamera>();

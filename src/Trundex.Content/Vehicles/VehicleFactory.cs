@@ -37,10 +37,33 @@ public static class VehicleFactory
     public static SceneObject Build(Runtime runtime, VehicleKind kind, Transform? parent = null, ContentStore? store = null) =>
         Build(runtime, VehicleCatalogue.For(kind), parent, store);
 
+    /// <summary>
+    /// The vehicle's root at once, with its parts when the store has its meshes; otherwise the meshes
+    /// are made on the thread pool the first time the root is active and the parts are added in the
+    /// frame after they are ready (<see cref="VehicleAssembler"/>), so that no frame waits for them.
+    /// </summary>
+    public static SceneObject BuildWhenReady(Runtime runtime, VehicleSpec spec, Transform? parent = null, ContentStore? store = null)
+    {
+        store ??= runtime.Services.Get<ContentStore>();
+        if (store.IsVehicleMade(spec)) return Build(runtime, spec, parent, store);
+        var root = runtime.CreateObject(spec.ObjectName, null, parent);
+        var assembler = root.AddComponent<VehicleAssembler>();
+        assembler.Spec = spec;
+        assembler.Store = store;
+        return root;
+    }
+
     private static SceneObject Build(Runtime runtime, VehicleMeshes meshes, ContentPictures pictures, Transform? parent)
     {
+        var root = runtime.CreateObject(meshes.Spec.ObjectName, null, parent);
+        AddParts(runtime, root, meshes, pictures);
+        return root;
+    }
+
+    /// <summary>Puts the vehicle's parts under <paramref name="root"/>.</summary>
+    internal static void AddParts(Runtime runtime, SceneObject root, VehicleMeshes meshes, ContentPictures pictures)
+    {
         var spec = meshes.Spec;
-        var root = runtime.CreateObject(spec.ObjectName, null, parent);
         var paint = ContentMaterials.Paint($"{spec.ObjectName} Paint", spec.Paint);
         var trim = ContentMaterials.Trim();
         var glass = ContentMaterials.TintedGlass();
@@ -81,7 +104,6 @@ public static class VehicleFactory
             anchor.Transform.LocalPosition = view.Position;
             anchor.Transform.LocalRotation = LookRotation(view.LookAt - view.Position);
         }
-        return root;
     }
 
     private static SceneObject Part(Runtime runtime, string name, Transform parent, Mesh mesh, Material material, Vector3 position = default)

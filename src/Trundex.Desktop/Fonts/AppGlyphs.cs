@@ -16,12 +16,14 @@ public static class AppGlyphs
 
     private static int[] Build()
     {
-        var set = new SortedSet<int>();
-        for (var c = 0x20; c <= 0x7E; c++) set.Add(c);
+        // A plain list sorted once: a sorted set of ints is compiled at start-up only for this.
+        var codepoints = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) codepoints.Add(c);
         for (var c = 0xA0; c <= 0xFF; c++)
-            if (c != 0xAD) set.Add(c); // the soft hyphen is never drawn
+            if (c != 0xAD) codepoints.Add(c); // the soft hyphen is never drawn
         foreach (var text in new[] { Chinese, Symbols })
-            foreach (var rune in text.EnumerateRunes()) set.Add(rune.Value);
-        return set.ToArray();
+            foreach (var rune in text.EnumerateRunes()) codepoints.Add(rune.Value);
+        codepoints.Sort();
+        return codepoints.Distinct().ToArray();
     }
 }

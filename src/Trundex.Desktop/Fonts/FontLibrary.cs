@@ -79,52 +79,43 @@ public sealed class FontLibrary : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var glyphs = GlyphGatherer.Gather(chain ?? FontSource.SystemChain, codepoints ?? AppGlyphs.Codepoints, RasterSize, log);
-        return new GatheredGlyphs(glyphs, watch.Elapsed);
+        var atlas = glyphs.Found.Count == 0 ? null : AtlasPicture.Lay(glyphs, RasterSize, AtlasPadding);
+        return new GatheredGlyphs(glyphs, watch.Elapsed) { Atlas = atlas };
     }
 
-    /// <summary>Builds the font's atlas on the GPU from glyphs gathered before: needs the window.</summary>
+    /// <summary>Uploads the font's atlas from glyphs gathered before: needs the window.</summary>
     public static FontLibrary FromGlyphs(GatheredGlyphs gathered, Log log)
     {
         var watch = Stopwatch.StartNew();
         var glyphs = gathered.Glyphs;
-        if (glyphs.Found.Count == 0)
+        if (gathered.Atlas is not { } atlas)
         {
             log.Warning("No font file could be used; text falls back to the built-in font (ASCII only).");
             return new FontLibrary(Raylib.GetFontDefault(), true, Array.Empty<string>(), glyphs.Missing.ToArray(), gathered.Time + watch.Elapsed);
         }
 
-        var font = BuildFont(glyphs);
+        var font = Upload(atlas);
         var library = new FontLibrary(font, false, glyphs.SourcesUsed.ToArray(), glyphs.Missing.ToArray(), gathered.Time + watch.Elapsed);
         log.Info($"Font loaded from {string.Join(" + ", library.Sources)}: {font.GlyphCount} glyphs at {RasterSize} px in " +
-                 $"{library.LoadTime.TotalMilliseconds:0.#} ms ({gathered.Time.TotalMilliseconds:0.#} ms rasterising).");
+                 $"{library.LoadTime.TotalMilliseconds:0.#} ms ({gathered.Time.TotalMilliseconds:0.#} ms rasterising and laying out).");
         if (glyphs.Missing.Count > 0)
             log.Warning($"No font has {string.Join(" ", glyphs.Missing.Select(c => $"U+{c:X4}"))}; these characters draw as \"?\".");
         return library;
     }
 
-    private static unsafe Font BuildFont(GlyphGatherer gatherer)
+    private static unsafe Font Upload(AtlasPicture atlas)
     {
-        var count = gatherer.Found.Count;
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        var i = 0;
-        foreach (var glyph in gatherer.Found.Values) glyphs[i++] = glyph;
-
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, RasterSize, AtlasPadding, 0);
-        // Text is mostly drawn far smaller than the raster size: smaller copies keep it from shimmering.
-        // Made on the CPU: the GPU's own mipmapping takes ~100 ms on a software renderer.
-        Raylib.ImageMipmaps(&atlas);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        atlas.FreeImage();
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Font
         {
             BaseSize = RasterSize,
-            GlyphCount = count,
+            GlyphCount = atlas.Count,
             GlyphPadding = AtlasPadding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
         };
     }
 

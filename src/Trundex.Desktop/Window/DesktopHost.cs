@@ -25,47 +25,65 @@ public sealed class DesktopHost : IDisposable
 
     private readonly Runtime _runtime;
     private readonly RaylibInputReader _input = new();
+    private readonly StartupCollection _startupCollection = new();
     private readonly ScreenRecorder? _recorder;
     private readonly string _baseTitle;
     private bool _titleShowsRecording;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">There is no display (check <see cref="DesktopWindow.DisplayAvailable"/> first) or a window is open.</exception>
-    public DesktopHost(Runtime runtime, WindowOptions options)
+    public DesktopHost(Runtime runtime, WindowOptions options) : this(Task.FromResult(runtime), options) { }
+
+    /// <summary>
+    /// Opens the window while the runtime is still being made on another thread: at start-up the two
+    /// take about as long, so neither waits for the other. A runtime that could not be made closes the
+    /// window again and its fault comes out of here.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">There is no display (check <see cref="DesktopWindow.DisplayAvailable"/> first) or a window is open.</exception>
+    public DesktopHost(Task<Runtime> runtime, WindowOptions options)
     {
-        _runtime = runtime;
         var watch = Stopwatch.StartNew();
         if (!DesktopWindow.DisplayAvailable) throw new InvalidOperationException(DesktopWindow.NoDisplayMessage);
         // Rasterising the font needs no window, so it runs while the window opens.
-        var glyphs = Task.Run(() => FontLibrary.Gather(runtime.Log));
-        try { Window = new DesktopWindow(options); }
+        var glyphs = Task.Run(async () => FontLibrary.Gather((await runtime.ConfigureAwait(false)).Log));
+        try
+        {
+            Window = new DesktopWindow(options);
+        }
         catch
         {
-            glyphs.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Glyphs.Release(); }, TaskScheduler.Default);
+            Release(glyphs);
             throw;
         }
         var windowTime = watch.Elapsed;
         try
         {
-            Fonts = FontLibrary.FromGlyphs(glyphs.GetAwaiter().GetResult(), runtime.Log);
-            Presenter = new RaylibPresenter(runtime.Log, Fonts);
+            _runtime = runtime.GetAwaiter().GetResult();
+            Fonts = FontLibrary.FromGlyphs(glyphs.GetAwaiter().GetResult(), _runtime.Log);
+            Presenter = new RaylibPresenter(_runtime.Log, Fonts);
         }
         catch
         {
-            Fonts?.Dispose();
+            // Once the font is built it owns the glyphs' pictures.
+            if (Fonts is null) Release(glyphs);
+            else Fonts.Dispose();
             Window.Dispose();
             throw;
         }
         UpdateScreen();
         DisplayLoss.Install(OnDisplayLost);
         _baseTitle = Window.Title;
-        _recorder = runtime.Services.Find<ScreenRecorder>();
-        runtime.Capture.ReadsBack = true;
+        _recorder = _runtime.Services.Find<ScreenRecorder>();
+        _runtime.Capture.ReadsBack = true;
         // A frame drawn in real time never waits for a scene's content: the old scene runs meanwhile.
-        runtime.Scenes.PrepareOffFrame = true;
-        runtime.Services.Set<IAudioOutput>(Audio);
-        runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw {ProcessClock.SinceStart.TotalMilliseconds:0} ms after the process started.");
+        _runtime.Scenes.PrepareOffFrame = true;
+        _runtime.Services.Set<IAudioOutput>(Audio);
+        _runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw {ProcessClock.SinceStart.TotalMilliseconds:0} ms after the process started.");
     }
+
+    /// <summary>Frees glyphs gathered for a host that did not open (at once or when they are done).</summary>
+    private static void Release(Task<GatheredGlyphs> glyphs) =>
+        glyphs.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Release(); }, TaskScheduler.Default);
 
     public DesktopWindow Window { get; }
 
@@ -110,6 +128,7 @@ public sealed class DesktopHost : IDisposable
                 ShowRecordingInTitle();
 
                 FramesShown++;
+                _startupCollection.AfterFrame(clock.Elapsed);
                 if (TimeToFirstFrame is null)
                 {
                     TimeToFirstFrame = ProcessClock.SinceStart;

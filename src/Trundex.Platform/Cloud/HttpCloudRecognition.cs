@@ -8,9 +8,19 @@ namespace Trundex.Platform.Cloud;
 /// Every failure (no connection, time-out, error code, an answer that is not a result record)
 /// comes back as a failed answer.
 /// </summary>
-public sealed class HttpCloudRecognition(HttpClient http) : ICloudRecognition
+public sealed class HttpCloudRecognition : ICloudRecognition
 {
     public const int MaxAnswerBytes = 64 * 1024;
+
+    private readonly Lazy<HttpClient> _http;
+
+    public HttpCloudRecognition(HttpClient http) => _http = new Lazy<HttpClient>(http);
+
+    /// <summary>
+    /// The client is made at the first query: most runs never ask the service, and the HTTP stack
+    /// costs a few megabytes of memory once loaded.
+    /// </summary>
+    public HttpCloudRecognition(Func<HttpClient> http) => _http = new Lazy<HttpClient>(http, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>A client for the service at that address, with a time-out and a bound on the answer's size.</summary>
     public static HttpClient CreateClient(Uri service, TimeSpan timeout) => new()
@@ -26,7 +36,7 @@ public sealed class HttpCloudRecognition(HttpClient http) : ICloudRecognition
         {
             using var content = new ByteArrayContent(frame);
             content.Headers.ContentType = new MediaTypeHeaderValue("image/jpeg");
-            using var response = await http.PostAsync(new Uri("query", UriKind.Relative), content, cancel).ConfigureAwait(false);
+            using var response = await _http.Value.PostAsync(new Uri("query", UriKind.Relative), content, cancel).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return CloudAnswer.Failed(CloudFailure.Refused, (int)response.StatusCode, ErrorText(body));

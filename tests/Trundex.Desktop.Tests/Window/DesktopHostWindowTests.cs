@@ -70,6 +70,29 @@ public class DesktopHostWindowTests(WindowThread thread)
     });
 
     [WindowFact]
+    public void A_runtime_made_while_the_window_opens_is_waited_for_and_one_that_fails_closes_the_window() => thread.Invoke(() =>
+    {
+        var broken = Task.FromException<Runtime>(new IOException("the settings folder is gone"));
+        var fault = Assert.Throws<IOException>(() => new DesktopHost(broken, new WindowOptions { Hidden = true, Width = 200, Height = 120 }));
+        Assert.Equal("the settings folder is gone", fault.Message);
+
+        // The window of the failed start was closed again, so another can open.
+        var made = Task.Run(async () =>
+        {
+            await Task.Delay(50);
+            var runtime = new Runtime(new RuntimeOptions { BuildList = new BuildList().Add(new SceneDefinition("empty", _ => { })) });
+            runtime.Start(Array.Empty<System.Reflection.Assembly>());
+            return runtime;
+        });
+        using var host = new DesktopHost(made, new WindowOptions { Hidden = true, Width = 200, Height = 120 });
+        var frames = 0;
+        host.Run(new Source(() => { if (++frames == 2) made.Result.App.Quit(); }));
+
+        Assert.Equal(2, host.FramesShown);
+        Assert.Equal((200, 120), (made.Result.Screen.Width, made.Result.Screen.Height));
+    });
+
+    [WindowFact]
     public void While_the_recorder_records_the_title_says_so_and_a_quit_finishes_the_file() => thread.Invoke(() =>
     {
         using var folder = new TempFolder();

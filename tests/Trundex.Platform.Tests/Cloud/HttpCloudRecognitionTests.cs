@@ -36,6 +36,25 @@ public sealed class HttpCloudRecognitionTests
     }
 
     [Fact]
+    public async Task A_client_given_as_a_maker_is_made_at_the_first_query_and_kept()
+    {
+        var made = 0;
+        var handler = new Answering((_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("""{"cloudCode":0}""") }));
+        var service = new HttpCloudRecognition(() =>
+        {
+            made++;
+            return new HttpClient(handler) { BaseAddress = new Uri("http://127.0.0.1:5080/") };
+        });
+        Assert.Equal(0, made);
+
+        await service.QueryAsync([1], CancellationToken.None);
+        await service.QueryAsync([2], CancellationToken.None);
+
+        Assert.Equal(1, made);
+        Assert.Equal("http://127.0.0.1:5080/query", handler.Last!.RequestUri!.ToString());
+    }
+
+    [Fact]
     public async Task Nothing_recognised_is_neither_a_result_nor_a_failure()
     {
         var (service, _) = With(HttpStatusCode.OK, """{"url":"","name":"","metadata":"","cloudCode":404,"width":0,"height":0}""");

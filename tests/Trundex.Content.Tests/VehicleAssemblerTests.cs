@@ -1,0 +1,49 @@
+using Trundex.Content.Vehicles;
+using Trundex.Engine.Core;
+using Trundex.Engine.Rendering;
+
+namespace Trundex.Content.Tests;
+
+public class VehicleAssemblerTests
+{
+    [Fact]
+    public void A_vehicle_built_before_its_meshes_gets_its_parts_once_it_is_shown()
+    {
+        var store = new ContentStore();
+        var spec = VehicleCatalogue.Coupe;
+        SceneObject? root = null;
+        var scene = ContentScene.Build(rt =>
+        {
+            root = VehicleFactory.BuildWhenReady(rt, spec, null, store);
+            root.SetActive(false);
+        });
+
+        scene.Run(0.2f);
+        Assert.False(store.IsVehicleMade(spec), "a hidden vehicle's meshes were made");
+        Assert.Empty(root!.Transform.Children);
+
+        root.SetActive(true);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!root.GetComponent<VehicleAssembler>()!.IsAssembled && DateTime.UtcNow < deadline)
+            scene.Runtime.Frame(ContentScene.Step);
+        scene.Run(0.2f);
+
+        Assert.Equal(spec.ObjectName, root.Name);
+        Assert.Same(store.Vehicle(spec).Body, ContentScene.Child(root, "Body").Object.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Single(root.Transform.Children, c => c.Object.Name == "Body");
+    }
+
+    [Fact]
+    public void A_vehicle_whose_meshes_are_made_is_built_whole_at_once()
+    {
+        var store = new ContentStore();
+        var spec = VehicleCatalogue.Hatchback;
+        store.Vehicle(spec);
+        SceneObject? root = null;
+
+        ContentScene.Build(rt => root = VehicleFactory.BuildWhenReady(rt, spec, null, store));
+
+        Assert.Null(root!.GetComponent<VehicleAssembler>());
+        Assert.NotNull(ContentScene.Child(root, "Wheel FL Rim").Object.GetComponent<MeshRenderer>());
+    }
+}

@@ -1,9 +1,15 @@
 namespace Trundex.Platform.Tests.Support;
 
-/// <summary>The ffmpeg and ffprobe processes whose parent is this test process, read from /proc.</summary>
+/// <summary>The processes whose parent is this test process, read from /proc (zombies included).</summary>
 public static class ChildProcessCensus
 {
-    public static int Ffmpeg()
+    /// <summary>The ffmpeg and ffprobe children.</summary>
+    public static int Ffmpeg() => Count(comm => comm is "ffmpeg" or "ffprobe");
+
+    /// <summary>Every child, whatever it runs.</summary>
+    public static int All() => Count(_ => true);
+
+    private static int Count(Func<string, bool> counts)
     {
         var me = Environment.ProcessId;
         var count = 0;
@@ -21,7 +27,7 @@ public static class ChildProcessCensus
             var comm = stat[(open + 1)..close];
             var rest = stat[(close + 2)..].Split(' ');
             if (rest.Length < 2 || !int.TryParse(rest[1], out var parent) || parent != me) continue;
-            if (comm is "ffmpeg" or "ffprobe") count++;
+            if (counts(comm)) count++;
         }
         return count;
     }

@@ -15,6 +15,7 @@ public class VideoFaultTests
     [InlineData("still.png", "still picture")]
     [InlineData("sound-only.wav", "no video stream")]
     [InlineData("too-wide.mkv", "8200 x 16 pixels")]
+    [InlineData("too-tall.mkv", "100 x 8193 pixels")]
     [InlineData("pipe.mp4", "it is a FIFO")]
     public void A_video_that_cannot_be_played_is_logged_once_and_never_ready(string file, string reason)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Trundex.Engine.Video;
 using Trundex.Platform.Tests.Support;
 using Trundex.Platform.Video;
@@ -17,15 +18,28 @@ public sealed class DecoderHandleTests
         var tools = new FfmpegTools();
         // The first decoder opens what the process keeps for every later child (the child-exit signal pipe, the launching thread).
         SeekAndDispose(tools, seeks: 1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var descriptors = OpenDescriptors();
         var children = ChildProcessCensus.All();
-
-        SeekAndDispose(tools, seeks: 8);
-
-        Assert.Equal(children, ChildProcessCensus.All());
-        // A pipe's reader on the thread pool may let go of its end a moment after the process is gone.
-        for (var until = Stopwatch.StartNew(); OpenDescriptors() > descriptors && until.Elapsed < TimeSpan.FromSeconds(5);) Thread.Sleep(20);
-        var after = OpenDescriptors();
+        // A pipe left open is closed by its finaliser once the collector runs: no collection may hide one here.
+        Assert.True(GC.TryStartNoGCRegion(64 << 20), "the collector could not be held off");
+        int after;
+        try
+        {
+            SeekAndDispose(tools, seeks: 8);
+            // Not more than before: a child of an earlier test may still end meanwhile.
+            var left = ChildProcessCensus.All();
+            Assert.True(left <= children, $"{left - children} more child processes after the seeks ({children} before)");
+            // A pipe's reader on the thread pool may let go of its end a moment after the process is gone.
+            for (var watch = Stopwatch.StartNew(); OpenDescriptors() > descriptors && watch.Elapsed < TimeSpan.FromSeconds(5);) Thread.Sleep(20);
+            after = OpenDescriptors();
+            Assert.True(GCSettings.LatencyMode == GCLatencyMode.NoGCRegion, "the collector ran after all: the count proves nothing");
+        }
+        finally
+        {
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
         Assert.True(after <= descriptors, $"{after - descriptors} more descriptors open after the seeks ({descriptors} before)");
     }
 

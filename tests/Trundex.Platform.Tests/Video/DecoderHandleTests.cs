@@ -23,7 +23,8 @@ public sealed class DecoderHandleTests
         var descriptors = OpenDescriptors();
         var children = ChildProcessCensus.All();
         // A pipe left open is closed by its finaliser once the collector runs: no collection may hide one here.
-        Assert.True(GC.TryStartNoGCRegion(64 << 20), "the collector could not be held off");
+        // The seeks take some 40 MB (most of it in starting the processes).
+        Assert.True(GC.TryStartNoGCRegion(256 << 20), "the collector could not be held off");
         int after;
         try
         {

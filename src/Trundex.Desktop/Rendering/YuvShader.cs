@@ -4,7 +4,8 @@ namespace Trundex.Desktop.Rendering;
 
 /// <summary>
 /// Turns a 4:2:0 video picture into colours on the GPU: BT.601 over the limited range, in the same
-/// integer steps as the CPU's conversion (so both give the same bytes), each output pixel fetching
+/// integer steps as the CPU's conversion (so both give the same bytes; every sum is an integer
+/// below 2^24, which a float holds exactly), each output pixel fetching
 /// its own luma and the chroma of its 2 x 2 block. The picture's bytes come as they are in memory
 /// (Y, then U, then V), packed four to a texel of an RGBA texture <see cref="RowTexels"/> texels
 /// wide, so that uploading them is a plain copy. Drawn over a render texture of the picture's size;
@@ -39,10 +40,10 @@ internal sealed class YuvShader : IDisposable
             int chromaWidth = (size.x + 1) / 2;
             int chromaSize = chromaWidth * ((size.y + 1) / 2);
             int chroma = size.x * size.y + (at.y / 2) * chromaWidth + at.x / 2;
-            float c = 298.0 * (byteAt(at.y * size.x + at.x) - 16.0) + 128.0;
+            float c = 9539.0 * (byteAt(at.y * size.x + at.x) - 16.0) + 4096.0;
             float u = byteAt(chroma) - 128.0;
             float v = byteAt(chroma + chromaSize) - 128.0;
-            vec3 rgb = floor(vec3(c + 409.0 * v, c - 100.0 * u - 208.0 * v, c + 516.0 * u) / 256.0);
+            vec3 rgb = floor(vec3(c + 13075.0 * v, c - 3209.0 * u - 6660.0 * v, c + 16525.0 * u) / 8192.0);
             finalColor = vec4(clamp(rgb, 0.0, 255.0) / 255.0, 1.0);
         }
         """;

@@ -6,7 +6,8 @@ namespace Trundex.Engine.Video;
 /// <summary>
 /// Turns a planar 4:2:0 picture (Y plane, then U, then V at half width and height, rounded up)
 /// into RGBA, with the BT.601 matrix over the limited range that ffmpeg assumes for videos that do
-/// not say otherwise. Tables keep it to a few look-ups per pixel and the loop reads without bounds
+/// not say otherwise, in ffmpeg's own fixed point (coefficients in 1/8192ths, rounded to nearest),
+/// so that every byte equals ffmpeg's accurate conversion. Tables keep it to a few look-ups per pixel and the loop reads without bounds
 /// checks (the sizes are checked once per call); rows can be split between threads. The window
 /// converts video pictures on the GPU with the same integer steps; this is for whoever needs the
 /// colours in memory.
@@ -15,12 +16,14 @@ public static class YuvToRgba
 {
     private const int ClipOffset = 384;
 
-    private static readonly int[] LumaTerm = Table(y => 298 * (y - 16) + 128);
-    private static readonly int[] RedFromV = Table(v => 409 * (v - 128));
-    private static readonly int[] GreenFromUv = TableUv();
-    private static readonly int[] BlueFromU = Table(u => 516 * (u - 128));
+    private const int Shift = 13;
 
-    /// <summary>Channel values for every (value >> 8) a conversion can reach, from -384 to 639, clamped to 0-255.</summary>
+    private static readonly int[] LumaTerm = Table(y => 9539 * (y - 16) + (1 << (Shift - 1)));
+    private static readonly int[] RedFromV = Table(v => 13075 * (v - 128));
+    private static readonly int[] GreenFromUv = TableUv();
+    private static readonly int[] BlueFromU = Table(u => 16525 * (u - 128));
+
+    /// <summary>Channel values for every (value >> 13) a conversion can reach (-277 to 534) and more, clamped to 0-255.</summary>
     private static readonly byte[] Clip = Enumerable.Range(-ClipOffset, 1024).Select(v => (byte)Math.Clamp(v, 0, 255)).ToArray();
 
     public static int FrameBytes(int width, int height) => width * height + 2 * ((width + 1) / 2) * ((height + 1) / 2);
@@ -53,9 +56,9 @@ public static class YuvToRgba
                 int u = Unsafe.Add(ref uRow, x >> 1);
                 int v = Unsafe.Add(ref vRow, x >> 1);
                 var c = Unsafe.Add(ref luma, Unsafe.Add(ref yRow, x));
-                uint r = Unsafe.Add(ref clip, (c + Unsafe.Add(ref red, v)) >> 8);
-                uint g = Unsafe.Add(ref clip, (c + Unsafe.Add(ref green, (u << 8) | v)) >> 8);
-                uint b = Unsafe.Add(ref clip, (c + Unsafe.Add(ref blue, u)) >> 8);
+                uint r = Unsafe.Add(ref clip, (c + Unsafe.Add(ref red, v)) >> Shift);
+                uint g = Unsafe.Add(ref clip, (c + Unsafe.Add(ref green, (u << 8) | v)) >> Shift);
+                uint b = Unsafe.Add(ref clip, (c + Unsafe.Add(ref blue, u)) >> Shift);
                 Unsafe.Add(ref outRow, x) = r | (g << 8) | (b << 16) | 0xFF000000u;
             }
         }
@@ -71,9 +74,9 @@ public static class YuvToRgba
         int u = yuv[width * height + chroma];
         int v = yuv[width * height + chromaWidth * ((height + 1) / 2) + chroma];
         var c = LumaTerm[yuv[y * width + x]];
-        uint r = Clip[ClipOffset + ((c + RedFromV[v]) >> 8)];
-        uint g = Clip[ClipOffset + ((c + GreenFromUv[(u << 8) | v]) >> 8)];
-        uint b = Clip[ClipOffset + ((c + BlueFromU[u]) >> 8)];
+        uint r = Clip[ClipOffset + ((c + RedFromV[v]) >> Shift)];
+        uint g = Clip[ClipOffset + ((c + GreenFromUv[(u << 8) | v]) >> Shift)];
+        uint b = Clip[ClipOffset + ((c + BlueFromU[u]) >> Shift)];
         return r | (g << 8) | (b << 16) | 0xFF000000u;
     }
 
@@ -90,7 +93,7 @@ public static class YuvToRgba
         var table = new int[256 * 256];
         for (var u = 0; u < 256; u++)
             for (var v = 0; v < 256; v++)
-                table[(u << 8) | v] = -100 * (u - 128) - 208 * (v - 128);
+                table[(u << 8) | v] = -3209 * (u - 128) - 6660 * (v - 128);
         return table;
     }
 }

@@ -123,6 +123,8 @@ public sealed class FfmpegSoundSource : ISoundSource
             {
                 lock (_gate) if (ReferenceEquals(_process, process)) _process = null;
                 ChildProcesses.Stop(process);
+                // Disposing the process closes only the pipes read asynchronously; this one would wait for the collector.
+                process.StandardOutput.Dispose();
                 process.Dispose();
             }
         }

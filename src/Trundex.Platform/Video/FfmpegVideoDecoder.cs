@@ -189,6 +189,8 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             if (rented is not null) frames.Return(rented);
             SetProcess(null);
             ChildProcesses.Stop(process);
+            // Disposing the process closes only the pipes read asynchronously; this one would wait for the collector.
+            process.StandardOutput.Dispose();
             process.Dispose();
         }
         if (naturalEnd) frames.MarkEnd(generation, index);

@@ -46,6 +46,9 @@ public static class VideoProbe
         {
             running(null);
             ChildProcesses.Stop(process);
+            // Disposing the process leaves pipes that were read through their readers open until the collector finds them.
+            process.StandardOutput.Dispose();
+            process.StandardError.Dispose();
             process.Dispose();
         }
         if (exitCode != 0)

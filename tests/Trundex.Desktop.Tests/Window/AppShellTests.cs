@@ -148,16 +148,23 @@ internal sealed class AppProcess : IDisposable
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(60))
         {
-            if (Process.HasExited) throw new InvalidOperationException($"The app ended early with {Process.ExitCode}.");
-            try
-            {
-                using var reader = new StreamReader(new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-                if (reader.ReadToEnd().Contains(text)) return;
-            }
-            catch (IOException) { }
+            var ended = Process.HasExited;
+            var log = ReadLog(logFile);
+            if (log.Contains(text)) return;
+            if (ended) throw new InvalidOperationException($"The app ended early with {Process.ExitCode}. Its log:\n{log}");
             Thread.Sleep(50);
         }
-        throw new TimeoutException($"The log never said \"{text}\".");
+        throw new TimeoutException($"The log never said \"{text}\". Its log:\n{ReadLog(logFile)}");
+    }
+
+    private static string ReadLog(string logFile)
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            return reader.ReadToEnd();
+        }
+        catch (IOException) { return ""; }
     }
 
     public static void Signal(Process process, int signal)

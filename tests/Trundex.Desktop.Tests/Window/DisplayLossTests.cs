@@ -15,7 +15,7 @@ public class DisplayLossTests
             new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null },
             "--hidden", "--scene", "scene", "--data-dir", data.Path);
         app.WaitForLog(data.File("Player.log"), "Loaded scene 'scene'");
-        Thread.Sleep(300); // a few frames of the menu
+        app.WaitForLog(data.File("Player.log"), "First frame shown"); // the window draws
         // Whatever the start wrote goes: only a save on the way out can bring the file back.
         File.Delete(data.File("settings.json"));
 

@@ -1,27 +1,45 @@
+using System.Text;
+
 namespace Trundex.Platform.Tests.Support;
 
-/// <summary>The ffmpeg and ffprobe processes whose parent is this test process, read from /proc.</summary>
+/// <summary>
+/// The processes whose parent is this test process, read from /proc (zombies included). Each
+/// process's stat line is read into one small buffer, so that a census costs next to no memory
+/// however many processes the machine runs.
+/// </summary>
 public static class ChildProcessCensus
 {
-    public static int Ffmpeg()
+    /// <summary>The ffmpeg and ffprobe children.</summary>
+    public static int Ffmpeg() => Count(comm => comm is "ffmpeg" or "ffprobe");
+
+    /// <summary>Every child, whatever it runs.</summary>
+    public static int All() => Count(_ => true);
+
+    private static int Count(Func<string, bool> counts)
     {
         var me = Environment.ProcessId;
         var count = 0;
+        Span<byte> buffer = stackalloc byte[512];
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
         {
-            if (!int.TryParse(System.IO.Path.GetFileName(dir), out _)) continue;
-            string stat;
-            try { stat = File.ReadAllText(System.IO.Path.Combine(dir, "stat")); }
+            if (!int.TryParse(Path.GetFileName(dir.AsSpan()), out _)) continue;
+            int length;
+            try
+            {
+                using var file = File.OpenHandle(dir + "/stat");
+                length = RandomAccess.Read(file, buffer, 0);
+            }
             catch (IOException) { continue; }
             catch (UnauthorizedAccessException) { continue; }
-            // pid (comm) state ppid ...
-            var open = stat.IndexOf('(');
-            var close = stat.LastIndexOf(')');
-            if (open < 0 || close < 0) continue;
-            var comm = stat[(open + 1)..close];
-            var rest = stat[(close + 2)..].Split(' ');
-            if (rest.Length < 2 || !int.TryParse(rest[1], out var parent) || parent != me) continue;
-            if (comm is "ffmpeg" or "ffprobe") count++;
+            // pid (comm) state ppid ...: the name may hold spaces and brackets, so it ends at the last ')'.
+            var stat = buffer[..length];
+            var open = stat.IndexOf((byte)'(');
+            var close = stat.LastIndexOf((byte)')');
+            if (open < 0 || close < 0 || close + 4 > stat.Length) continue;
+            var parentField = stat[(close + 4)..];
+            var end = parentField.IndexOf((byte)' ');
+            if (end < 0 || !int.TryParse(parentField[..end], out var parent) || parent != me) continue;
+            if (counts(Encoding.UTF8.GetString(stat[(open + 1)..close]))) count++;
         }
         return count;
     }

@@ -50,6 +50,8 @@ public static class TestVideos
         Ffmpeg("-f", "lavfi", "-i", "testsrc=duration=4:size=96x64:rate=30", "-f", "lavfi", "-i", "sine=frequency=440:duration=4",
             "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest", System.IO.Path.Combine(folder, "with-sound-4s.mp4"));
         Ffmpeg("-f", "lavfi", "-i", "color=c=red:s=8200x16:r=1:d=1", "-c:v", "ffv1", System.IO.Path.Combine(folder, "too-wide.mkv"));
+        // Fewer pixels than 8192 x 8192, but one side over 8192 (4:4:4, since 4:2:0 would round the height to even).
+        Ffmpeg("-f", "lavfi", "-i", "color=c=red:s=100x8193:r=1:d=1,format=yuv444p", "-c:v", "ffv1", System.IO.Path.Combine(folder, "too-tall.mkv"));
         Ffmpeg("-f", "lavfi", "-i", "testsrc=size=64x48:rate=1", "-frames:v", "1", System.IO.Path.Combine(folder, "still.png"));
         Ffmpeg("-f", "lavfi", "-i", "sine=frequency=440:duration=1", System.IO.Path.Combine(folder, "sound-only.wav"));
         File.WriteAllText(System.IO.Path.Combine(folder, "notes.txt"), "This is not a video.\n");

@@ -16,6 +16,7 @@ public class VideoFaultTests
         ("still.png", "still picture"),
         ("sound-only.wav", "no video stream"),
         ("too-wide.mkv", "8200 x 16 pixels"),
+        ("too-tall.mkv", "100 x 8193 pixels"),
         ("pipe.mp4", "it is a FIFO"),
     };
 

@@ -13,6 +13,7 @@ internal sealed class PictureFit : IDisposable
     private const int Margin = 24;
     private const int MinPoints = 10;
     private static readonly Size Window = new(15, 15);
+    private static readonly Size SmallWindow = new(9, 9);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
     private readonly Mat _warped = new();
@@ -54,8 +55,11 @@ internal sealed class PictureFit : IDisposable
         var fromLevel = new double[] { k, 0, (k - 1) / 2.0, 0, k, (k - 1) / 2.0, 0, 0, 1 };
         var toPatch = new double[] { 1, 0, -x0, 0, 1, -y0, 0, 0, 1 };
         var warp = PictureGeometry.Multiply(toPatch, PictureGeometry.Multiply(h, fromLevel));
+        // The picture is laid over the frame's own pixels: around it the two agree, so what surrounds
+        // the picture in the frame does not pull the flow of points near its edges.
+        using (var around = new Mat(frame, roi)) around.CopyTo(_warped);
         using (var warpMat = PictureGeometry.ToMat(warp))
-            Cv2.WarpPerspective(target.Pyramid.Levels[level], _warped, warpMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+            Cv2.WarpPerspective(target.Pyramid.Levels[level], _warped, warpMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Transparent);
 
         var source = target.Pyramid.Points[level];
         var picturePoints = new List<Point2f>(source.Length);
@@ -74,7 +78,8 @@ internal sealed class PictureFit : IDisposable
         using var patch = new Mat(frame, roi);
         var from = start.ToArray();
         var to = (Point2f[])from.Clone();
-        Cv2.CalcOpticalFlowPyrLK(_warped, patch, from, ref to, out var status, out var error, Window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
+        var window = Math.Min(roi.Width, roi.Height) < 160 ? SmallWindow : Window;
+        Cv2.CalcOpticalFlowPyrLK(_warped, patch, from, ref to, out var status, out var error, window, 2, Criteria, OpticalFlowFlags.UseInitialFlow, 1e-6);
 
         var src = new List<Point2d>(to.Length);
         var dst = new List<Point2d>(to.Length);

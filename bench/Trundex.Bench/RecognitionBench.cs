@@ -110,7 +110,7 @@ internal static class RecognitionBench
         using var index = new TargetIndex(targets);
         using var picture = Picture(seed: 1000);
         using var scene = Scene(picture);
-        float[] distances = Environment.GetEnvironmentVariable("RDIST") is { } rd ? new[] { float.Parse(rd, System.Globalization.CultureInfo.InvariantCulture) } : new[] { 0.5f, 0.75f, 1f, 1.5f, 2f, 2.5f, 3f };
+        float[] distances = { 0.5f, 0.75f, 1f, 1.5f, 2f, 2.5f, 3f };
         float[] angles = { 0, 30, 45, 60 };
         const int inTime = 9;
         const int frames = 24;

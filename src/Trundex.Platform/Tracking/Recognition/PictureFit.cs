@@ -79,7 +79,7 @@ internal sealed class PictureFit : IDisposable
         var from = start.ToArray();
         var to = (Point2f[])from.Clone();
         var window = Math.Min(roi.Width, roi.Height) < 160 ? SmallWindow : Window;
-        Cv2.CalcOpticalFlowPyrLK(_warped, patch, from, ref to, out var status, out var error, window, 2, Criteria, OpticalFlowFlags.UseInitialFlow, 1e-6);
+        Cv2.CalcOpticalFlowPyrLK(_warped, patch, from, ref to, out var status, out var error, window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
 
         var src = new List<Point2d>(to.Length);
         var dst = new List<Point2d>(to.Length);

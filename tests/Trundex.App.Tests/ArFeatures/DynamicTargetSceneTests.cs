@@ -98,6 +98,28 @@ public sealed class DynamicTargetSceneTests
         Assert.Empty(app.Errors);
     }
 
+    [Fact]
+    public void The_scene_poster_dropped_again_under_another_name_keeps_the_first_registration_with_one_line()
+    {
+        using var app = TestDriver.App(DynamicTargetScene.Name);
+        app.Frames(2);
+        var poster = app.Runtime.App.StreamingAssetsPath + "/" + Trundex.Content.Imaging.TargetArt.PosterFile;
+        var copy = Path.Combine(app.DataDir, "my poster.jpg");
+        File.Copy(poster, copy);
+        var tracker = ArTracker.Instance(app.Runtime);
+        Assert.True(tracker.HasImageTarget(poster));
+
+        app.Runtime.Services.Get<OwnPictures>().Add(copy);
+        app.Play("wait 0.5");
+
+        var line = $"ArTracker: the image target \"{copy}\" shows the same picture as \"{poster}\", which is registered already; the new one on 'Own Target 1' is not added.";
+        Assert.Equal(new[] { line }, app.Log.Texts(LogLevel.Info).Where(l => l.StartsWith("ArTracker:", StringComparison.Ordinal) && l.Contains(copy)).ToArray());
+        Assert.False(tracker.HasImageTarget(copy));
+        Assert.True(tracker.HasImageTarget(poster));
+        Assert.False(app.Get("Own Target 1").GetComponent<ImageTargetBehaviour>()!.IsFound);
+        Assert.Empty(app.Errors);
+    }
+
     public static TheoryData<int, string, string> BadTargets => new()
     {
         { 1, "{data}/missing.jpg", "there is no such file" },

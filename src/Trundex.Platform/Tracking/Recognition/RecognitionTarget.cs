@@ -10,8 +10,9 @@ namespace Trundex.Platform.Tracking.Recognition;
 /// </summary>
 public sealed class RecognitionTarget : IDisposable
 {
-    internal RecognitionTarget(int id, string key, Mat picture, Point2f[] points, Mat descriptors, float physicalWidth)
+    internal RecognitionTarget(int id, string key, Mat picture, Point2f[] points, Mat descriptors, float physicalWidth, string content)
     {
+        Content = content;
         Id = id;
         Key = key;
         Picture = picture;
@@ -27,6 +28,9 @@ public sealed class RecognitionTarget : IDisposable
 
     /// <summary>The path the target was registered with.</summary>
     public string Key { get; }
+
+    /// <summary>A hash of the picture's pixels as given: two targets with the same one show the same picture.</summary>
+    public string Content { get; }
 
     public int Width { get; }
 

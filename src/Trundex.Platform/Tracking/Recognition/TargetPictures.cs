@@ -110,7 +110,8 @@ public static class TargetPictures
     }
 
     /// <summary>Makes a target of a grey picture (the picture is copied); null with the reason when it has too few features.</summary>
-    public static RecognitionTarget? Make(int id, string key, Mat grey, float physicalWidth, out string problem)
+    /// <param name="content">The picture's <see cref="ContentOf"/>, when the caller has it already.</param>
+    public static RecognitionTarget? Make(int id, string key, Mat grey, float physicalWidth, out string problem, string? content = null)
     {
         problem = "";
         var working = ToWorkingSize(grey);
@@ -138,7 +139,17 @@ public static class TargetPictures
         using (var features = OrbFeatures.ForSmallPictures(FeaturesPerSmallView))
             foreach (var width in SmallWidths)
                 foreach (var squeeze in SmallSqueezes) AddSmallView(features, working, width, squeeze, points, descriptors);
-        return new RecognitionTarget(id, key, working, points.ToArray(), descriptors, physicalWidth);
+        return new RecognitionTarget(id, key, working, points.ToArray(), descriptors, physicalWidth, content ?? ContentOf(grey));
+    }
+
+    /// <summary>A hash of a grey picture's size and pixels: the same picture under two names, or read from two files of the same bytes, has the same one.</summary>
+    public static string ContentOf(Mat grey)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        hash.AppendData(BitConverter.GetBytes(grey.Width));
+        hash.AppendData(BitConverter.GetBytes(grey.Height));
+        hash.AppendData(MatBytes.Copy(grey));
+        return Convert.ToHexString(hash.GetHashAndReset());
     }
 
     private const int FeaturesPerView = 250;

@@ -60,7 +60,10 @@ public sealed class ImageTargetTracker : IDisposable
     /// <summary>The registered component of a path (null when there is none).</summary>
     public ImageTargetBase? Get(string path) => _entries.TryGetValue(path, out var e) ? e.Target : null;
 
-    /// <summary>Registers a target with its content object; a path already known keeps its first registration.</summary>
+    /// <summary>
+    /// Registers a target with its content object; a path already known keeps its first
+    /// registration, and so does a picture already known under another path, once it has been read.
+    /// </summary>
     public bool Add(ImageTargetBase target, SceneObject content)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -154,6 +157,14 @@ public sealed class ImageTargetTracker : IDisposable
     {
         var entry = _entries.Values.FirstOrDefault(e => e.Id == load.TargetId);
         if (entry is null) return;
+        if (load.SameAs is { } first)
+        {
+            // As with a path registered twice, the first registration of a picture keeps it: two
+            // targets of one picture would take turns being found on it.
+            _entries.Remove(entry.Key);
+            _runtime.Log.Info($"ArTracker: the image target \"{entry.Key}\" shows the same picture as \"{first}\", which is registered already; the new one on {entry.Content} is not added.");
+            return;
+        }
         if (load.Succeeded)
         {
             entry.Ready = true;

@@ -22,7 +22,12 @@ public sealed class RecognitionTarget : IDisposable
         Width = picture.Width;
         Height = picture.Height;
         Pyramid = TemplatePyramid.Build(picture);
+        NativePictures.Opened(NativeCount);
     }
+
+    private int NativeCount => 2 + Pyramid.Levels.Length;
+
+    private bool _disposed;
 
     public int Id { get; }
 
@@ -52,6 +57,9 @@ public sealed class RecognitionTarget : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        NativePictures.Closed(NativeCount);
         Picture.Dispose();
         Descriptors.Dispose();
         Pyramid.Dispose();

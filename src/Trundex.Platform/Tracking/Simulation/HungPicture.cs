@@ -1,5 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
+using Trundex.Platform.Tracking.Recognition;
 
 namespace Trundex.Platform.Tracking.Simulation;
 
@@ -32,6 +33,7 @@ public sealed class HungPicture : IDisposable
             shorter = (shorter + 1) / 2;
         }
         _levels = levels.ToArray();
+        NativePictures.Opened(_levels.Length);
     }
 
     /// <summary>A picture from RGBA pixels (rows from the top), as the drawing code makes them.</summary>
@@ -73,8 +75,13 @@ public sealed class HungPicture : IDisposable
         return _levels[used];
     }
 
+    public bool IsDisposed { get; private set; }
+
     public void Dispose()
     {
+        if (IsDisposed) return;
+        IsDisposed = true;
         foreach (var level in _levels) level.Dispose();
+        NativePictures.Closed(_levels.Length);
     }
 }

@@ -22,6 +22,7 @@ public sealed class PictureFrameComposer : IDisposable
     public PictureFrameComposer(int seed = 7)
     {
         _background = Background(seed);
+        NativePictures.Opened(1);
     }
 
     public List<HungPicture> Pictures { get; } = new();
@@ -45,7 +46,8 @@ public sealed class PictureFrameComposer : IDisposable
         var order = Pictures
             .Select(p => (Picture: p, Distance: Vector3.DistanceSquared(p.Centre, position)))
             .OrderByDescending(p => p.Distance);
-        foreach (var (picture, _) in order) Draw(frame, picture, position, inverse, k);
+        foreach (var (picture, _) in order)
+            if (!picture.IsDisposed) Draw(frame, picture, position, inverse, k); // taken down with its scene
         var grey = MatBytes.Copy(frame);
         return new PictureFrame(width, height, grey, k, pose.Position, pose.Rotation, _number++);
     }
@@ -129,5 +131,13 @@ public sealed class PictureFrameComposer : IDisposable
         return wide;
     }
 
-    public void Dispose() => _background.Dispose();
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _background.Dispose();
+        NativePictures.Closed(1);
+    }
 }

@@ -39,6 +39,17 @@ public sealed class SimulatedRoom
         lock (Pictures) Pictures.Add(picture);
     }
 
+    /// <summary>Takes every picture down (to be disposed by the caller); safe on any thread.</summary>
+    public HungPicture[] TakeDownPictures()
+    {
+        lock (Pictures)
+        {
+            var all = Pictures.ToArray();
+            Pictures.Clear();
+            return all;
+        }
+    }
+
     /// <summary>The pictures as they hang now; safe on any thread.</summary>
     public HungPicture[] PicturesNow()
     {

@@ -1,6 +1,7 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Platform;
 using Trundex.Platform.Tracking.Recognition;
+using Trundex.Platform.Tracking.Simulation;
 
 namespace Trundex.Platform.Tracking.Targets;
 
@@ -106,6 +107,12 @@ public sealed class ImageTargetTracker : IDisposable
         if (entry.Submitted) _worker?.Remove(entry.Id);
         if (!entry.Content.IsDestroyed) _runtime.DestroyNow(entry.Content);
         return true;
+    }
+
+    /// <summary>A target component destroyed (with its scene, or on its own) stops being tracked, and its picture is freed.</summary>
+    public void Release(ImageTargetBase target)
+    {
+        if (Holds(target)) Forget(e => ReferenceEquals(e.Target, target));
     }
 
     /// <summary>Once a frame: takes in the newest result, then asks for the next camera frame from where the phone is now.</summary>
@@ -219,6 +226,20 @@ public sealed class ImageTargetTracker : IDisposable
         _worker = new RecognitionWorker(background: true, onFault: fault => _runtime.Log.Fault("ArTracker: picture recognition failed on a frame", fault));
         _runtime.Services.Get<PlatformPreparations>().Add(_worker);
         return _worker;
+    }
+
+    /// <summary>
+    /// A room goes with its scene: the camera that films it stops, and its pictures are freed once
+    /// the worker is between frames (at once when no worker runs). A newer scene's camera is kept.
+    /// </summary>
+    public void ReleaseRoom(SimulatedRoom room)
+    {
+        if (_sceneSource is RoomPictureSource filming && ReferenceEquals(filming.Room, room)) SceneSource = null;
+        foreach (var picture in room.TakeDownPictures())
+        {
+            if (_worker is null) picture.Dispose();
+            else _worker.Retire(picture);
+        }
     }
 
     /// <summary>Disposes a source the worker may still be reading, once the worker is between frames.</summary>

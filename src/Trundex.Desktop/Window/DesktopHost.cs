@@ -62,6 +62,8 @@ public sealed class DesktopHost : IDisposable
         _recorder = runtime.Services.Find<ScreenRecorder>();
         runtime.Capture.ReadsBack = true;
         runtime.Services.Set<IAudioOutput>(Audio);
+        // In the window the room's camera picture is drawn by the GPU, as the person sees the room.
+        RoomCameraView.Install(runtime);
         runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw {ProcessClock.SinceStart.TotalMilliseconds:0} ms after the process started.");
     }
 

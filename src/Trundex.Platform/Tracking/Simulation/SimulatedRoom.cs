@@ -56,6 +56,9 @@ public sealed class SimulatedRoom
         lock (Pictures) return Pictures.ToArray();
     }
 
+    /// <summary>The scene objects a camera in this room films (the room and its pictures); what else the scene shows is drawn over the camera's picture.</summary>
+    public Transform? Filmed { get; set; }
+
     public float WallAlbedo { get; set; } = 0.7f;
 
     /// <summary>The window in a wall, as a thin box around the opening; the sky seen through it has <see cref="WindowLuminance"/>.</summary>

@@ -134,6 +134,12 @@ public sealed class ImageTargetTracker : IDisposable
         var source = Source;
         var now = _runtime.Clock.Time;
         if (source is null || _entries.Count == 0 || _worker.IsFrameOpen || now == _requestedAt) return;
+        if (source is RenderedRoomSource { HasFrame: false } drawn)
+        {
+            // The window draws the frame at the end of this one; it is asked for in the next.
+            drawn.Want();
+            return;
+        }
         _requestedAt = now;
         _worker.Request(source, pose);
     }
@@ -234,7 +240,8 @@ public sealed class ImageTargetTracker : IDisposable
     /// </summary>
     public void ReleaseRoom(SimulatedRoom room)
     {
-        if (_sceneSource is RoomPictureSource filming && ReferenceEquals(filming.Room, room)) SceneSource = null;
+        if ((_sceneSource is RoomPictureSource filming && ReferenceEquals(filming.Room, room))
+            || (_sceneSource is RenderedRoomSource drawn && ReferenceEquals(drawn.Room, room))) SceneSource = null;
         foreach (var picture in room.TakeDownPictures())
         {
             if (_worker is null) picture.Dispose();

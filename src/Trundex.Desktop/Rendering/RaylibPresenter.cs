@@ -110,11 +110,12 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         try
         {
             _contents.Collect(runtime);
+            // The camera's frame first: its read-back then waits for that frame alone, not for the window's view.
+            try { _roomCamera.DrawIfWanted(runtime, _contents, _world, Ambient(), runtime.Clock.Time); }
+            catch (Exception fault) { _faults.Report("Drawing the camera picture of the room failed", fault); }
             DrawCameras(runtime.Screen, runtime.Clock.Time);
         }
         catch (Exception fault) { _faults.Report("Drawing the 3D view failed", fault); }
-        try { _roomCamera.DrawIfWanted(runtime, _contents, _world, Ambient(), runtime.Clock.Time); }
-        catch (Exception fault) { _faults.Report("Drawing the camera picture of the room failed", fault); }
         try { _retainedUi.Paint(runtime); }
         catch (Exception fault) { _faults.Report("Painting the UI failed", fault); }
     }

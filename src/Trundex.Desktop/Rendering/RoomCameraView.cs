@@ -23,7 +23,14 @@ public sealed class RoomCameraView : IDisposable
     private const int Width = RenderedRoomSource.FrameWidth;
     private const int Height = RenderedRoomSource.FrameHeight;
 
-    private readonly byte[] _bgra = new byte[Width * Height * 4];
+    /// <summary>
+    /// The view is drawn at twice the frame's size and averaged down, as a camera's sensor
+    /// integrates its light: drawn at the frame's size, a detailed picture's texels alias into
+    /// pixels that shift from frame to frame, and the recognised pose with them.
+    /// </summary>
+    private const int Oversample = 2;
+
+    private readonly byte[] _bgra = new byte[Width * Oversample * Height * Oversample * 4];
     private readonly List<MeshRenderer> _filmed = new();
     private readonly LightSet _lights = new();
     private RenderTexture2D _target;
@@ -53,7 +60,7 @@ public sealed class RoomCameraView : IDisposable
         Collect(contents.Renderers, source.Room.Filmed);
         if (!_loaded)
         {
-            _target = Raylib.LoadRenderTexture(Width, Height);
+            _target = Raylib.LoadRenderTexture(Width * Oversample, Height * Oversample);
             _loaded = true;
         }
         Rlgl.DrawRenderBatchActive();
@@ -65,12 +72,15 @@ public sealed class RoomCameraView : IDisposable
             _lights.Fill(contents.Lights, camera.Transform.Position, view.View * view.FullDepthProjection);
             world.Draw(camera, view, _lights, ambient, _filmed, time);
             Rlgl.DrawRenderBatchActive();
-            fixed (byte* pixels = _bgra) GlPixels.ReadBgra(0, 0, Width, Height, pixels);
+            fixed (byte* pixels = _bgra) GlPixels.ReadBgra(0, 0, Width * Oversample, Height * Oversample, pixels);
         }
         finally { Raylib.EndTextureMode(); }
         var grey = Grey(_bgra);
         var pose = new CameraPose(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, (float)Width / Height);
-        source.Deliver(grey, PinholeIntrinsics.FromVerticalFieldOfView(Width, Height, camera.FieldOfView), pose);
+        // The GPU puts the view's centre on the corner between the four middle pixels, half a pixel
+        // before the centre of the frame's middle pixel.
+        var lens = PinholeIntrinsics.FromVerticalFieldOfView(Width, Height, camera.FieldOfView);
+        source.Deliver(grey, lens with { Cx = (Width - 1) / 2.0, Cy = (Height - 1) / 2.0 }, pose);
         FramesDrawn++;
         Ticks += Stopwatch.GetTimestamp() - start;
     }
@@ -89,16 +99,24 @@ public sealed class RoomCameraView : IDisposable
                 }
     }
 
-    /// <summary>BGRA rows from the bottom to grey rows from the top (a new array: the worker keeps it).</summary>
+    /// <summary>BGRA rows from the bottom, each 2 x 2 block averaged, to grey rows from the top (a new array: the worker keeps it).</summary>
     private static byte[] Grey(byte[] bgra)
     {
+        const int stride = Width * Oversample * 4;
         var grey = new byte[Width * Height];
         for (var y = 0; y < Height; y++)
         {
-            var from = (Height - 1 - y) * Width * 4;
+            var row = (Height - 1 - y) * Oversample * stride;
             var to = y * Width;
-            for (var x = 0; x < Width; x++, from += 4)
-                grey[to + x] = (byte)((29 * bgra[from] + 150 * bgra[from + 1] + 77 * bgra[from + 2] + 128) >> 8);
+            for (var x = 0; x < Width; x++)
+            {
+                var a = row + x * Oversample * 4;
+                var b = a + stride;
+                var blue = bgra[a] + bgra[a + 4] + bgra[b] + bgra[b + 4];
+                var green = bgra[a + 1] + bgra[a + 5] + bgra[b + 1] + bgra[b + 5];
+                var red = bgra[a + 2] + bgra[a + 6] + bgra[b + 2] + bgra[b + 6];
+                grey[to + x] = (byte)((29 * blue + 150 * green + 77 * red + 512) >> 10);
+            }
         }
         return grey;
     }

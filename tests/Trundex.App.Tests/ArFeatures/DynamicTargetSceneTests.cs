@@ -38,7 +38,7 @@ public sealed class DynamicTargetSceneTests
         Assert.Equal(new Vector3(0, 0.25f, 0), cube.Transform.LocalPosition);
         var panda = app.Runtime.Find("Room")!.Transform.TransformPoint(RoomPictures.Places[0].Centre);
         Assert.True(Vector3.Distance(panda, target.Transform.Position) < 0.01f, $"the target stands at {target.Transform.Position}, the picture hangs at {panda}");
-        Assert.True(Vector3.Dot(target.Transform.Up, Vector3.UnitZ) > 0.999f, $"the cube stands on the picture's face: up is {target.Transform.Up}");
+        Assert.True(Vector3.Dot(target.Transform.Up, Axis.Z) > 0.999f, $"the cube stands on the picture's face: up is {target.Transform.Up}");
         Assert.Equal(0.3f, target.Transform.LocalScale.X, 3);
 
         app.Play(ClearTarget + "\nframes 2");

@@ -17,6 +17,21 @@ internal sealed class PictureFit : IDisposable
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
     private readonly Mat _warped = new();
+    private readonly Mat _warpedFlat = new();
+    private readonly Mat _patchFlat = new();
+    private readonly Mat _blurred = new();
+
+    /// <summary>The picture less its brightness averaged over a few pixels, around mid-grey.</summary>
+    private void Flatten(Mat picture, Mat flat)
+    {
+        Cv2.GaussianBlur(picture, _blurred, new Size(0, 0), FlattenSigma);
+        Cv2.AddWeighted(picture, 1, _blurred, -1, 128, flat);
+    }
+
+    private const double FlattenSigma = 4;
+
+    /// <summary>The smallest side, in frame pixels, of the part of the frame around a picture that is flattened.</summary>
+    private const int FlattenFrom = 120;
 
     /// <summary>The refined homography, or null when too few of the picture's points could be followed.</summary>
     public double[]? Refine(Mat frame, RecognitionTarget target, double[] rough, int passes)
@@ -76,10 +91,19 @@ internal sealed class PictureFit : IDisposable
         if (start.Count < MinPoints) return null;
 
         using var patch = new Mat(frame, roi);
+        // Light falls unevenly on a real picture, its own picture is evenly lit: both lose their
+        // slow changes of brightness, which would otherwise pull the flow towards the light. A
+        // picture a few dozen pixels wide is lit evenly enough, and would lose its detail too.
+        var flat = Math.Min(roi.Width, roi.Height) >= FlattenFrom;
+        if (flat)
+        {
+            Flatten(_warped, _warpedFlat);
+            Flatten(patch, _patchFlat);
+        }
         var from = start.ToArray();
         var to = (Point2f[])from.Clone();
         var window = Math.Min(roi.Width, roi.Height) < 160 ? SmallWindow : Window;
-        Cv2.CalcOpticalFlowPyrLK(_warped, patch, from, ref to, out var status, out var error, window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
+        Cv2.CalcOpticalFlowPyrLK(flat ? _warpedFlat : _warped, flat ? _patchFlat : patch, from, ref to, out var status, out var error, window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
 
         var src = new List<Point2d>(to.Length);
         var dst = new List<Point2d>(to.Length);
@@ -96,5 +120,11 @@ internal sealed class PictureFit : IDisposable
         return PictureGeometry.ToArray(fitted);
     }
 
-    public void Dispose() => _warped.Dispose();
+    public void Dispose()
+    {
+        _warped.Dispose();
+        _warpedFlat.Dispose();
+        _patchFlat.Dispose();
+        _blurred.Dispose();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
+using Trundex.Engine.Core;
 using Trundex.Platform.Tracking.Recognition;
 
 namespace Trundex.Platform.Tracking.Simulation;
@@ -63,8 +64,8 @@ public sealed class HungPicture : IDisposable
     /// <summary>The picture's corners in the world: top left, top right, bottom right, bottom left.</summary>
     public Vector3[] Corners()
     {
-        var right = Vector3.Transform(Vector3.UnitX, Rotation) * (Width / 2);
-        var down = Vector3.Transform(Vector3.UnitZ, Rotation) * (Height / 2);
+        var right = Vector3.Transform(Axis.X, Rotation) * (Width / 2);
+        var down = Vector3.Transform(Axis.Z, Rotation) * (Height / 2);
         return new[] { Centre - right - down, Centre + right - down, Centre + right + down, Centre - right + down };
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
+using Trundex.Engine.Core;
 using Trundex.Platform.Tracking.Recognition;
 
 namespace Trundex.Platform.Tracking.Simulation;
@@ -94,7 +95,7 @@ public sealed class PictureFrameComposer : IDisposable
     private void DrawBackground(Mat frame, in CameraPose pose, PinholeIntrinsics k)
     {
         // The background turns with the phone's heading and tilt, as far walls would.
-        var forward = Vector3.Transform(-Vector3.UnitZ, pose.Rotation);
+        var forward = Vector3.Transform(-Axis.Z, pose.Rotation);
         var yaw = Math.Atan2(-forward.X, -forward.Z);
         var pitch = Math.Asin(Math.Clamp(forward.Y, -1, 1));
         var bw = _background.Cols;

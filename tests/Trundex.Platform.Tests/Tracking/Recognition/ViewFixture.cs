@@ -15,7 +15,7 @@ internal sealed class ViewFixture : IDisposable
     public const float PictureWidth = 0.3f;
     public const float FieldOfView = 50f;
 
-    public static readonly Quaternion FacingPlusZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+    public static readonly Quaternion FacingPlusZ = Quaternion.CreateFromAxisAngle(Axis.X, MathF.PI / 2);
 
     public ViewFixture(Mat picture, string key = "picture", Vector3? centre = null)
     {

@@ -23,7 +23,7 @@ public sealed class PictureRecognizer : IDisposable
     /// Votes and inliers enough in an enlarged part of the frame: a far picture has few features
     /// at all, and the fine fit from the picture's own pixels still has to agree before it counts.
     /// </summary>
-    public const int MinFarInliers = 10;
+    public const int MinFarInliers = 8;
 
     /// <summary>How much of a picture's area must be inside the frame for it to be found or kept.</summary>
     public const double MinFractionInView = 0.6;

@@ -22,7 +22,8 @@ namespace Trundex.Bench;
 /// "video" measures the video player's decoding and, with a display, its playback in a window.
 /// "first-use" (needs a display) tours every scene and first use and counts frames over 100 ms.
 /// "recognition" measures picture detection with 10 and 100 targets, following a found picture,
-/// and which distances and angles a picture is found from.
+/// and which distances and angles a picture is found from ("recognition-range": that table alone).
+/// "room-camera" (needs a display) sets the window's frame with the room's camera picture drawn for the tracker against without.
 /// </summary>
 internal static class Program
 {
@@ -36,7 +37,7 @@ internal static class Program
     public const string ChildRecordMode = "child-record";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|memory|window-menu|random-input|capture-frame|record|ar|ar-render|driving|video|recognition|first-use] [options]
+        Usage: Trundex.Bench [all|menu|startup|memory|window-menu|random-input|capture-frame|record|ar|ar-render|driving|video|recognition|recognition-range|room-camera|first-use] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -100,6 +101,13 @@ internal static class Program
             case "recognition":
                 PrintMachine();
                 return RecognitionBench.Run() ? 0 : 1;
+            case "room-camera":
+                PrintMachine();
+                return RoomCameraBench.Run() ? 0 : 1;
+            case "recognition-range":
+                PrintMachine();
+                RecognitionBench.Table();
+                return 0;
             case "ar-render":
                 PrintMachine();
                 return ArRenderBench.Run(options.ArRender) ? 0 : 1;

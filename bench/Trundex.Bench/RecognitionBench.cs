@@ -23,7 +23,7 @@ internal static class RecognitionBench
 {
     private const float Lens = 62f;
     private const float Width = 0.3f;
-    private static readonly Quaternion FacingPlusZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+    private static readonly Quaternion FacingPlusZ = Quaternion.CreateFromAxisAngle(Axis.X, MathF.PI / 2);
 
     public static bool Run()
     {
@@ -46,19 +46,24 @@ internal static class RecognitionBench
         using var picture = Picture(seed: 1000 + count / 2);
         using var scene = Scene(picture);
         var times = new List<double>();
+        var looks = Enumerable.Range(0, PictureRecognizer.SearchSteps).Select(_ => new List<double>()).ToArray();
         var found = 0;
         for (var i = 0; i < 220; i++)
         {
             var frame = scene.Compose(Pose(0.7f + 0.1f * MathF.Sin(i * 0.1f), -20 + 40 * (i % 40) / 40f));
+            // Nothing is followed: each frame takes the next look of the search (the whole frame or an enlarged part).
+            recognizer.Forget();
             var start = Stopwatch.GetTimestamp();
-            var sightings = recognizer.Detect(frame);
+            var sightings = recognizer.Process(frame).Sightings;
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (i < 20) continue; // warm-up
             times.Add(ms);
+            looks[i % looks.Length].Add(ms);
             if (sightings.Count == 1 && sightings[0].TargetId == count / 2) found++;
         }
         var median = Median(times);
-        Console.WriteLine($"detection, {count} targets ({index.DescriptorCount} descriptors, {(index.IsHashed ? "hashed index" : "exhaustive index")}): median {median:F1} ms, 95th percentile {Percentile(times, 0.95):F1} ms, mean {times.Average():F1} ms over {times.Count} frames; the right target found in {found} of them; goal {goalMs} ms: {(median <= goalMs ? "met" : "MISSED")}");
+        Console.WriteLine($"detection, {count} targets ({index.DescriptorCount} descriptors, {(index.IsHashed ? "hashed index" : "exhaustive index")}): median {median:F1} ms, 95th percentile {Percentile(times, 0.95):F1} ms, mean {times.Average():F1} ms over {times.Count} frames; the right target found in {found} of them ({PictureRecognizer.SearchSteps} looks in turn); goal {goalMs} ms: {(median <= goalMs ? "met" : "MISSED")}");
+        Console.WriteLine($"  median per look: whole frame {Median(looks[0]):F1} ms, enlarged parts {string.Join(", ", looks.Skip(1).Select(l => $"{Median(l):F1}"))} ms");
         foreach (var t in targets) t.Dispose();
         return median <= goalMs;
     }
@@ -93,32 +98,66 @@ internal static class RecognitionBench
         return median <= goalMs;
     }
 
-    private static void Table()
+    /// <summary>
+    /// Per distance and angle, a fresh recogniser is given frames of a still phone (blurred, with
+    /// new noise in each) until it finds the picture: the cell says after how many frames, and the
+    /// corner error, position error and angle error once it has followed the picture for a while.
+    /// "late" marks a picture found after more than 9 frames (0.3 s of a 30 frames a second camera).
+    /// </summary>
+    public static void Table()
     {
         var targets = MakeTargets(1);
         using var index = new TargetIndex(targets);
-        using var recognizer = new PictureRecognizer();
-        recognizer.Use(index);
         using var picture = Picture(seed: 1000);
         using var scene = Scene(picture);
-        float[] distances = { 0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f };
+        float[] distances = { 0.5f, 0.75f, 1f, 1.5f, 2f, 2.5f, 3f };
         float[] angles = { 0, 30, 45, 60 };
-        Console.WriteLine($"found (corner error in px) for a {Width * 100:F0} cm picture, 640 x 480 frames, {Lens} degree lens:");
-        Console.WriteLine("distance | " + string.Join(" | ", angles.Select(a => $"{a,3:F0} deg      ")));
+        const int inTime = 9;
+        const int frames = 24;
+        Console.WriteLine($"a {Width * 100:F0} cm picture, 640 x 480 frames, {Lens} degree lens, blur 0.8 px, noise 3 grey levels; each cell: frames until found / corner error px / position error cm / angle error degrees after {frames} frames:");
+        Console.WriteLine("distance | " + string.Join(" | ", angles.Select(a => $"{a,3:F0} deg                ")));
+        var random = new Random(77);
         foreach (var d in distances)
         {
             var cells = angles.Select(a =>
             {
+                using var recognizer = new PictureRecognizer();
+                recognizer.Use(index);
                 var pose = Pose(d, a);
-                var sightings = recognizer.Detect(scene.Compose(pose));
-                if (sightings.Count == 0) return "not found    ";
+                var foundAt = -1;
+                Sighting? last = null;
+                RecognitionResult? result = null;
+                for (var i = 0; i < frames; i++)
+                {
+                    result = recognizer.Process(Degrade(scene.Compose(pose), 0.8, 3, random));
+                    last = result.Sightings.Count > 0 ? result.Sightings[0] : null;
+                    if (last is not null && foundAt < 0) foundAt = i + 1;
+                }
+                if (foundAt < 0 || last is null || result is null) return "not found               ";
                 var truth = TrueCorners(scene.Pictures[0], pose);
-                var error = truth.Zip(sightings[0].Corners, Vector2.Distance).Max();
-                return $"found ({error,4:F2})";
+                var error = truth.Zip(last.Corners, Vector2.Distance).Max();
+                var (position, rotation) = result.InWorld(last);
+                var angle = 2 * MathF.Acos(MathF.Min(1, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(rotation), FacingPlusZ)))) * 180 / MathF.PI;
+                return $"{foundAt,2}{(foundAt > inTime ? " late" : "     ")} {error,4:F2} {position.Length() * 100,4:F1} {angle,4:F2}";
             });
             Console.WriteLine($"{d,6:F2} m | " + string.Join(" | ", cells));
         }
         foreach (var t in targets) t.Dispose();
+    }
+
+    /// <summary>The frame blurred by a Gaussian of <paramref name="sigma"/> pixels, with Gaussian noise of <paramref name="noise"/> grey levels.</summary>
+    private static PictureFrame Degrade(PictureFrame frame, double sigma, double noise, Random random)
+    {
+        using var mat = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC1, frame.Grey);
+        Cv2.GaussianBlur(mat, mat, new Size(0, 0), sigma);
+        var grey = new byte[frame.Grey.Length];
+        mat.GetArray(out byte[] pixels);
+        for (var i = 0; i < grey.Length; i++)
+        {
+            var n = noise * Math.Sqrt(-2 * Math.Log(1 - random.NextDouble())) * Math.Cos(2 * Math.PI * random.NextDouble());
+            grey[i] = (byte)Math.Clamp(Math.Round(pixels[i] + n), 0, 255);
+        }
+        return new PictureFrame(frame.Width, frame.Height, grey, frame.Intrinsics, frame.PhonePosition, frame.PhoneRotation, frame.Number);
     }
 
     /// <summary>

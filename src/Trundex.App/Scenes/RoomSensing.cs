@@ -20,6 +20,7 @@ public static class RoomSensing
             WallAlbedo = 0.72f,
             Ambient = 0.2f,
             Window = (origin + layout.Window.Min - new Vector3(0.01f, 0, 0), origin + layout.Window.Max + new Vector3(0.01f, 0, 0)),
+            Filmed = room.Root.Transform,
         };
         sensed.Surfaces.Add(Surface("Floor", layout.Floor, origin, 0.45f));
         sensed.Surfaces.Add(Surface("Table", layout.TableTop, origin, 0.5f));

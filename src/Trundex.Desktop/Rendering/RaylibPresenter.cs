@@ -36,6 +36,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     private readonly ReadbackFrames _screenshotFrames = new();
     private readonly Action<ScreenFrame> _returnScreenshotFrame;
     private readonly UiPainter _retainedUi;
+    private readonly RoomCameraView _roomCamera = new();
     private bool _disposed;
     private int _sceneLoads = -1;
     private LightMix? _sceneLights;
@@ -103,6 +104,16 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     /// <summary>Captures encoded or written on the worker and not yet reported.</summary>
     public int PendingCaptures => _captures.PendingCount;
 
+    /// <summary>Whether the simulated room's camera picture is drawn for the tracker (see <see cref="RoomCameraView.Install"/>).</summary>
+    public bool DrawsRoomCamera
+    {
+        get => _roomCamera.Enabled;
+        set => _roomCamera.Enabled = value;
+    }
+
+    /// <summary>Camera pictures of the room drawn for the tracker so far, and the window thread's time for them (stopwatch ticks).</summary>
+    public (int Frames, long Ticks) RoomCameraFrames => (_roomCamera.FramesDrawn, _roomCamera.Ticks);
+
     public void DrawWorld(Runtime runtime)
     {
         BeginFrame(runtime.Clock.FrameCount);
@@ -114,6 +125,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
                 _sceneLoads = runtime.Scenes.LoadCount;
                 _sceneLights = SceneLights.Count(runtime);
             }
+            // The camera's frame first: its read-back then waits for that frame alone, not for the window's view.
+            try { _roomCamera.DrawIfWanted(runtime, _contents, _world, Ambient(), runtime.Clock.Time); }
+            catch (Exception fault) { _faults.Report("Drawing the camera picture of the room failed", fault); }
             DrawCameras(runtime.Screen, runtime.Clock.Time);
         }
         catch (Exception fault) { _faults.Report("Drawing the 3D view failed", fault); }
@@ -180,8 +194,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
             Raylib.ClearBackground(NoCameraColor.ToRaylib());
             return;
         }
-        var a = _contents.Lighting?.Ambient ?? DefaultAmbient;
-        var ambient = new Vector3(a.R, a.G, a.B);
+        var ambient = Ambient();
         var aspect = screen.Width / (float)screen.Height;
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -210,6 +223,12 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
             _world.Draw(camera, view, _lights, ambient, _contents.Renderers, time);
             CamerasDrawn++;
         }
+    }
+
+    private Vector3 Ambient()
+    {
+        var a = _contents.Lighting?.Ambient ?? DefaultAmbient;
+        return new Vector3(a.R, a.G, a.B);
     }
 
     private void CaptureForRequests(Runtime runtime)
@@ -262,6 +281,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
         _disposed = true;
         EndFrame();
         _captures.Finish(TimeSpan.FromSeconds(10));
+        _roomCamera.Dispose();
         _world.Dispose();
         Meshes.Dispose();
         Textures.Dispose();

@@ -78,6 +78,8 @@ public sealed class DesktopHost : IDisposable
         // A frame drawn in real time never waits for a scene's content: the old scene runs meanwhile.
         _runtime.Scenes.PrepareOffFrame = true;
         _runtime.Services.Set<IAudioOutput>(Audio);
+        // In the window the room's camera picture is drawn by the GPU, as the person sees the room.
+        RoomCameraView.Install(_runtime);
         _runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw {ProcessClock.SinceStart.TotalMilliseconds:0} ms after the process started.");
     }
 

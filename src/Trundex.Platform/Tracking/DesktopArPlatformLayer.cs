@@ -40,6 +40,9 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
 
     private int _frames;
 
+    /// <summary>Makes the camera of a room with pictures; unset, its frames are composed on the CPU. A window sets it to draw them itself.</summary>
+    public Func<SimulatedRoom, IPictureSource>? RoomCamera { get; set; }
+
     public bool Initialise(ArTrackingSettings settings)
     {
         if (settings.CameraIndex < 0) return false;
@@ -60,7 +63,7 @@ public sealed class DesktopArPlatformLayer : IArPlatformLayer
                 () => screen.Height > 0 ? (float)screen.Width / screen.Height : 1f,
                 cameraObject.Runtime.Log);
             _torch = phone.torch;
-            if (room.Pictures.Count > 0) PictureSource = new RoomPictureSource(room);
+            if (room.Pictures.Count > 0) PictureSource = RoomCamera?.Invoke(room) ?? new RoomPictureSource(room);
         }
         SetTorch(TorchOn);
         return true;

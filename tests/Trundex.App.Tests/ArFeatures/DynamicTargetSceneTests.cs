@@ -38,7 +38,7 @@ public sealed class DynamicTargetSceneTests
         Assert.Equal(new Vector3(0, 0.25f, 0), cube.Transform.LocalPosition);
         var panda = app.Runtime.Find("Room")!.Transform.TransformPoint(RoomPictures.Places[0].Centre);
         Assert.True(Vector3.Distance(panda, target.Transform.Position) < 0.01f, $"the target stands at {target.Transform.Position}, the picture hangs at {panda}");
-        Assert.True(Vector3.Dot(target.Transform.Up, Vector3.UnitZ) > 0.999f, $"the cube stands on the picture's face: up is {target.Transform.Up}");
+        Assert.True(Vector3.Dot(target.Transform.Up, Axis.Z) > 0.999f, $"the cube stands on the picture's face: up is {target.Transform.Up}");
         Assert.Equal(0.3f, target.Transform.LocalScale.X, 3);
 
         app.Play(ClearTarget + "\nframes 2");
@@ -95,6 +95,28 @@ public sealed class DynamicTargetSceneTests
         Assert.True(objects[0].IsDestroyed);
         Assert.False(objects[1].IsDestroyed);
         Assert.Equal(targetsBefore, tracker.ImageTargets!.Count);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void The_scene_poster_dropped_again_under_another_name_keeps_the_first_registration_with_one_line()
+    {
+        using var app = TestDriver.App(DynamicTargetScene.Name);
+        app.Frames(2);
+        var poster = app.Runtime.App.StreamingAssetsPath + "/" + Trundex.Content.Imaging.TargetArt.PosterFile;
+        var copy = Path.Combine(app.DataDir, "my poster.jpg");
+        File.Copy(poster, copy);
+        var tracker = ArTracker.Instance(app.Runtime);
+        Assert.True(tracker.HasImageTarget(poster));
+
+        app.Runtime.Services.Get<OwnPictures>().Add(copy);
+        app.Play("wait 0.5");
+
+        var line = $"ArTracker: the image target \"{copy}\" shows the same picture as \"{poster}\", which is registered already; the new one on 'Own Target 1' is not added.";
+        Assert.Equal(new[] { line }, app.Log.Texts(LogLevel.Info).Where(l => l.StartsWith("ArTracker:", StringComparison.Ordinal) && l.Contains(copy)).ToArray());
+        Assert.False(tracker.HasImageTarget(copy));
+        Assert.True(tracker.HasImageTarget(poster));
+        Assert.False(app.Get("Own Target 1").GetComponent<ImageTargetBehaviour>()!.IsFound);
         Assert.Empty(app.Errors);
     }
 

@@ -13,9 +13,25 @@ internal sealed class PictureFit : IDisposable
     private const int Margin = 24;
     private const int MinPoints = 10;
     private static readonly Size Window = new(15, 15);
+    private static readonly Size SmallWindow = new(9, 9);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
     private readonly Mat _warped = new();
+    private readonly Mat _warpedFlat = new();
+    private readonly Mat _patchFlat = new();
+    private readonly Mat _blurred = new();
+
+    /// <summary>The picture less its brightness averaged over a few pixels, around mid-grey.</summary>
+    private void Flatten(Mat picture, Mat flat)
+    {
+        Cv2.GaussianBlur(picture, _blurred, new Size(0, 0), FlattenSigma);
+        Cv2.AddWeighted(picture, 1, _blurred, -1, 128, flat);
+    }
+
+    private const double FlattenSigma = 4;
+
+    /// <summary>The smallest side, in frame pixels, of the part of the frame around a picture that is flattened.</summary>
+    private const int FlattenFrom = 120;
 
     /// <summary>The refined homography, or null when too few of the picture's points could be followed.</summary>
     public double[]? Refine(Mat frame, RecognitionTarget target, double[] rough, int passes)
@@ -54,8 +70,11 @@ internal sealed class PictureFit : IDisposable
         var fromLevel = new double[] { k, 0, (k - 1) / 2.0, 0, k, (k - 1) / 2.0, 0, 0, 1 };
         var toPatch = new double[] { 1, 0, -x0, 0, 1, -y0, 0, 0, 1 };
         var warp = PictureGeometry.Multiply(toPatch, PictureGeometry.Multiply(h, fromLevel));
+        // The picture is laid over the frame's own pixels: around it the two agree, so what surrounds
+        // the picture in the frame does not pull the flow of points near its edges.
+        using (var around = new Mat(frame, roi)) around.CopyTo(_warped);
         using (var warpMat = PictureGeometry.ToMat(warp))
-            Cv2.WarpPerspective(target.Pyramid.Levels[level], _warped, warpMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+            Cv2.WarpPerspective(target.Pyramid.Levels[level], _warped, warpMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Transparent);
 
         var source = target.Pyramid.Points[level];
         var picturePoints = new List<Point2f>(source.Length);
@@ -72,9 +91,19 @@ internal sealed class PictureFit : IDisposable
         if (start.Count < MinPoints) return null;
 
         using var patch = new Mat(frame, roi);
+        // Light falls unevenly on a real picture, its own picture is evenly lit: both lose their
+        // slow changes of brightness, which would otherwise pull the flow towards the light. A
+        // picture a few dozen pixels wide is lit evenly enough, and would lose its detail too.
+        var flat = Math.Min(roi.Width, roi.Height) >= FlattenFrom;
+        if (flat)
+        {
+            Flatten(_warped, _warpedFlat);
+            Flatten(patch, _patchFlat);
+        }
         var from = start.ToArray();
         var to = (Point2f[])from.Clone();
-        Cv2.CalcOpticalFlowPyrLK(_warped, patch, from, ref to, out var status, out var error, Window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
+        var window = Math.Min(roi.Width, roi.Height) < 160 ? SmallWindow : Window;
+        Cv2.CalcOpticalFlowPyrLK(flat ? _warpedFlat : _warped, flat ? _patchFlat : patch, from, ref to, out var status, out var error, window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
 
         var src = new List<Point2d>(to.Length);
         var dst = new List<Point2d>(to.Length);
@@ -91,5 +120,11 @@ internal sealed class PictureFit : IDisposable
         return PictureGeometry.ToArray(fitted);
     }
 
-    public void Dispose() => _warped.Dispose();
+    public void Dispose()
+    {
+        _warped.Dispose();
+        _warpedFlat.Dispose();
+        _patchFlat.Dispose();
+        _blurred.Dispose();
+    }
 }

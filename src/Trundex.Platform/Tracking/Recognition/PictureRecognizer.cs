@@ -19,16 +19,32 @@ public sealed class PictureRecognizer : IDisposable
     public const int MinVotes = 12;
     public const int MinInliers = 15;
 
+    /// <summary>
+    /// Votes and inliers enough in an enlarged part of the frame: a far picture has few features
+    /// at all, and the fine fit from the picture's own pixels still has to agree before it counts.
+    /// </summary>
+    public const int MinFarInliers = 8;
+
     /// <summary>How much of a picture's area must be inside the frame for it to be found or kept.</summary>
     public const double MinFractionInView = 0.6;
 
-    /// <summary>The smallest area, in frame pixels, a picture may cover to be found.</summary>
-    public const double MinArea = 40 * 40;
+    /// <summary>The smallest area, in frame pixels, a picture may cover to be found (a 30 cm picture 3 m away, seen 60 degrees from the side).</summary>
+    public const double MinArea = 500;
 
     /// <summary>While a target is followed, the others are looked for in every this many frames.</summary>
     public const int SearchEvery = 4;
 
     private const int FrameFeatures = 1000;
+
+    /// <summary>
+    /// The parts of the frame, as fractions of its width and height, that are enlarged twice to
+    /// find pictures too small for the whole frame's features. They overlap by an eighth, so a
+    /// far picture lies wholly in one of them.
+    /// </summary>
+    private static readonly (double X, double Y, double W, double H)[] Tiles =
+    {
+        (0, 0, 0.5625, 0.5833), (0.4375, 0, 0.5625, 0.5833), (0, 0.4167, 0.5625, 0.5833), (0.4375, 0.4167, 0.5625, 0.5833),
+    };
 
     /// <summary>How far, in pixels, a picture may move between two frames and still be followed.</summary>
     private const int FlowReach = 60;
@@ -39,6 +55,9 @@ public sealed class PictureRecognizer : IDisposable
     private static readonly TermCriteria FlowCriteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
 
     private readonly OrbFeatures _orb = new(FrameFeatures);
+    private readonly OrbFeatures _tileOrb = OrbFeatures.ForSmallPictures(FrameFeatures, levels: 5, fastThreshold: 5);
+    private readonly Mat _enlarged = new();
+    private int _searchStep;
     private readonly PictureFit _fit = new();
     private readonly Dictionary<int, double[]> _followed = new();
     private readonly Dictionary<int, PoseSolver.Solution> _poses = new();
@@ -77,7 +96,11 @@ public sealed class PictureRecognizer : IDisposable
         {
             Follow(grey, frame, index, sightings);
             if (_followed.Count < index.Targets.Count && (_followed.Count == 0 || _frames % SearchEvery == 0))
-                Search(grey, frame, index, sightings);
+            {
+                // One look a frame, in turn: the whole frame, then each enlarged part of it.
+                var step = _searchStep++ % (1 + Tiles.Length);
+                Search(grey, frame, index, sightings, step - 1);
+            }
         }
         _frames++;
         _previous?.Dispose();
@@ -86,7 +109,17 @@ public sealed class PictureRecognizer : IDisposable
         return new RecognitionResult(frame.Number, sightings, frame.PhonePosition, frame.PhoneRotation);
     }
 
-    /// <summary>Looks for every target in one frame, as if none had been seen before (the detector alone).</summary>
+    /// <summary>The whole frame and each of its enlarged parts looked at in one frame rather than in turn.</summary>
+    public static int SearchSteps => 1 + Tiles.Length;
+
+    /// <summary>Forgets the targets being followed: the next frames look for them again.</summary>
+    public void Forget()
+    {
+        _followed.Clear();
+        _poses.Clear();
+    }
+
+    /// <summary>Looks for every target in one frame, as if none had been seen before (the detector alone, every look at once).</summary>
     public IReadOnlyList<Sighting> Detect(PictureFrame frame)
     {
         var index = _index;
@@ -95,7 +128,7 @@ public sealed class PictureRecognizer : IDisposable
         using var grey = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC1, frame.Grey);
         var followed = new Dictionary<int, double[]>(_followed);
         _followed.Clear();
-        Search(grey, frame, index, sightings);
+        for (var tile = -1; tile < Tiles.Length; tile++) Search(grey, frame, index, sightings, tile);
         _followed.Clear();
         foreach (var (id, h) in followed) _followed[id] = h;
         return sightings;
@@ -163,10 +196,11 @@ public sealed class PictureRecognizer : IDisposable
         return PictureGeometry.ToArray(h);
     }
 
-    private void Search(Mat grey, PictureFrame frame, TargetIndex index, List<Sighting> sightings)
+    /// <param name="tile">The enlarged part of the frame to look in, or -1 for the whole frame.</param>
+    private void Search(Mat grey, PictureFrame frame, TargetIndex index, List<Sighting> sightings, int tile)
     {
         using var descriptors = new Mat();
-        var points = _orb.Detect(grey, descriptors);
+        var points = tile < 0 ? _orb.Detect(grey, descriptors) : DetectEnlarged(grey, Tiles[tile], descriptors);
         if (points.Length < MinInliers) return;
         var nearest = index.Nearest(descriptors);
 
@@ -186,12 +220,12 @@ public sealed class PictureRecognizer : IDisposable
         {
             var list = votes[i];
             var target = index.Targets[i];
-            if (list is null || list.Count < MinVotes || _followed.ContainsKey(target.Id)) continue;
+            if (list is null || list.Count < (tile < 0 ? MinVotes : MinFarInliers) || _followed.ContainsKey(target.Id)) continue;
             var src = list.Select(v => { var p = target.Points[index.Point[v.Row]]; return new Point2d(p.X, p.Y); }).ToList();
             var dst = list.Select(v => new Point2d(points[v.Query].X, points[v.Query].Y)).ToList();
             using var mask = new Mat();
             using var rough = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, RansacPixels, mask, 2000, 0.995);
-            if (rough.Empty() || Cv2.CountNonZero(mask) < MinInliers) continue;
+            if (rough.Empty() || Cv2.CountNonZero(mask) < (tile < 0 ? MinInliers : MinFarInliers)) continue;
             var roughArray = PictureGeometry.ToArray(rough);
             if (!Plausible(roughArray, target, frame)) continue;
             var fitted = _fit.Refine(grey, target, roughArray, 3);
@@ -201,6 +235,20 @@ public sealed class PictureRecognizer : IDisposable
             _followed[target.Id] = fitted;
             sightings.Add(sighting);
         }
+    }
+
+    /// <summary>The features of a part of the frame enlarged twice, at the frame's own pixels.</summary>
+    private Point2f[] DetectEnlarged(Mat grey, (double X, double Y, double W, double H) part, Mat descriptors)
+    {
+        var x0 = (int)Math.Round(part.X * grey.Cols);
+        var y0 = (int)Math.Round(part.Y * grey.Rows);
+        var roi = new Rect(x0, y0, Math.Min(grey.Cols - x0, (int)Math.Round(part.W * grey.Cols)), Math.Min(grey.Rows - y0, (int)Math.Round(part.H * grey.Rows)));
+        using (var view = new Mat(grey, roi))
+            Cv2.Resize(view, _enlarged, new Size(roi.Width * 2, roi.Height * 2), 0, 0, InterpolationFlags.Linear);
+        var points = _tileOrb.Detect(_enlarged, descriptors);
+        for (var i = 0; i < points.Length; i++)
+            points[i] = new Point2f(x0 + (points[i].X + 0.5f) / 2 - 0.5f, y0 + (points[i].Y + 0.5f) / 2 - 0.5f);
+        return points;
     }
 
     private static bool Plausible(double[] h, RecognitionTarget target, PictureFrame frame)
@@ -226,6 +274,8 @@ public sealed class PictureRecognizer : IDisposable
     public void Dispose()
     {
         _orb.Dispose();
+        _tileOrb.Dispose();
+        _enlarged.Dispose();
         _fit.Dispose();
         _previous?.Dispose();
     }

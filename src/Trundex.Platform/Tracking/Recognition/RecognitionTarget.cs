@@ -10,8 +10,9 @@ namespace Trundex.Platform.Tracking.Recognition;
 /// </summary>
 public sealed class RecognitionTarget : IDisposable
 {
-    internal RecognitionTarget(int id, string key, Mat picture, Point2f[] points, Mat descriptors, float physicalWidth)
+    internal RecognitionTarget(int id, string key, Mat picture, Point2f[] points, Mat descriptors, float physicalWidth, string content)
     {
+        Content = content;
         Id = id;
         Key = key;
         Picture = picture;
@@ -21,12 +22,20 @@ public sealed class RecognitionTarget : IDisposable
         Width = picture.Width;
         Height = picture.Height;
         Pyramid = TemplatePyramid.Build(picture);
+        NativePictures.Opened(NativeCount);
     }
+
+    private int NativeCount => 2 + Pyramid.Levels.Length;
+
+    private bool _disposed;
 
     public int Id { get; }
 
     /// <summary>The path the target was registered with.</summary>
     public string Key { get; }
+
+    /// <summary>A hash of the picture's pixels as given: two targets with the same one show the same picture.</summary>
+    public string Content { get; }
 
     public int Width { get; }
 
@@ -48,6 +57,9 @@ public sealed class RecognitionTarget : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        NativePictures.Closed(NativeCount);
         Picture.Dispose();
         Descriptors.Dispose();
         Pyramid.Dispose();

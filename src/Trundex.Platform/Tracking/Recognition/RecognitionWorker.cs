@@ -126,7 +126,14 @@ public sealed class RecognitionWorker : IPlatformPreparation, IDisposable
             _loads.Enqueue(new TargetLoad(id, key, 0, readProblem));
             return;
         }
-        var target = TargetPictures.Make(id, key, grey, physicalWidth, out var problem);
+        var content = TargetPictures.ContentOf(grey);
+        var same = _targets.Find(t => t.Content == content);
+        if (same is not null)
+        {
+            _loads.Enqueue(new TargetLoad(id, key, 0, null, same.Key));
+            return;
+        }
+        var target = TargetPictures.Make(id, key, grey, physicalWidth, out var problem, content);
         if (target is null)
         {
             _loads.Enqueue(new TargetLoad(id, key, 0, problem));

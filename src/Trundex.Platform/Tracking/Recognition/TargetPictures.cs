@@ -110,7 +110,8 @@ public static class TargetPictures
     }
 
     /// <summary>Makes a target of a grey picture (the picture is copied); null with the reason when it has too few features.</summary>
-    public static RecognitionTarget? Make(int id, string key, Mat grey, float physicalWidth, out string problem)
+    /// <param name="content">The picture's <see cref="ContentOf"/>, when the caller has it already.</param>
+    public static RecognitionTarget? Make(int id, string key, Mat grey, float physicalWidth, out string problem, string? content = null)
     {
         problem = "";
         var working = ToWorkingSize(grey);
@@ -133,13 +134,61 @@ public static class TargetPictures
         // from far away and from the side, each view's points taken back to the picture's own pixels.
         using (var features = new OrbFeatures(FeaturesPerView))
             foreach (var (sx, sy) in Views) AddView(features, working, sx, sy, points, descriptors);
-        return new RecognitionTarget(id, key, working, points.ToArray(), descriptors, physicalWidth);
+        // Far away the picture is only a few dozen pixels wide, too small for the detector's own
+        // pyramid, whose border swallows it: it is described again at such sizes, on a plain surround.
+        using (var features = OrbFeatures.ForSmallPictures(FeaturesPerSmallView))
+            foreach (var width in SmallWidths)
+                foreach (var squeeze in SmallSqueezes) AddSmallView(features, working, width, squeeze, points, descriptors);
+        return new RecognitionTarget(id, key, working, points.ToArray(), descriptors, physicalWidth, content ?? ContentOf(grey));
+    }
+
+    /// <summary>A hash of a grey picture's size and pixels: the same picture under two names, or read from two files of the same bytes, has the same one.</summary>
+    public static string ContentOf(Mat grey)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        hash.AppendData(BitConverter.GetBytes(grey.Width));
+        hash.AppendData(BitConverter.GetBytes(grey.Height));
+        hash.AppendData(MatBytes.Copy(grey));
+        return Convert.ToHexString(hash.GetHashAndReset());
     }
 
     private const int FeaturesPerView = 250;
 
     /// <summary>Horizontal and vertical scale of each further view: a smaller picture, and pictures seen 55 degrees from the side, from above and from below.</summary>
     private static readonly (double X, double Y)[] Views = { (0.4, 0.4), (0.57, 1), (1, 0.57), (0.35, 0.6), (0.6, 0.35) };
+
+    private const int FeaturesPerSmallView = 120;
+
+    /// <summary>The widths, in pixels, a picture is also described at: about how a 30 cm picture looks from 1 to 3 m in a frame enlarged twice.</summary>
+    private static readonly int[] SmallWidths = { 160, 110, 80, 55 };
+
+    /// <summary>Head on, and seen 55 degrees from the side.</summary>
+    private static readonly double[] SmallSqueezes = { 1, 0.57 };
+
+    /// <summary>The plain border around a small view: wide enough that the detector finds points up to the picture's edge.</summary>
+    private const int SmallBorder = 32;
+
+    private static void AddSmallView(OrbFeatures features, Mat picture, int width, double squeeze, List<Point2f> points, Mat descriptors)
+    {
+        if (width * 2 > picture.Width) return;
+        var size = new Size(Math.Max(1, (int)Math.Round(width * squeeze)), Math.Max(1, (int)Math.Round((double)picture.Height * width / picture.Width)));
+        using var view = new Mat();
+        Cv2.Resize(picture, view, size, 0, 0, InterpolationFlags.Area);
+        using var framed = new Mat();
+        Cv2.CopyMakeBorder(view, framed, SmallBorder, SmallBorder, SmallBorder, SmallBorder, BorderTypes.Constant, Cv2.Mean(view));
+        // Points on the picture only: the surround is not there in a camera's picture.
+        using var mask = new Mat(framed.Size(), MatType.CV_8UC1, Scalar.All(0));
+        mask[new Rect(SmallBorder, SmallBorder, size.Width, size.Height)].SetTo(Scalar.All(255));
+        using var found = new Mat();
+        var at = features.Detect(framed, found, mask);
+        if (at.Length == 0) return;
+        var fx = (double)picture.Width / size.Width;
+        var fy = (double)picture.Height / size.Height;
+        foreach (var p in at) points.Add(new Point2f((float)((p.X - SmallBorder + 0.5) * fx - 0.5), (float)((p.Y - SmallBorder + 0.5) * fy - 0.5)));
+        using var joined = new Mat();
+        Cv2.VConcat(new[] { descriptors, found }, joined);
+        joined.CopyTo(descriptors);
+    }
 
     private static void AddView(OrbFeatures features, Mat picture, double sx, double sy, List<Point2f> points, Mat descriptors)
     {

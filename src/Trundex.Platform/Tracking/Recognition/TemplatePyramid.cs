@@ -9,7 +9,7 @@ namespace Trundex.Platform.Tracking.Recognition;
 /// </summary>
 internal sealed class TemplatePyramid : IDisposable
 {
-    private const int MaxLevels = 4;
+    private const int MaxLevels = 5;
     private const int PointsPerLevel = 120;
 
     private TemplatePyramid(Mat[] levels, Point2f[][] points)
@@ -27,7 +27,7 @@ internal sealed class TemplatePyramid : IDisposable
     {
         var levels = new List<Mat> { picture.Clone() };
         var shorter = Math.Min(picture.Width, picture.Height);
-        while (levels.Count < MaxLevels && shorter >= 96)
+        while (levels.Count < MaxLevels && shorter >= 48)
         {
             var next = new Mat();
             Cv2.PyrDown(levels[^1], next);

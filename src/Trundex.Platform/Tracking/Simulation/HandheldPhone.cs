@@ -46,6 +46,15 @@ public sealed class HandheldPhone : Component, IDeviceStage
         if (!_posed) TakePose();
     }
 
+    /// <summary>The room's pictures go with the phone that walks it: their native pixels are freed now, not by the collector.</summary>
+    protected override void OnDestroyed()
+    {
+        if (room is null) return;
+        var targets = Runtime.Services.Find<ArTracker>()?.ImageTargets;
+        if (targets is not null) targets.ReleaseRoom(room);
+        else foreach (var picture in room.TakeDownPictures()) picture.Dispose();
+    }
+
     /// <summary>Takes the camera object's current orientation as the phone's heading and tilt.</summary>
     public void TakePose()
     {

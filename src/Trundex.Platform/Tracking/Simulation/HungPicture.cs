@@ -1,5 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
+using Trundex.Engine.Core;
+using Trundex.Platform.Tracking.Recognition;
 
 namespace Trundex.Platform.Tracking.Simulation;
 
@@ -32,6 +34,7 @@ public sealed class HungPicture : IDisposable
             shorter = (shorter + 1) / 2;
         }
         _levels = levels.ToArray();
+        NativePictures.Opened(_levels.Length);
     }
 
     /// <summary>A picture from RGBA pixels (rows from the top), as the drawing code makes them.</summary>
@@ -61,8 +64,8 @@ public sealed class HungPicture : IDisposable
     /// <summary>The picture's corners in the world: top left, top right, bottom right, bottom left.</summary>
     public Vector3[] Corners()
     {
-        var right = Vector3.Transform(Vector3.UnitX, Rotation) * (Width / 2);
-        var down = Vector3.Transform(Vector3.UnitZ, Rotation) * (Height / 2);
+        var right = Vector3.Transform(Axis.X, Rotation) * (Width / 2);
+        var down = Vector3.Transform(Axis.Z, Rotation) * (Height / 2);
         return new[] { Centre - right - down, Centre + right - down, Centre + right + down, Centre - right + down };
     }
 
@@ -73,8 +76,13 @@ public sealed class HungPicture : IDisposable
         return _levels[used];
     }
 
+    public bool IsDisposed { get; private set; }
+
     public void Dispose()
     {
+        if (IsDisposed) return;
+        IsDisposed = true;
         foreach (var level in _levels) level.Dispose();
+        NativePictures.Closed(_levels.Length);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
+using Trundex.Engine.Core;
 using Trundex.Platform.Tracking.Recognition;
 
 namespace Trundex.Platform.Tracking.Simulation;
@@ -22,6 +23,7 @@ public sealed class PictureFrameComposer : IDisposable
     public PictureFrameComposer(int seed = 7)
     {
         _background = Background(seed);
+        NativePictures.Opened(1);
     }
 
     public List<HungPicture> Pictures { get; } = new();
@@ -45,7 +47,8 @@ public sealed class PictureFrameComposer : IDisposable
         var order = Pictures
             .Select(p => (Picture: p, Distance: Vector3.DistanceSquared(p.Centre, position)))
             .OrderByDescending(p => p.Distance);
-        foreach (var (picture, _) in order) Draw(frame, picture, position, inverse, k);
+        foreach (var (picture, _) in order)
+            if (!picture.IsDisposed) Draw(frame, picture, position, inverse, k); // taken down with its scene
         var grey = MatBytes.Copy(frame);
         return new PictureFrame(width, height, grey, k, pose.Position, pose.Rotation, _number++);
     }
@@ -92,7 +95,7 @@ public sealed class PictureFrameComposer : IDisposable
     private void DrawBackground(Mat frame, in CameraPose pose, PinholeIntrinsics k)
     {
         // The background turns with the phone's heading and tilt, as far walls would.
-        var forward = Vector3.Transform(-Vector3.UnitZ, pose.Rotation);
+        var forward = Vector3.Transform(-Axis.Z, pose.Rotation);
         var yaw = Math.Atan2(-forward.X, -forward.Z);
         var pitch = Math.Asin(Math.Clamp(forward.Y, -1, 1));
         var bw = _background.Cols;
@@ -129,5 +132,13 @@ public sealed class PictureFrameComposer : IDisposable
         return wide;
     }
 
-    public void Dispose() => _background.Dispose();
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _background.Dispose();
+        NativePictures.Closed(1);
+    }
 }

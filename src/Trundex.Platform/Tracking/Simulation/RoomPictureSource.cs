@@ -12,6 +12,9 @@ public sealed class RoomPictureSource : IPictureSource
 
     public string Name => "simulated room";
 
+    /// <summary>The room this source films.</summary>
+    public SimulatedRoom Room => _room;
+
     public PictureFrame? Capture(in CameraPose pose)
     {
         var now = _room.PicturesNow();

@@ -39,11 +39,25 @@ public sealed class SimulatedRoom
         lock (Pictures) Pictures.Add(picture);
     }
 
+    /// <summary>Takes every picture down (to be disposed by the caller); safe on any thread.</summary>
+    public HungPicture[] TakeDownPictures()
+    {
+        lock (Pictures)
+        {
+            var all = Pictures.ToArray();
+            Pictures.Clear();
+            return all;
+        }
+    }
+
     /// <summary>The pictures as they hang now; safe on any thread.</summary>
     public HungPicture[] PicturesNow()
     {
         lock (Pictures) return Pictures.ToArray();
     }
+
+    /// <summary>The scene objects a camera in this room films (the room and its pictures); what else the scene shows is drawn over the camera's picture.</summary>
+    public Transform? Filmed { get; set; }
 
     public float WallAlbedo { get; set; } = 0.7f;
 

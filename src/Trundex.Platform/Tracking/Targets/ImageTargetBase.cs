@@ -40,6 +40,8 @@ public class ImageTargetBase : ArEventSource
         StartStep();
     }
 
+    protected override void OnDestroyed() => Runtime.Services.Find<ArTracker>()?.ImageTargets?.Release(this);
+
     /// <summary>The start step: hides the content until the picture is found.</summary>
     protected virtual void StartStep() => HideContent();
 

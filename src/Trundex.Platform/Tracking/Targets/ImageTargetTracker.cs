@@ -1,6 +1,7 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Platform;
 using Trundex.Platform.Tracking.Recognition;
+using Trundex.Platform.Tracking.Simulation;
 
 namespace Trundex.Platform.Tracking.Targets;
 
@@ -60,7 +61,10 @@ public sealed class ImageTargetTracker : IDisposable
     /// <summary>The registered component of a path (null when there is none).</summary>
     public ImageTargetBase? Get(string path) => _entries.TryGetValue(path, out var e) ? e.Target : null;
 
-    /// <summary>Registers a target with its content object; a path already known keeps its first registration.</summary>
+    /// <summary>
+    /// Registers a target with its content object; a path already known keeps its first
+    /// registration, and so does a picture already known under another path, once it has been read.
+    /// </summary>
     public bool Add(ImageTargetBase target, SceneObject content)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -105,6 +109,12 @@ public sealed class ImageTargetTracker : IDisposable
         return true;
     }
 
+    /// <summary>A target component destroyed (with its scene, or on its own) stops being tracked, and its picture is freed.</summary>
+    public void Release(ImageTargetBase target)
+    {
+        if (Holds(target)) Forget(e => ReferenceEquals(e.Target, target));
+    }
+
     /// <summary>Once a frame: takes in the newest result, then asks for the next camera frame from where the phone is now.</summary>
     public void Advance(in CameraPose pose)
     {
@@ -124,6 +134,12 @@ public sealed class ImageTargetTracker : IDisposable
         var source = Source;
         var now = _runtime.Clock.Time;
         if (source is null || _entries.Count == 0 || _worker.IsFrameOpen || now == _requestedAt) return;
+        if (source is RenderedRoomSource { HasFrame: false } drawn)
+        {
+            // The window draws the frame at the end of this one; it is asked for in the next.
+            drawn.Want();
+            return;
+        }
         _requestedAt = now;
         _worker.Request(source, pose);
     }
@@ -154,6 +170,14 @@ public sealed class ImageTargetTracker : IDisposable
     {
         var entry = _entries.Values.FirstOrDefault(e => e.Id == load.TargetId);
         if (entry is null) return;
+        if (load.SameAs is { } first)
+        {
+            // As with a path registered twice, the first registration of a picture keeps it: two
+            // targets of one picture would take turns being found on it.
+            _entries.Remove(entry.Key);
+            _runtime.Log.Info($"ArTracker: the image target \"{entry.Key}\" shows the same picture as \"{first}\", which is registered already; the new one on {entry.Content} is not added.");
+            return;
+        }
         if (load.Succeeded)
         {
             entry.Ready = true;
@@ -208,6 +232,21 @@ public sealed class ImageTargetTracker : IDisposable
         _worker = new RecognitionWorker(background: true, onFault: fault => _runtime.Log.Fault("ArTracker: picture recognition failed on a frame", fault));
         _runtime.Services.Get<PlatformPreparations>().Add(_worker);
         return _worker;
+    }
+
+    /// <summary>
+    /// A room goes with its scene: the camera that films it stops, and its pictures are freed once
+    /// the worker is between frames (at once when no worker runs). A newer scene's camera is kept.
+    /// </summary>
+    public void ReleaseRoom(SimulatedRoom room)
+    {
+        if ((_sceneSource is RoomPictureSource filming && ReferenceEquals(filming.Room, room))
+            || (_sceneSource is RenderedRoomSource drawn && ReferenceEquals(drawn.Room, room))) SceneSource = null;
+        foreach (var picture in room.TakeDownPictures())
+        {
+            if (_worker is null) picture.Dispose();
+            else _worker.Retire(picture);
+        }
     }
 
     /// <summary>Disposes a source the worker may still be reading, once the worker is between frames.</summary>

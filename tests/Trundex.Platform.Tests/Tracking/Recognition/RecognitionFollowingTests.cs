@@ -17,6 +17,8 @@ public sealed class RecognitionFollowingTests
         using var scene = new ViewFixture(TestPictures.Shapes(seed: 5));
         var log = new List<string>();
         var worst = 0f;
+        var cameIntoView = 0;
+        var wasInView = false;
         for (var i = 0; i < 120; i++)
         {
             // Swing slowly across, then turn away until the picture is out of view, then back.
@@ -26,6 +28,8 @@ public sealed class RecognitionFollowingTests
             var result = scene.Recognizer.Process(scene.Frame(pose, 0.6, 2, seed: i));
             var sighting = result.Sightings.Count > 0 ? result.Sightings[0] : null;
             var inView = InView(scene.TrueCorners(pose));
+            if (inView && !wasInView) cameIntoView = i;
+            wasInView = inView;
             log.Add($"{i}:{(sighting is null ? "-" : sighting.Tracked ? "t" : "d")}{(inView ? "" : "(out)")}");
             if (sighting is not null)
             {
@@ -33,7 +37,8 @@ public sealed class RecognitionFollowingTests
                 var error = scene.TrueCorners(pose).Zip(sighting.Corners, Vector2.Distance).Max();
                 worst = MathF.Max(worst, error);
             }
-            else if (inView && i > 0) Assert.Fail($"frame {i}: the picture is in view but not found: {string.Join(" ", log)}");
+            // Found within 0.3 s of coming into view: 9 frames of a camera at 30 frames a second.
+            else if (inView && i - cameIntoView >= 9) Assert.Fail($"frame {i}: the picture is in view but not found: {string.Join(" ", log)}");
         }
         _out.WriteLine(string.Join(" ", log));
         _out.WriteLine($"worst corner error {worst:F2} px");

@@ -15,7 +15,7 @@ internal sealed class ViewFixture : IDisposable
     public const float PictureWidth = 0.3f;
     public const float FieldOfView = 50f;
 
-    public static readonly Quaternion FacingPlusZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+    public static readonly Quaternion FacingPlusZ = Quaternion.CreateFromAxisAngle(Axis.X, MathF.PI / 2);
 
     public ViewFixture(Mat picture, string key = "picture", Vector3? centre = null)
     {
@@ -52,9 +52,12 @@ internal sealed class ViewFixture : IDisposable
     }
 
     /// <summary>A frame with the picture, blurred by <paramref name="blurSigma"/> pixels and with noise of this standard deviation in grey levels.</summary>
-    public PictureFrame Frame(CameraPose pose, double blurSigma = 0, double noise = 0, int seed = 1)
+    public PictureFrame Frame(CameraPose pose, double blurSigma = 0, double noise = 0, int seed = 1) =>
+        Degrade(Composer.Compose(pose), blurSigma, noise, seed);
+
+    /// <summary>The frame blurred by <paramref name="blurSigma"/> pixels and with noise of this standard deviation in grey levels.</summary>
+    public static PictureFrame Degrade(PictureFrame frame, double blurSigma, double noise, int seed)
     {
-        var frame = Composer.Compose(pose);
         if (blurSigma <= 0 && noise <= 0) return frame;
         using var mat = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC1, frame.Grey);
         if (blurSigma > 0) Cv2.GaussianBlur(mat, mat, new Size(0, 0), blurSigma);

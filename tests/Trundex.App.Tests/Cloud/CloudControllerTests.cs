@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
+using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Rendering;
 using Trundex.Platform.Cloud;
@@ -46,12 +47,12 @@ public sealed class CloudControllerTests
         Assert.Same(target, controller.LatestVideoTarget);
 
         var surface = target.Transform.Find("Play Surface")!;
-        Assert.True(Vector3.Distance(-Vector3.UnitX, Vector3.Transform(Vector3.UnitX, surface.LocalRotation)) < 1e-5f, "the play surface is turned half round the vertical axis");
+        Assert.True(Vector3.Distance(-Axis.X, Vector3.Transform(Axis.X, surface.LocalRotation)) < 1e-5f, "the play surface is turned half round the vertical axis");
         Assert.Equal(new Vector3(1, 1, 0.75f), surface.LocalScale);
-        var video = surface.Object.GetComponent<CloudVideoSurface>()!;
+        var video = surface.Object.GetComponent<VideoPlayBehaviour>()!;
         Assert.True(video.loop);
         Assert.True(video.startWithoutDelay);
-        Assert.Equal("clips/poster.mp4", video.Player!.source);
+        Assert.Equal("clips/poster.mp4", video.mediaPlayer!.source);
 
         var disc = controller.VideoLoadObj!;
         Assert.Equal("videoLoading", disc.Name);
@@ -89,7 +90,7 @@ public sealed class CloudControllerTests
     {
         var (app, controller, _, _) = Start();
         controller.OnSuccess(Video("T", metadata));
-        Assert.Equal(played, app.Get("T").Transform.Find("Play Surface")!.Object.GetComponent<CloudVideoSurface>()!.Player!.source);
+        Assert.Equal(played, app.Get("T").Transform.Find("Play Surface")!.Object.GetComponent<VideoPlayBehaviour>()!.mediaPlayer!.source);
     }
 
     [Fact]
@@ -113,7 +114,7 @@ public sealed class CloudControllerTests
     {
         var (app, controller, _, _) = Start();
         controller.OnSuccess(Video("One", "one.mp4"));
-        var oldVideo = app.Get("One").Transform.Find("Play Surface")!.Object.GetComponent<CloudVideoSurface>()!;
+        var oldVideo = app.Get("One").Transform.Find("Play Surface")!.Object.GetComponent<VideoPlayBehaviour>()!;
         controller.OnSuccess(Video("Two", "two.mp4"));
 
         Assert.Null(app.Runtime.Find("One"));
@@ -122,8 +123,11 @@ public sealed class CloudControllerTests
         Assert.Same(app.Get("Two").Transform, disc.Transform.Parent);
         Assert.True(disc.ActiveSelf);
 
-        app.Get("Two").Transform.Find("Play Surface")!.Object.GetComponent<CloudVideoSurface>()!.DispatchEvent("ready");
+        // The player's "ready" reaches the disc through the behaviour's prepared step.
+        var surface = app.Get("Two").Transform.Find("Play Surface")!.Object;
+        surface.GetComponent<ArVideoPlayer>()!.DispatchEvent("ready");
         Assert.False(disc.ActiveSelf);
+        Assert.True(surface.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(oldVideo.IsDestroyed);
     }
 

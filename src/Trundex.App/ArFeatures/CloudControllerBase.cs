@@ -41,6 +41,10 @@ public class CloudControllerBase : ArEventSource
     private ImageTargetBase? _videoMarker;
     private string _videoName = "";
     private bool _videoFound;
+    private readonly HashSet<string> _unfetchable = new(StringComparer.Ordinal);
+
+    /// <summary>How long after a picture that could not be had the next frame goes out.</summary>
+    public const double UnfetchedRetrySeconds = 2;
 
     public int FramesSent { get; private set; }
 
@@ -64,9 +68,16 @@ public class CloudControllerBase : ArEventSource
         {
             _fetching = null;
             var file = done.Fetch.IsCompletedSuccessfully ? done.Fetch.Result : null;
-            if (file is null) Runtime.Log.Warning($"{GetType().Name}: the picture of \"{done.Result.Name}\" cannot be fetched from the service; its target is not followed.");
             var r = done.Result;
-            Runtime.Guard($"{GetType().Name} making the target \"{r.Name}\"", () => MakeVideoTarget(r.Name, r.Metadata, r.Width, r.Height, file));
+            if (file is not null)
+                Runtime.Guard($"{GetType().Name} making the target \"{r.Name}\"", () => MakeVideoTarget(r.Name, r.Metadata, r.Width, r.Height, file));
+            else
+            {
+                // Nothing could follow the picture: the service is asked again, and may name another.
+                if (_unfetchable.Add(r.Name))
+                    Runtime.Log.Warning($"{GetType().Name}: the picture of \"{r.Name}\" can be neither found here nor fetched from the service; it is not followed, and frames go on to the service.");
+                _poller.Resume(Runtime.Clock.Time + UnfetchedRetrySeconds);
+            }
         }
         _poller.Update(Runtime.Clock.Time, NextFrame);
     }

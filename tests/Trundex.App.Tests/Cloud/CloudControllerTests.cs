@@ -160,6 +160,26 @@ public sealed class CloudControllerTests
     }
 
     [Fact]
+    public void A_picture_that_can_be_neither_found_nor_fetched_makes_no_target_logs_once_and_polling_goes_on()
+    {
+        var (app, controller, service, events) = Start();
+        var fetches = 0;
+        controller.pictureFiles = _ => null;
+        controller.fetchPicture = _ => { fetches++; return Task.FromResult<string?>(null); };
+        for (var i = 0; i < 2; i++) service.Answer(CloudAnswer.Recognised(Video("Lost", "a.mp4")));
+        app.Seconds(6);
+
+        Assert.Equal(2, fetches);
+        Assert.Null(app.Runtime.Find("Lost"));
+        Assert.DoesNotContain(events, e => e.Name == "complete");
+        Assert.Single(app.Log.Texts(LogLevel.Warning), l => l.Contains("\"Lost\" can be neither found here nor fetched"));
+        Assert.False(controller.Poller!.Recognised);
+        var before = service.Queries;
+        app.Seconds(2);
+        Assert.True(service.Queries > before, "frames still go to the service");
+    }
+
+    [Fact]
     public void A_model_bundle_result_is_logged_and_makes_no_target()
     {
         var (app, controller, _, _) = Start();

@@ -3,6 +3,7 @@ using Trundex.App.Hosting;
 using Trundex.Content;
 using Trundex.Desktop.Scripting;
 using Trundex.Desktop.Window;
+using Trundex.Engine.Core;
 using Trundex.Engine.Platform;
 using Trundex.Platform.Recording;
 
@@ -69,6 +70,12 @@ internal static class Program
             CameraDevice = options.CameraDevice,
         };
         var runtime = TrundexApp.CreateRuntime(hostOptions);
+        try { return Run(runtime, options, window, script, hostOptions); }
+        finally { TrundexApp.End(runtime); }
+    }
+
+    private static int Run(Runtime runtime, CommandLineOptions options, WindowCommandLine window, Script? script, AppHostOptions hostOptions)
+    {
         using var signals = new QuitSignals(runtime);
         var player = script is null ? null : new ScriptPlayer(script, runtime, TrundexApp.DataFolderOf(hostOptions.DataDir));
 

@@ -15,6 +15,10 @@ namespace Trundex.Cloud.Bench;
 public static class LoadBench
 {
     private const int PoolPerClient = 12;
+
+    // Each client keeps about this many targets of its own: adds and removes balance, so the
+    // number of targets, and with it the index, stays the same through the run.
+    private const int HeldPerClient = 4;
     private const int MaxOpsPerClient = 100_000;
 
     private sealed class Tally
@@ -135,7 +139,7 @@ public static class LoadBench
                     else if (string.IsNullOrEmpty(name)) Interlocked.Increment(ref tally.Missed);
                     else Interlocked.Increment(ref tally.Wrong);
                 }
-                else if (roll < 0.85 || mine.Count == 0)
+                else if (mine.Count < HeldPerClient || (mine.Count == HeldPerClient && roll < 0.85))
                 {
                     kind = "add";
                     using var form = new MultipartFormDataContent

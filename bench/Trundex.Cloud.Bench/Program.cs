@@ -30,7 +30,8 @@ switch (mode)
     default:
         Console.WriteLine("""
             dotnet run -c Release --project bench/Trundex.Cloud.Bench -- latency [--sizes 10,1000,10000] [--queries 300] [--non-targets 1000] [--seed N]
-            dotnet run -c Release --project bench/Trundex.Cloud.Bench -- load [--clients 50] [--seconds 60] [--targets 500] [--instances 1|2] [--seed N]
+            dotnet run -c Release --project bench/Trundex.Cloud.Bench -- load [--clients 50] [--seconds 60] [--targets 500] [--instances 1|2] [--sample-seconds 5] [--seed N]
+            dotnet run -c Release --project bench/Trundex.Cloud.Bench -- diag [--targets 10] [--views 400] [--query-features 1000,600] [--crowded 32,8] [--parts 1,4] [--full-checks 3,6]
             """);
         return mode == "help" ? 0 : 2;
 }

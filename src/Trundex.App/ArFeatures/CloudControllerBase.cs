@@ -123,8 +123,10 @@ public class CloudControllerBase : ArEventSource
         surface.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI);
         // The target's content is measured in picture widths.
         var aspect = width > 0 && height > 0 ? height / (float)width : 1f;
-        surface.Transform.LocalScale = new Vector3(1, 1, aspect);
-        surface.AddComponent<MeshRenderer>().Mesh = Primitives.Plane();
+        // Sized in its mesh, not its scale: the video behaviour fits the picture to the mesh's own shape.
+        var quad = new MeshBuilder();
+        quad.AddFlatQuad(new Vector3(-0.5f, 0, aspect / 2), new Vector3(0.5f, 0, aspect / 2), new Vector3(0.5f, 0, -aspect / 2), new Vector3(-0.5f, 0, -aspect / 2));
+        surface.AddComponent<MeshRenderer>().Mesh = quad.ToMesh("Play Surface");
         surface.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Cloud Video", Color.White) { Unlit = true };
 
         var bar = metadata.IndexOf('|', StringComparison.Ordinal);

@@ -48,7 +48,9 @@ public sealed class CloudControllerTests
 
         var surface = target.Transform.Find("Play Surface")!;
         Assert.True(Vector3.Distance(-Axis.X, Vector3.Transform(Axis.X, surface.LocalRotation)) < 1e-5f, "the play surface is turned half round the vertical axis");
-        Assert.Equal(new Vector3(1, 1, 0.75f), surface.LocalScale);
+        var mesh = surface.Object.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(new Vector3(1, 0, 0.75f), mesh.BoundsMax - mesh.BoundsMin); // the picture's shape, which the video is fitted to
+        Assert.Equal(Vector3.One, surface.LocalScale);
         var video = surface.Object.GetComponent<VideoPlayBehaviour>()!;
         Assert.True(video.loop);
         Assert.True(video.startWithoutDelay);

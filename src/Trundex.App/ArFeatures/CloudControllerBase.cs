@@ -121,6 +121,8 @@ public class CloudControllerBase : ArEventSource
         var target = Runtime.CreateObject(name);
         var surface = Runtime.CreateObject("Play Surface", target.Transform);
         surface.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI);
+        // A little above the picture, as the other video surfaces: the picture itself must not show through.
+        surface.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
         // The target's content is measured in picture widths.
         var aspect = width > 0 && height > 0 ? height / (float)width : 1f;
         // Sized in its mesh, not its scale: the video behaviour fits the picture to the mesh's own shape.

@@ -51,6 +51,7 @@ public sealed class CloudControllerTests
         var mesh = surface.Object.GetComponent<MeshRenderer>()!.Mesh!;
         Assert.Equal(new Vector3(1, 0, 0.75f), mesh.BoundsMax - mesh.BoundsMin); // the picture's shape, which the video is fitted to
         Assert.Equal(Vector3.One, surface.LocalScale);
+        Assert.True(surface.LocalPosition.Y > 0, "the surface lies above the picture, which would show through it");
         var video = surface.Object.GetComponent<VideoPlayBehaviour>()!;
         Assert.True(video.loop);
         Assert.True(video.startWithoutDelay);

@@ -52,43 +52,70 @@ public static class DiagBench
         return 0;
     }
 
-    public static int Run(int targets, int views, int seed, int tables, int keyBits)
+    /// <summary>
+    /// Builds one index, then for each pair of (query features, crowded bucket limit) tells the
+    /// recognition rate by view condition, false matches and the single-query time.
+    /// </summary>
+    public static int Run(int targets, int views, int seed, int tables, int keyBits, int[] queryFeatures, int[] crowdedLimits, int[] parts, int[] fullChecks)
     {
         using var index = new TargetIndex(tables, keyBits);
+        var build = System.Diagnostics.Stopwatch.StartNew();
         var list = Enumerable.Range(1, targets).AsParallel().Select(s =>
         {
             var t = Corpus.Target(s);
             return new IndexedTarget($"id{s}", t.Name, "", "", t.Width, t.Height, t.Features);
         }).ToList();
         index.Apply(list, [], 1);
+        list = null;
+        GC.Collect();
+        Console.WriteLine($"{targets} targets indexed in {build.Elapsed.TotalSeconds:F1} s; managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MB, process {Environment.WorkingSet / (1024 * 1024)} MB");
         var r = new Random(seed);
-        var cases = Enumerable.Range(0, views).Select(i => (T: 1 + r.Next(targets), Turn: r.NextDouble() * 360 - 180, Tilt: r.NextDouble() * 60,
-            Scale: 0.4 + r.NextDouble() * 0.5, Blur: 0.5 + r.NextDouble(), Noise: 4 + r.NextDouble() * 8, V: seed * 1000 + i)).ToArray();
-        var results = cases.AsParallel().Select(c =>
+        var cases = Enumerable.Range(0, views).Select(i => (T: 1 + r.Next(targets), Turn: r.NextDouble() * 360 - 180, Tilt: 30 + r.NextDouble() * 30,
+            Scale: 0.5 + r.NextDouble() * 0.4, Blur: 0.5 + r.NextDouble(), Noise: 4 + r.NextDouble() * 8, V: seed * 1000 + i)).ToArray();
+        var viewJpegs = cases.AsParallel().AsOrdered().Select(c =>
         {
             using var m = SyntheticPictures.Target(c.T);
             using var v = SyntheticPictures.View(m, c.V, c.Turn, c.Tilt, c.Scale, c.Blur, c.Noise);
-            using var gray = PictureDecoder.DecodeGray(SyntheticPictures.Jpeg(v, 85));
-            var found = index.Recognise(FeatureExtractor.Extract(gray, FeatureExtractor.QueryFeatures));
-            return (c, ok: found?.Target.Name == $"target {c.T}");
-        }).ToList();
-        foreach (var g in results.GroupBy(x => (int)(x.c.Tilt / 10) * 10).OrderBy(g => g.Key))
-            Console.WriteLine($"tilt {g.Key,2}-{g.Key + 10}: {g.Count(x => x.ok)}/{g.Count()}");
-        foreach (var g in results.GroupBy(x => Math.Round(x.c.Scale, 1)).OrderBy(g => g.Key))
-            Console.WriteLine($"scale {g.Key:F1}: {g.Count(x => x.ok)}/{g.Count()}");
-        foreach (var g in results.GroupBy(x => (int)(x.c.Blur * 2) / 2.0).OrderBy(g => g.Key))
-            Console.WriteLine($"blur {g.Key:F1}: {g.Count(x => x.ok)}/{g.Count()}");
-        Console.WriteLine($"all: {results.Count(x => x.ok)}/{results.Count}; {tables} tables of {keyBits} bits, {targets} targets");
-        var noise = Enumerable.Range(0, views).AsParallel().Count(i =>
+            return SyntheticPictures.Jpeg(v, 85);
+        }).ToArray();
+        var otherJpegs = Enumerable.Range(0, views).AsParallel().AsOrdered().Select(i => Corpus.View(Corpus.NonTargetSeedBase + i, seed * 1000 + i)).ToArray();
+        foreach (var qf in queryFeatures)
         {
-            using var gray = PictureDecoder.DecodeGray(Corpus.View(Corpus.NonTargetSeedBase + i, seed * 1000 + i));
-            return index.Recognise(FeatureExtractor.Extract(gray, FeatureExtractor.QueryFeatures)) is not null;
-        });
-        Console.WriteLine($"false matches on {views} non-targets: {noise}");
-        var frames = Enumerable.Range(0, 50).Select(i => { using var g = PictureDecoder.DecodeGray(Corpus.View(1 + i % targets, 99 + i)); return FeatureExtractor.Extract(g, FeatureExtractor.QueryFeatures); }).ToList();
-        var times = new List<double>();
-        foreach (var f in frames) { var t0 = System.Diagnostics.Stopwatch.GetTimestamp(); index.Recognise(f); times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
-        Console.WriteLine($"recognise (one thread): {Percentiles.Summary(times)}");
+            FeatureSet Features(byte[] jpeg) { using var gray = PictureDecoder.DecodeGray(jpeg); return FeatureExtractor.Extract(gray, qf); }
+            var viewFeatures = viewJpegs.AsParallel().AsOrdered().Select(Features).ToArray();
+            var otherFeatures = otherJpegs.AsParallel().AsOrdered().Select(Features).ToArray();
+            foreach (var crowded in crowdedLimits)
+            foreach (var p in parts)
+            foreach (var full in fullChecks)
+            {
+                index.FullChecks = full;
+                index.CrowdedTimesMean = crowded;
+                index.VoteParts = p;
+                var times = new List<double>();
+                var ok = 0;
+                for (var i = 0; i < viewFeatures.Length; i++)
+                {
+                    var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    var found = index.Recognise(viewFeatures[i]);
+                    times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (found?.Target.Name == $"target {cases[i].T}") ok++;
+                    else if (found is not null) Console.WriteLine($"  wrong target: {found.Target.Name} with {found.Inliers} inliers for target {cases[i].T}");
+                }
+                var falseMatches = 0;
+                foreach (var f in otherFeatures)
+                {
+                    var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (index.Recognise(f) is { } wrong)
+                    {
+                        falseMatches++;
+                        Console.WriteLine($"  false match: {wrong.Target.Name} with {wrong.Inliers} inliers");
+                    }
+                    times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                Console.WriteLine($"query features {qf}, crowded {crowded}x mean, {p} parts, {full} full checks: recognised {ok}/{views} ({100.0 * ok / views:F1} %), " +
+                                  $"false {falseMatches}/{views}; recognise {Percentiles.Summary(times)}");
+            }
+        }
         return 0;
     }
 }

@@ -15,6 +15,10 @@ namespace Trundex.Cloud.Bench;
 public static class LoadBench
 {
     private const int PoolPerClient = 12;
+
+    // Each client keeps about this many targets of its own: adds and removes balance, so the
+    // number of targets, and with it the index, stays the same through the run.
+    private const int HeldPerClient = 4;
     private const int MaxOpsPerClient = 100_000;
 
     private sealed class Tally
@@ -26,7 +30,7 @@ public static class LoadBench
         public void Record(string kind, double ms) => Latency.GetOrAdd(kind, _ => new ConcurrentBag<double>()).Add(ms);
     }
 
-    public static async Task<int> RunAsync(int clients, int seconds, int targets, int instanceCount, int seed)
+    public static async Task<int> RunAsync(int clients, int seconds, int targets, int instanceCount, int seed, int sampleSeconds = 5)
     {
         Console.WriteLine($"load: {clients} clients for {seconds} s on {instanceCount} instance(s) ({(instanceCount > 1 ? "PostgreSQL" : "SQLite")}), {targets} targets at start, seed {seed}");
         var dirs = Enumerable.Range(0, instanceCount).Select(_ => Directory.CreateTempSubdirectory("trundex-cloud-load-").FullName).ToList();
@@ -64,7 +68,7 @@ public static class LoadBench
                 while (!stop.IsCancellationRequested)
                 {
                     memory.Add((clock.Elapsed.TotalSeconds, Environment.WorkingSet, GC.GetTotalMemory(false)));
-                    try { await Task.Delay(5000, stop.Token); } catch (OperationCanceledException) { }
+                    try { await Task.Delay(TimeSpan.FromSeconds(sampleSeconds), stop.Token); } catch (OperationCanceledException) { }
                 }
             });
             var workers = Enumerable.Range(0, clients).Select(c => Task.Run(() => ClientAsync(c, seed, instances, frames, views, pools[c], live, tally, stop.Token))).ToArray();
@@ -93,8 +97,14 @@ public static class LoadBench
                 Console.WriteLine($"instance {i}: listed {ids.Count}, expected {expected.Count}, lost {lost}, unexpected {extra}, duplicated {twice}, in its index {indexed}");
                 ok &= lost == 0 && extra == 0 && twice == 0 && indexed == expected.Count;
             }
-            Console.WriteLine("memory (whole process, clients included): " + string.Join(", ",
+            Console.WriteLine("memory (whole process, clients included; resident/managed heap): " + string.Join(", ",
                 memory.Select(m => $"{m.Seconds:F0}s {m.WorkingSet / (1024 * 1024)}/{m.Heap / (1024 * 1024)} MB")));
+            // Flat after warm-up: the slope over the last two thirds of the run.
+            var settled = memory.Where(m => m.Seconds >= seconds / 3.0).ToList();
+            var resident = Slope.PerMinute(settled.Select(m => (m.Seconds, m.WorkingSet / (1024.0 * 1024))).ToList());
+            var heap = Slope.PerMinute(settled.Select(m => (m.Seconds, m.Heap / (1024.0 * 1024))).ToList());
+            Console.WriteLine($"memory slope over the last two thirds ({settled.Count} samples): resident {resident:+0.0;-0.0} MB/min, managed heap {heap:+0.0;-0.0} MB/min; " +
+                              $"resident min/max there {settled.Min(m => m.WorkingSet) / (1024 * 1024)}/{settled.Max(m => m.WorkingSet) / (1024 * 1024)} MB");
             foreach (var instance in instances) await instance.DisposeAsync();
             return ok ? 0 : 1;
         }
@@ -129,7 +139,7 @@ public static class LoadBench
                     else if (string.IsNullOrEmpty(name)) Interlocked.Increment(ref tally.Missed);
                     else Interlocked.Increment(ref tally.Wrong);
                 }
-                else if (roll < 0.85 || mine.Count == 0)
+                else if (mine.Count < HeldPerClient || (mine.Count == HeldPerClient && roll < 0.85))
                 {
                     kind = "add";
                     using var form = new MultipartFormDataContent

@@ -73,8 +73,12 @@ internal static class Program
             var headless = TrundexApp.CreateRuntime(hostOptions);
             using var headlessSignals = new QuitSignals(headless);
             var headlessPlayer = script is null ? null : new ScriptPlayer(script, headless, TrundexApp.DataFolderOf(hostOptions.DataDir));
-            TrundexApp.Start(headless, options.Scene, hostOptions.Links);
-            new HeadlessHost(headless).Run(headlessPlayer, options.QuitAfterSeconds);
+            try
+            {
+                TrundexApp.Start(headless, options.Scene, hostOptions.Links);
+                new HeadlessHost(headless).Run(headlessPlayer, options.QuitAfterSeconds);
+            }
+            finally { TrundexApp.End(headless); }
             return 0;
         }
 
@@ -97,14 +101,20 @@ internal static class Program
         {
             // A display was named but gave no window (a Wayland-only session for this X11 build, or
             // a server that refuses every connection): the same end as no display at all.
-            making.GetAwaiter().GetResult().Log.Error($"No window could be opened: {e.Message}");
+            var unshown = making.GetAwaiter().GetResult();
+            unshown.Log.Error($"No window could be opened: {e.Message}");
+            TrundexApp.End(unshown);
             return 3;
         }
         using var host = opened;
         var runtime = making.Result;
-        using var signals = new QuitSignals(runtime);
-        if (window.Record is { } record) runtime.Services.Get<ScreenRecorder>().Start(record == WindowCommandLine.AutoRecording ? null : record);
-        host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
+        try
+        {
+            using var signals = new QuitSignals(runtime);
+            if (window.Record is { } record) runtime.Services.Get<ScreenRecorder>().Start(record == WindowCommandLine.AutoRecording ? null : record);
+            host.Run(new AppFrameSource(runtime, player, options.QuitAfterSeconds));
+        }
+        finally { TrundexApp.End(runtime); }
         return 0;
     }
 }

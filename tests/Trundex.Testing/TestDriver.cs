@@ -346,5 +346,9 @@ public sealed class TestDriver : IDisposable
 
     public T Get<T>(string name) where T : class => Get(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
 
-    public void Dispose() => _folder?.Dispose();
+    public void Dispose()
+    {
+        if (_app) TrundexApp.End(Runtime);
+        _folder?.Dispose();
+    }
 }

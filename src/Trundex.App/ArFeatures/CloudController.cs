@@ -46,7 +46,7 @@ public sealed class CloudController : CloudControllerBase
         // Finding the picture shows the content the target hid at its start, the disc with it.
         marker.AddEventListener(ArEventNames.Find, _ => { if (_readyDisc is { IsDestroyed: false } d && d == videoLoadObj) d.SetActive(false); });
 
-        var video = AddVideo(videoPlayTarget);
+        var video = videoPlayTarget.AddComponent<VideoPlayBehaviour>();
         video.AddEventListener(ArEventNames.Ready, OnVideoReady);
         video.loop = true;
         video.startWithoutDelay = true;
@@ -66,9 +66,6 @@ public sealed class CloudController : CloudControllerBase
         video.SetPlayerSource(videoURL);
         return marker;
     }
-
-    /// <summary>The video behaviour on the play surface.</summary>
-    private static CloudVideoSurface AddVideo(SceneObject videoPlayTarget) => videoPlayTarget.AddComponent<CloudVideoSurface>();
 
     private void OnVideoReady(ArEvent e)
     {

@@ -41,6 +41,10 @@ public class CloudControllerBase : ArEventSource
     private ImageTargetBase? _videoMarker;
     private string _videoName = "";
     private bool _videoFound;
+    private readonly HashSet<string> _unfetchable = new(StringComparer.Ordinal);
+
+    /// <summary>How long after a picture that could not be had the next frame goes out.</summary>
+    public const double UnfetchedRetrySeconds = 2;
 
     public int FramesSent { get; private set; }
 
@@ -64,9 +68,16 @@ public class CloudControllerBase : ArEventSource
         {
             _fetching = null;
             var file = done.Fetch.IsCompletedSuccessfully ? done.Fetch.Result : null;
-            if (file is null) Runtime.Log.Warning($"{GetType().Name}: the picture of \"{done.Result.Name}\" cannot be fetched from the service; its target is not followed.");
             var r = done.Result;
-            Runtime.Guard($"{GetType().Name} making the target \"{r.Name}\"", () => MakeVideoTarget(r.Name, r.Metadata, r.Width, r.Height, file));
+            if (file is not null)
+                Runtime.Guard($"{GetType().Name} making the target \"{r.Name}\"", () => MakeVideoTarget(r.Name, r.Metadata, r.Width, r.Height, file));
+            else
+            {
+                // Nothing could follow the picture: the service is asked again, and may name another.
+                if (_unfetchable.Add(r.Name))
+                    Runtime.Log.Warning($"{GetType().Name}: the picture of \"{r.Name}\" can be neither found here nor fetched from the service; it is not followed, and frames go on to the service.");
+                _poller.Resume(Runtime.Clock.Time + UnfetchedRetrySeconds);
+            }
         }
         _poller.Update(Runtime.Clock.Time, NextFrame);
     }
@@ -110,10 +121,14 @@ public class CloudControllerBase : ArEventSource
         var target = Runtime.CreateObject(name);
         var surface = Runtime.CreateObject("Play Surface", target.Transform);
         surface.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI);
+        // A little above the picture, as the other video surfaces: the picture itself must not show through.
+        surface.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
         // The target's content is measured in picture widths.
         var aspect = width > 0 && height > 0 ? height / (float)width : 1f;
-        surface.Transform.LocalScale = new Vector3(1, 1, aspect);
-        surface.AddComponent<MeshRenderer>().Mesh = Primitives.Plane();
+        // Sized in its mesh, not its scale: the video behaviour fits the picture to the mesh's own shape.
+        var quad = new MeshBuilder();
+        quad.AddFlatQuad(new Vector3(-0.5f, 0, aspect / 2), new Vector3(0.5f, 0, aspect / 2), new Vector3(0.5f, 0, -aspect / 2), new Vector3(-0.5f, 0, -aspect / 2));
+        surface.AddComponent<MeshRenderer>().Mesh = quad.ToMesh("Play Surface");
         surface.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Cloud Video", Color.White) { Unlit = true };
 
         var bar = metadata.IndexOf('|', StringComparison.Ordinal);

@@ -7,6 +7,7 @@ using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Platform;
 using Trundex.Engine.Settings;
+using Trundex.Platform.Cloud;
 using Trundex.Platform.Links;
 
 namespace Trundex.App.Hosting;
@@ -62,6 +63,16 @@ public static class TrundexApp
         runtime.Screen.Height = options.Height;
         AppServices.Register(runtime, options with { Content = content });
         return runtime;
+    }
+
+    /// <summary>
+    /// Ends what the runtime started outside this process: its own recognition service. Called by
+    /// whatever owns the runtime once it is done with it; the rest of its services end with the process.
+    /// </summary>
+    public static void End(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Services.Find<CloudConnection>()?.Dispose();
     }
 
     /// <summary>The data folder with the app's own files (the settings and the log) kept out of reach of outside paths.</summary>

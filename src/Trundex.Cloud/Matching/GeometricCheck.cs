@@ -22,12 +22,13 @@ public static class GeometricCheck
         return Fit(target, frame, src, dst);
     }
 
-    /// <summary>Checks the target against all the frame's features: nearest-two matching with the ratio test.</summary>
-    public static Recognition? Check(IndexedTarget target, FeatureSet frame, Mat frameDescriptors)
+    /// <summary>Checks the target, whose descriptors are given, against all the frame's features: nearest-two matching with the ratio test.</summary>
+    public static Recognition? Check(IndexedTarget target, FeatureSet frame, Mat frameDescriptors, byte[] targetDescriptors)
     {
+        ArgumentNullException.ThrowIfNull(targetDescriptors);
         var t = target.Features;
-        if (t.Count < 4 || frame.Count < 4) return null;
-        using var train = Mat.FromPixelData(t.Count, FeatureSet.DescriptorBytes, MatType.CV_8UC1, t.Descriptors, 0);
+        if (t.Count < 4 || frame.Count < 4 || targetDescriptors.Length != t.Count * FeatureSet.DescriptorBytes) return null;
+        using var train = Mat.FromPixelData(t.Count, FeatureSet.DescriptorBytes, MatType.CV_8UC1, targetDescriptors, 0);
         using var matcher = new BFMatcher(NormTypes.Hamming);
         var pairs = matcher.KnnMatch(frameDescriptors, train, 3);
         var src = new List<Point2d>();

@@ -13,12 +13,12 @@ public sealed class LshIndex
     private const int Bits = FeatureSet.DescriptorBytes * 8;
     private const int MinUnpacked = 50_000;
     private const int MinCrowded = 64;
-    private const int CrowdedTimesMean = 32;
     private readonly int[][] _positions;
     private readonly int _keyBits;
     private ulong[] _words = new ulong[1024 * Hamming.Words];
     private int[] _owners = new int[1024];
-    private int[] _local = new int[1024];
+    private int[] _ownerStart = new int[64];
+    private int[] _ownerCount = new int[64];
     private int _packed;
     private int[][] _offsets;
     private int[][] _ids;
@@ -55,15 +55,24 @@ public sealed class LshIndex
     /// </summary>
     public void Add(int owner, ReadOnlySpan<ulong> descriptors, bool bulk = false)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(owner);
         var n = descriptors.Length / Hamming.Words;
         EnsureCapacity(Count + n);
+        if (owner >= _ownerStart.Length)
+        {
+            var size = Math.Max(owner + 1, _ownerStart.Length * 2);
+            Array.Resize(ref _ownerStart, size);
+            Array.Resize(ref _ownerCount, size);
+        }
+        // An owner's descriptors lie side by side: its own descriptor numbers are offsets from its start.
+        _ownerStart[owner] = Count;
+        _ownerCount[owner] = n;
+        descriptors[..(n * Hamming.Words)].CopyTo(_words.AsSpan(Count * Hamming.Words));
         for (var i = 0; i < n; i++)
         {
             var id = Count++;
             var d = descriptors.Slice(i * Hamming.Words, Hamming.Words);
-            d.CopyTo(_words.AsSpan(id * Hamming.Words));
             _owners[id] = owner;
-            _local[id] = i;
             if (bulk) continue;
             for (var t = 0; t < _positions.Length; t++)
             {
@@ -105,16 +114,30 @@ public sealed class LshIndex
     /// <summary>
     /// For each query descriptor, finds its nearest indexed descriptor among the candidates and,
     /// if it is close and clearly nearer than any other owner's, gives that owner one vote: the
-    /// pair (query descriptor, owner, the owner's own descriptor number).
+    /// pair (query descriptor, owner, the owner's own descriptor number), in the query's order.
+    /// The query is split into <paramref name="parts"/> run side by side.
     /// </summary>
-    public void Vote(ReadOnlySpan<ulong> query, Func<int, bool> isLive, int maxDistance, double ratio, List<Match> votes)
+    public List<Match> Vote(ReadOnlySpan<ulong> query, bool[] live, int maxDistance, double ratio, int crowdedTimesMean, int parts = 1)
     {
         var n = query.Length / Hamming.Words;
         // ORB's bits are far from independent, so a few keys hold thousands of descriptors: a
         // pattern found on every picture, which tells targets apart poorly and would cost most of
         // the query's time. Buckets much fuller than the average are passed over.
-        var crowded = Math.Max(MinCrowded, CrowdedTimesMean * Count >> _keyBits);
-        for (var i = 0; i < n; i++)
+        var crowded = (int)Math.Max(MinCrowded, (long)crowdedTimesMean * Count >> _keyBits);
+        parts = Math.Clamp(parts, 1, Math.Max(1, n / 64));
+        if (parts == 1) return VoteRange(query, 0, n, live, maxDistance, ratio, crowded);
+        var words = query.ToArray();
+        var results = new List<Match>[parts];
+        Parallel.For(0, parts, k => results[k] = VoteRange(words, k * n / parts, (k + 1) * n / parts, live, maxDistance, ratio, crowded));
+        var all = new List<Match>(results.Sum(r => r.Count));
+        foreach (var r in results) all.AddRange(r);
+        return all;
+    }
+
+    private List<Match> VoteRange(ReadOnlySpan<ulong> query, int from, int to, bool[] live, int maxDistance, double ratio, int crowded)
+    {
+        var votes = new List<Match>();
+        for (var i = from; i < to; i++)
         {
             var q = query.Slice(i * Hamming.Words, Hamming.Words);
             var best = new Nearest();
@@ -124,14 +147,15 @@ public sealed class LshIndex
                 var offsets = _offsets[t];
                 var packed = _ids[t].AsSpan(offsets[key], offsets[key + 1] - offsets[key]);
                 if (packed.Length > crowded) continue;
-                foreach (var id in packed) Consider(ref best, q, id, isLive);
+                foreach (var id in packed) Consider(ref best, q, id, live);
                 for (var id = _recentHead[t][key]; id >= 0; id = _recentNext[t][id - _packed])
-                    Consider(ref best, q, id, isLive);
+                    Consider(ref best, q, id, live);
             }
             if (best.Owner < 0 || best.Distance > maxDistance) continue;
             if (best.OtherOwner != int.MaxValue && best.Distance >= ratio * best.OtherOwner) continue;
-            votes.Add(new Match(i, best.Owner, _local[best.Id]));
+            votes.Add(new Match(i, best.Owner, best.Id - _ownerStart[best.Owner]));
         }
+        return votes;
     }
 
     public readonly record struct Match(int Query, int Owner, int Local);
@@ -141,13 +165,13 @@ public sealed class LshIndex
         public int Id = -1, Distance = int.MaxValue, Owner = -1, OtherOwner = int.MaxValue;
     }
 
-    private void Consider(ref Nearest best, ReadOnlySpan<ulong> q, int id, Func<int, bool> isLive)
+    private void Consider(ref Nearest best, ReadOnlySpan<ulong> q, int id, bool[] live)
     {
         if (id == best.Id) return;
         var dist = Hamming.Distance(q, _words.AsSpan(id * Hamming.Words, Hamming.Words));
         if (dist >= best.OtherOwner && dist >= best.Distance) return;
         var owner = _owners[id];
-        if (!isLive(owner)) return;
+        if ((uint)owner >= (uint)live.Length || !live[owner]) return;
         if (dist < best.Distance)
         {
             if (owner != best.Owner) best.OtherOwner = Math.Min(best.OtherOwner, best.Distance);
@@ -169,12 +193,26 @@ public sealed class LshIndex
         return key;
     }
 
+    /// <summary>Makes room for this many descriptors in all, so that a bulk add does not grow the arrays by doubling.</summary>
+    public void Reserve(int descriptors)
+    {
+        if (descriptors <= _owners.Length) return;
+        Array.Resize(ref _owners, descriptors);
+        Array.Resize(ref _words, descriptors * Hamming.Words);
+    }
+
+    /// <summary>The owner's descriptors as bytes, 32 a descriptor in its own order.</summary>
+    public byte[] DescriptorBytes(int owner)
+    {
+        var words = _words.AsSpan(_ownerStart[owner] * Hamming.Words, _ownerCount[owner] * Hamming.Words);
+        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(words).ToArray();
+    }
+
     private void EnsureCapacity(int n)
     {
         if (n <= _owners.Length) return;
         var size = Math.Max(n, _owners.Length * 2);
         Array.Resize(ref _owners, size);
-        Array.Resize(ref _local, size);
         Array.Resize(ref _words, size * Hamming.Words);
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Trundex.Cloud.Matching;
 
 /// <summary>
@@ -14,11 +16,20 @@ public sealed class TargetIndex : IDisposable
     public const double VoteRatio = 0.95;
     public const int Shortlist = 8;
     public const int MinVotes = 3;
-    public const int FullChecks = 3;
+
+    /// <summary>How many of the leading candidates are matched against all the frame's features when none is confirmed by its votes.</summary>
+    public int FullChecks { get; set; } = 3;
+
+    /// <summary>Buckets holding more than this many times the mean are passed over in a query.</summary>
+    public int CrowdedTimesMean { get; set; } = 32;
+
+    /// <summary>How many parts of a frame's features are looked up side by side.</summary>
+    public int VoteParts { get; set; } = Math.Min(4, Environment.ProcessorCount);
 
     private readonly ReaderWriterLockSlim _lock = new();
     private readonly Dictionary<string, int> _slotById = new();
     private readonly List<IndexedTarget?> _slots = new();
+    private bool[] _live = new bool[64];
     private readonly int _tables;
     private readonly int _keyBits;
     private LshIndex _lsh;
@@ -58,6 +69,7 @@ public sealed class TargetIndex : IDisposable
             var list = adds.ToList();
             // Many at once (the start, a long gap between refreshes) are packed in one pass.
             var bulk = list.Count >= 64;
+            if (bulk) _lsh.Reserve(_lsh.Count + list.Sum(t => t.Features.Count));
             foreach (var t in list) AddLocked(t, bulk);
             if (bulk) _lsh.Pack();
             if (version > Version) Version = version;
@@ -70,20 +82,19 @@ public sealed class TargetIndex : IDisposable
     {
         if (frame.Count == 0) return null;
         var query = Hamming.ToWords(frame.Descriptors);
-        List<(IndexedTarget Target, List<LshIndex.Match> Pairs)> candidates;
+        List<(int Slot, IndexedTarget Target, List<LshIndex.Match> Pairs)> candidates;
         _lock.EnterReadLock();
         try
         {
-            var votes = new List<LshIndex.Match>();
-            _lsh.Vote(query, slot => _slots[slot] is not null, MaxVoteDistance, VoteRatio, votes);
+            var votes = _lsh.Vote(query, _live, MaxVoteDistance, VoteRatio, CrowdedTimesMean, VoteParts);
             candidates = votes.GroupBy(v => v.Owner).Where(g => g.Count() >= MinVotes)
                 .OrderByDescending(g => g.Count()).ThenBy(g => g.Key).Take(Shortlist)
-                .Select(g => (_slots[g.Key]!, g.ToList())).ToList();
+                .Select(g => (g.Key, _slots[g.Key]!, g.ToList())).ToList();
         }
         finally { _lock.ExitReadLock(); }
 
         Recognition? best = null;
-        foreach (var (target, pairs) in candidates)
+        foreach (var (_, target, pairs) in candidates)
         {
             if (best is not null && pairs.Count < best.Inliers) break; // cannot beat it
             var r = GeometricCheck.Check(target, frame, pairs);
@@ -94,21 +105,32 @@ public sealed class TargetIndex : IDisposable
         // The index finds only some of the pairs; a view far off its target may leave too few of
         // them, so the leading candidates are matched once more against all the frame's features.
         using var frameDescriptors = OpenCvSharp.Mat.FromPixelData(frame.Count, FeatureSet.DescriptorBytes, OpenCvSharp.MatType.CV_8UC1, frame.Descriptors, 0);
-        foreach (var (target, _) in candidates.Take(FullChecks))
+        foreach (var (slot, target, _) in candidates.Take(FullChecks))
         {
-            var r = GeometricCheck.Check(target, frame, frameDescriptors);
+            if (DescriptorsOf(slot, target) is not { } descriptors) continue; // removed meanwhile
+            var r = GeometricCheck.Check(target, frame, frameDescriptors, descriptors);
             if (r is not null && (best is null || r.Inliers > best.Inliers)) best = r;
         }
         return best;
     }
 
+    private byte[]? DescriptorsOf(int slot, IndexedTarget target)
+    {
+        _lock.EnterReadLock();
+        try { return slot < _slots.Count && ReferenceEquals(_slots[slot], target) ? _lsh.DescriptorBytes(slot) : null; }
+        finally { _lock.ExitReadLock(); }
+    }
+
+    // The index keeps a target's descriptors once, packed with all the others; the target it holds has its points only.
     private bool AddLocked(IndexedTarget t, bool bulk)
     {
         if (_slotById.ContainsKey(t.Id)) return false;
         var slot = _slots.Count;
-        _slots.Add(t);
+        _slots.Add(t.Features.Descriptors.Length == 0 ? t : t with { Features = t.Features with { Descriptors = [] } });
+        if (slot >= _live.Length) Array.Resize(ref _live, _live.Length * 2);
+        _live[slot] = true;
         _slotById[t.Id] = slot;
-        _lsh.Add(slot, Hamming.ToWords(t.Features.Descriptors), bulk);
+        _lsh.Add(slot, MemoryMarshal.Cast<byte, ulong>(t.Features.Descriptors), bulk);
         _liveDescriptors += t.Features.Count;
         return true;
     }
@@ -118,15 +140,20 @@ public sealed class TargetIndex : IDisposable
         if (!_slotById.Remove(id, out var slot)) return;
         _liveDescriptors -= _slots[slot]!.Features.Count;
         _slots[slot] = null;
+        _live[slot] = false;
     }
 
     // Removed targets' descriptors stay in the hash tables until more than half are dead.
     private void RebuildLocked()
     {
-        var live = _slots.Where(s => s is not null).Cast<IndexedTarget>().ToList();
+        var live = new List<IndexedTarget>();
+        for (var slot = 0; slot < _slots.Count; slot++)
+            if (_slots[slot] is { } t) live.Add(t with { Features = t.Features with { Descriptors = _lsh.DescriptorBytes(slot) } });
         _slots.Clear();
         _slotById.Clear();
+        Array.Clear(_live);
         _lsh = new LshIndex(_tables, _keyBits, Seed);
+        _lsh.Reserve(_liveDescriptors);
         _liveDescriptors = 0;
         foreach (var t in live) AddLocked(t, bulk: true);
         _lsh.Pack();

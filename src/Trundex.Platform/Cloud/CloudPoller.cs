@@ -46,11 +46,11 @@ public sealed class CloudPoller(ICloudRecognition service, Log log) : IDisposabl
         _pending = service.QueryAsync(picture, _stop.Token);
     }
 
-    /// <summary>Starts sending frames again, at once.</summary>
-    public void Resume()
+    /// <summary>Starts sending frames again: at once, or not before the time <paramref name="notBefore"/>.</summary>
+    public void Resume(double notBefore = 0)
     {
         Recognised = false;
-        _next = 0;
+        _next = notBefore;
     }
 
     private void Deliver(double now, CloudAnswer answer)

@@ -34,39 +34,36 @@ public static class CloudTargetWriter
     }
 
     /// <summary>
-    /// Fetches the picture of the target with this name into the folder (as "fetched-N.png" or
-    /// ".jpg", N counting up, never a name from the service); its path, or null when it cannot be had.
+    /// The picture of the target with this name as a file in the folder. A picture fetched before
+    /// is kept there as "fetched-ID-HASH.png" (or ".jpg"; ID the target's id, HASH the picture's
+    /// SHA-256) and used again while its contents still have that hash; otherwise it is fetched.
+    /// Its path, or null when it cannot be had.
     /// </summary>
-    public static async Task<string?> FetchPictureAsync(Uri service, string name, string folder, CancellationToken cancel)
+    public static async Task<string?> FetchPictureAsync(Uri service, string name, string folder, CancellationToken cancel, HttpMessageHandler? handler = null)
     {
-        using var http = Client(service, null);
+        using var http = Client(service, null, handler);
         try
         {
             var id = (await ListAsync(http, cancel).ConfigureAwait(false))?.FirstOrDefault(t => t.Name == name).Id;
             if (id is null) return null;
+            var key = FileKey(id);
+            if (PictureCache.Find(folder, key) is { } kept) return kept;
             using var response = await http.GetAsync(new Uri("targets/" + Uri.EscapeDataString(id) + "/picture", UriKind.Relative), cancel).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return null;
             var bytes = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
-            var png = bytes.Length > 4 && bytes[0] == 0x89 && bytes[1] == (byte)'P';
-            Directory.CreateDirectory(folder);
-            for (var n = 1; ; n++)
-            {
-                var file = Path.Combine(folder, $"fetched-{n}{(png ? ".png" : ".jpg")}");
-                try
-                {
-                    // CreateNew never writes through something already at the name, a planted link included.
-                    using var f = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
-                    await f.WriteAsync(bytes, cancel).ConfigureAwait(false);
-                    return file;
-                }
-                catch (IOException) when (File.Exists(file) || new FileInfo(file).LinkTarget is not null) { }
-            }
+            return PictureCache.Keep(folder, key, bytes);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             return null;
         }
     }
+
+    /// <summary>The id as it may stand in a file name: itself when it is plain letters and digits, else its hash.</summary>
+    private static string FileKey(string id) =>
+        id.Length is > 0 and <= 64 && id.All(char.IsAsciiLetterOrDigit)
+            ? id
+            : Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(id)))[..32];
 
     /// <summary>Adds a PNG picture with its name and metadata; the failure's text, or null on success.</summary>
     public static async Task<string?> AddAsync(Uri service, string key, string name, byte[] png, string metadata, CancellationToken cancel)
@@ -90,9 +87,9 @@ public static class CloudTargetWriter
         }
     }
 
-    private static HttpClient Client(Uri service, string? key)
+    private static HttpClient Client(Uri service, string? key, HttpMessageHandler? handler = null)
     {
-        var http = new HttpClient { BaseAddress = new Uri(service.ToString().TrimEnd('/') + "/"), Timeout = TimeSpan.FromSeconds(30) };
+        var http = new HttpClient(handler ?? new HttpClientHandler(), disposeHandler: handler is null) { BaseAddress = new Uri(service.ToString().TrimEnd('/') + "/"), Timeout = TimeSpan.FromSeconds(30) };
         if (key is not null) http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", key);
         return http;
     }

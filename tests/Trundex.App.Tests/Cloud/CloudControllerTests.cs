@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
+using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
 using Trundex.Engine.Rendering;
 using Trundex.Platform.Cloud;
@@ -46,12 +47,15 @@ public sealed class CloudControllerTests
         Assert.Same(target, controller.LatestVideoTarget);
 
         var surface = target.Transform.Find("Play Surface")!;
-        Assert.True(Vector3.Distance(-Vector3.UnitX, Vector3.Transform(Vector3.UnitX, surface.LocalRotation)) < 1e-5f, "the play surface is turned half round the vertical axis");
-        Assert.Equal(new Vector3(1, 1, 0.75f), surface.LocalScale);
-        var video = surface.Object.GetComponent<CloudVideoSurface>()!;
+        Assert.True(Vector3.Distance(-Axis.X, Vector3.Transform(Axis.X, surface.LocalRotation)) < 1e-5f, "the play surface is turned half round the vertical axis");
+        var mesh = surface.Object.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(new Vector3(1, 0, 0.75f), mesh.BoundsMax - mesh.BoundsMin); // the picture's shape, which the video is fitted to
+        Assert.Equal(Vector3.One, surface.LocalScale);
+        Assert.True(surface.LocalPosition.Y > 0, "the surface lies above the picture, which would show through it");
+        var video = surface.Object.GetComponent<VideoPlayBehaviour>()!;
         Assert.True(video.loop);
         Assert.True(video.startWithoutDelay);
-        Assert.Equal("clips/poster.mp4", video.Player!.source);
+        Assert.Equal("clips/poster.mp4", video.mediaPlayer!.source);
 
         var disc = controller.VideoLoadObj!;
         Assert.Equal("videoLoading", disc.Name);
@@ -89,7 +93,7 @@ public sealed class CloudControllerTests
     {
         var (app, controller, _, _) = Start();
         controller.OnSuccess(Video("T", metadata));
-        Assert.Equal(played, app.Get("T").Transform.Find("Play Surface")!.Object.GetComponent<CloudVideoSurface>()!.Player!.source);
+        Assert.Equal(played, app.Get("T").Transform.Find("Play Surface")!.Object.GetComponent<VideoPlayBehaviour>()!.mediaPlayer!.source);
     }
 
     [Fact]
@@ -113,7 +117,7 @@ public sealed class CloudControllerTests
     {
         var (app, controller, _, _) = Start();
         controller.OnSuccess(Video("One", "one.mp4"));
-        var oldVideo = app.Get("One").Transform.Find("Play Surface")!.Object.GetComponent<CloudVideoSurface>()!;
+        var oldVideo = app.Get("One").Transform.Find("Play Surface")!.Object.GetComponent<VideoPlayBehaviour>()!;
         controller.OnSuccess(Video("Two", "two.mp4"));
 
         Assert.Null(app.Runtime.Find("One"));
@@ -122,8 +126,11 @@ public sealed class CloudControllerTests
         Assert.Same(app.Get("Two").Transform, disc.Transform.Parent);
         Assert.True(disc.ActiveSelf);
 
-        app.Get("Two").Transform.Find("Play Surface")!.Object.GetComponent<CloudVideoSurface>()!.DispatchEvent("ready");
+        // The player's "ready" reaches the disc through the behaviour's prepared step.
+        var surface = app.Get("Two").Transform.Find("Play Surface")!.Object;
+        surface.GetComponent<ArVideoPlayer>()!.DispatchEvent("ready");
         Assert.False(disc.ActiveSelf);
+        Assert.True(surface.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(oldVideo.IsDestroyed);
     }
 
@@ -153,6 +160,26 @@ public sealed class CloudControllerTests
         Assert.IsType<CloudAnswer>(events.First(e => e.Name == "error").Data);
         Assert.Single(app.Log.Texts(LogLevel.Warning), l => l.StartsWith("Cloud recognition: the service cannot be reached"));
         Assert.DoesNotContain(events, e => e.Name == "complete");
+    }
+
+    [Fact]
+    public void A_picture_that_can_be_neither_found_nor_fetched_makes_no_target_logs_once_and_polling_goes_on()
+    {
+        var (app, controller, service, events) = Start();
+        var fetches = 0;
+        controller.pictureFiles = _ => null;
+        controller.fetchPicture = _ => { fetches++; return Task.FromResult<string?>(null); };
+        for (var i = 0; i < 2; i++) service.Answer(CloudAnswer.Recognised(Video("Lost", "a.mp4")));
+        app.Seconds(6);
+
+        Assert.Equal(2, fetches);
+        Assert.Null(app.Runtime.Find("Lost"));
+        Assert.DoesNotContain(events, e => e.Name == "complete");
+        Assert.Single(app.Log.Texts(LogLevel.Warning), l => l.Contains("\"Lost\" can be neither found here nor fetched"));
+        Assert.False(controller.Poller!.Recognised);
+        var before = service.Queries;
+        app.Seconds(2);
+        Assert.True(service.Queries > before, "frames still go to the service");
     }
 
     [Fact]

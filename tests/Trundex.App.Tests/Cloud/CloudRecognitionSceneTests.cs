@@ -45,9 +45,9 @@ public sealed class CloudRecognitionSceneTests
         Assert.StartsWith(Path.Combine(gallery.Folder, pictureOnlyOnTheService ? "fetched-" : "Gallery-Kites"), marker.path);
         Until(app, () => marker.IsFound, 30, "the tracker to find the recognised picture");
         Until(app, () => !controller.VideoLoadObj!.ActiveSelf, 30, "the video to be ready");
-        var video = target.Transform.Find("Play Surface")!.Object.GetComponent<CloudVideoSurface>()!;
-        Assert.Equal(gallery.Folder + "/clip.mp4", video.Player!.source);
-        Assert.True(video.Player.isPlaying);
+        var video = target.Transform.Find("Play Surface")!.Object.GetComponent<VideoPlayBehaviour>()!;
+        Assert.Equal(gallery.Folder + "/clip.mp4", video.mediaPlayer!.source);
+        Assert.True(video.mediaPlayer.isPlaying);
 
         // Losing the picture hides the target's content; finding it again shows it, but not the disc of a ready video.
         var phone = app.Get("AR Camera").Transform;

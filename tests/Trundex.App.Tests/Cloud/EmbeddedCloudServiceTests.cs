@@ -46,4 +46,22 @@ public sealed class EmbeddedCloudServiceTests
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
         await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(new Uri(address, "health")));
     }
+
+    [Fact]
+    public async Task The_apps_own_service_stops_when_the_app_that_started_it_is_done()
+    {
+        Uri address;
+        using (var app = TestDriver.App(Trundex.App.Scenes.CloudRecognitionScene.Name))
+        {
+            app.Frames(2);
+            var link = await app.Runtime.Services.Get<CloudConnection>().ConnectAsync().WaitAsync(TimeSpan.FromSeconds(90));
+            Assert.NotNull(link);
+            address = link.Address;
+            using var alive = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            (await alive.GetAsync(new Uri(address, "health"))).EnsureSuccessStatusCode();
+        }
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(new Uri(address, "health")));
+    }
 }

@@ -40,7 +40,11 @@ internal static class MemoryBench
         Console.WriteLine();
         Console.WriteLine("| program                        | resident | anonymous | file-backed | peak | to the bare window |");
         Console.WriteLine("|--------------------------------|---------:|----------:|------------:|-----:|-------------------:|");
-        var bare = Sample(self, [Program.ChildBareMemoryMode, "--frames", "180"], "", "");
+        // Started as `dotnet Trundex.Bench.dll`, the child needs the assembly named too.
+        string[] bareArguments = Path.GetFileNameWithoutExtension(self) == "dotnet"
+            ? [typeof(MemoryBench).Assembly.Location, Program.ChildBareMemoryMode, "--frames", "180"]
+            : [Program.ChildBareMemoryMode, "--frames", "180"];
+        var bare = Sample(self, bareArguments, "", "");
         Console.WriteLine(string.Create(c, $"| {"bare window, frames for 3 s",-30} | {bare.Rss,8:0} | {bare.Anonymous,9:0} | {bare.Rss - bare.Anonymous,11:0} | {bare.Peak,4:0} |                    |"));
         var met = true;
         foreach (var (label, name, value) in Settings)

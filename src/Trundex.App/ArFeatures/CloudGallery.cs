@@ -130,13 +130,16 @@ public sealed class CloudGallery : Component
             log.Warning($"Cloud recognition: the gallery's clip cannot be made: {problem}.");
             return false;
         }
+        var errors = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
         process.WaitForExit();
         ChildProcesses.Stop(process);
+        var errorText = errors.GetAwaiter().GetResult();
+        process.StandardOutput.Dispose();
+        process.StandardError.Dispose();
         if (process.ExitCode != 0)
         {
-            log.Warning($"Cloud recognition: the gallery's clip cannot be made: ffmpeg ended with exit status {process.ExitCode} ({errors.Trim()}).");
+            log.Warning($"Cloud recognition: the gallery's clip cannot be made: ffmpeg ended with exit status {process.ExitCode} ({errorText.Trim()}).");
             File.Delete(part);
             return false;
         }

@@ -131,6 +131,9 @@ public sealed class FfmpegVideoEncoder : IVideoEncoder
         catch (IOException e) { problem ??= $"the file could not be completed ({e.Message})"; }
         finally { _output.Dispose(); }
         _sound?.Dispose();
+        // Disposing the process leaves pipes that were read through their readers open until the collector finds them.
+        _process.StandardOutput.Dispose();
+        _process.StandardError.Dispose();
         _process.Dispose();
         return problem;
     }
@@ -178,6 +181,7 @@ public sealed class FfmpegVideoEncoder : IVideoEncoder
             }
         }
         catch (IOException) { }
+        catch (ObjectDisposedException) { /* finished while ffmpeg's last words were still on their way */ }
     }
 
     /// <summary>Why ffmpeg stopped taking pictures: its exit code and its last error line.</summary>

@@ -7,6 +7,7 @@ using Trundex.Desktop.Ui;
 using Trundex.Engine.Core;
 using Trundex.Engine.ImmediateUi;
 using Trundex.Engine.Platform;
+using Trundex.Engine.Rendering;
 using EngineColor = Trundex.Engine.Rendering.Color;
 using FillCrop = Trundex.Engine.Rendering.FillCrop;
 using Log = Trundex.Engine.Logging.Log;
@@ -19,7 +20,7 @@ namespace Trundex.Desktop.Rendering;
 /// it), the retained UI, the immediate-mode UI; at the end of the frame the screen captures asked
 /// for, then the frame is shown. Needs the open window and its thread.
 /// </summary>
-public sealed class RaylibPresenter : IFramePresenter, IDisposable
+public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposable
 {
     /// <summary>How long an unused GPU mesh or texture is kept before it is freed.</summary>
     private const int KeepUnusedFrames = 600;
@@ -39,6 +40,8 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     private bool _disposed;
     private int _sceneLoads = -1;
     private LightMix? _sceneLights;
+    private readonly DrawingWarmUp _warmUp = new();
+    private Runtime? _warmUpRuntime;
 
     public RaylibPresenter(Log log, FontLibrary? fonts = null)
     {
@@ -103,8 +106,26 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     /// <summary>Captures encoded or written on the worker and not yet reported.</summary>
     public int PendingCaptures => _captures.PendingCount;
 
+    /// <summary>Starts the work ahead the next frames do behind a loading screen (see <see cref="DrawingWarmUp"/>).</summary>
+    public void Begin(string nextScene) => _warmUp.Begin(_warmUpRuntime ?? throw new InvalidOperationException("The warm-up begins once a frame has been drawn."), nextScene);
+
+    public float Progress => _warmUp.Progress;
+
+    public bool IsDone => _warmUp.IsDone;
+
+    /// <summary>Called with each lighting variant as it is made (null: the one that counts its lights), and whether a view waited for it.</summary>
+    public Action<LightMix?, bool>? ShaderVariantMade
+    {
+        get => _world.Shaders.VariantMade;
+        set => _world.Shaders.VariantMade = value;
+    }
+
+    /// <summary>Lighting variants with a drawing state each, warmed behind the loading screen.</summary>
+    public int WarmUpPairs => _warmUp.Planned.Count;
+
     public void DrawWorld(Runtime runtime)
     {
+        _warmUpRuntime = runtime;
         BeginFrame(runtime.Clock.FrameCount);
         try
         {
@@ -114,6 +135,8 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
                 _sceneLoads = runtime.Scenes.LoadCount;
                 _sceneLights = SceneLights.Count(runtime);
             }
+            // Before any camera clears: what a warming step draws is never seen.
+            _warmUp.Step(runtime, _world, Meshes, Textures, _lights);
             DrawCameras(runtime.Screen, runtime.Clock.Time);
         }
         catch (Exception fault) { _faults.Report("Drawing the 3D view failed", fault); }

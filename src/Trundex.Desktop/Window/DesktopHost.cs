@@ -4,6 +4,7 @@ using Trundex.Desktop.Fonts;
 using Trundex.Desktop.Input;
 using Trundex.Desktop.Rendering;
 using Trundex.Engine.Core;
+using Trundex.Engine.Rendering;
 using Trundex.Engine.Video;
 using Trundex.Platform.Recording;
 
@@ -64,6 +65,7 @@ public sealed class DesktopHost : IDisposable
         // A frame drawn in real time never waits for a scene's content: the old scene runs meanwhile.
         runtime.Scenes.PrepareOffFrame = true;
         runtime.Services.Set<IAudioOutput>(Audio);
+        runtime.Services.Set<IDrawingWarmUp>(Presenter);
         runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw {ProcessClock.SinceStart.TotalMilliseconds:0} ms after the process started.");
     }
 

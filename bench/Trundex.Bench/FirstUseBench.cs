@@ -108,6 +108,10 @@ internal static class FirstUseBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{group.Key,-40} {ms.Length,7} {FrameStats.Percentile(ms, 0.5),8:0.0} {ms[^1],8:0.0} {ms.Count(m => m > HitchMs),7}"));
             }
+            var behind = frames.Where(BehindLoadingScreen).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Behind a loading screen: {behind.Count} frames, {behind.Sum(f => f.Ms) / 1000:0.0} s in all; in \"{SceneNames.Start}\" {behind.Where(f => f.Scene == SceneNames.Start).Sum(f => f.Ms) / 1000:0.0} s"));
+            Console.WriteLine("Warmed behind the loading screen: " + host.Presenter.WarmUpPlan);
             var hitches = frames.Where(f => f.Ms > HitchMs).ToList();
             var running = frames.Where(f => !BehindLoadingScreen(f)).ToList();
             var loadingHitches = hitches.Count(BehindLoadingScreen);

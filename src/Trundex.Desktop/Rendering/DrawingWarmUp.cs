@@ -10,7 +10,7 @@ namespace Trundex.Desktop.Rendering;
 /// build aside (<see cref="SceneManager.Survey"/>) to see its lights, the mix its first view
 /// starts with and its surfaces' drawing states; the next scene's meshes and textures are sent to
 /// the GPU then. It then makes each lighting variant the scenes' warm sets hold
-/// (<see cref="VariantWarmSet"/>), and those of the mixes in them, and draws it once in every drawing state of the scenes that may
+/// (<see cref="VariantWarmSet"/>) and those of a pair of lamps of each kind switched at once, and draws it once in every drawing state of the scenes that may
 /// use it, the variant that counts its lights at run time in all of them, so that later scenes
 /// find their variants warm. A frame of it may be slow: the loading screen hides it.
 /// </summary>
@@ -91,11 +91,18 @@ internal sealed class DrawingWarmUp
         }
         if (!perLightMix || states.Count == 0) return;
         var sceneLights = SceneLights.Count([scene, runtime.Scenes.Persistent]);
-        // Lamps of two kinds switched at once (head and brake lamps) are a step from a step away.
-        foreach (var near in VariantWarmSet.For(sceneLights, FirstViewMix(runtime, scene)))
-            foreach (var mix in VariantWarmSet.For(sceneLights, near))
-                foreach (var state in states)
-                    if (!_pairs.Contains((mix, state))) _pairs.Add((mix, state));
+        var now = FirstViewMix(runtime, scene);
+        var mixes = VariantWarmSet.For(sceneLights, now).ToList();
+        // A pair of lamps of each kind switched at once (head and brake lamps together).
+        foreach (var point in (ReadOnlySpan<int>)[2, -2])
+            foreach (var spot in (ReadOnlySpan<int>)[2, -2])
+            {
+                var both = now with { Point = now.Point + point, Spot = now.Spot + spot };
+                if (both is { Point: >= 0, Spot: >= 0 } && both.Count <= LightSet.MaxLights && sceneLights.Covers(both) && !mixes.Contains(both)) mixes.Add(both);
+            }
+        foreach (var mix in mixes)
+            foreach (var state in states)
+                if (!_pairs.Contains((mix, state))) _pairs.Add((mix, state));
     }
 
     /// <summary>The one that counts its lights stands in for any mix: it goes first, in every state.</summary>

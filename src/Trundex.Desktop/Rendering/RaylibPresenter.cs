@@ -123,6 +123,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
     /// <summary>Lighting variants with a drawing state each, warmed behind the loading screen.</summary>
     public int WarmUpPairs => _warmUp.Planned.Count;
 
+    /// <summary>The variants and the drawing states among those pairs, as text (for a report).</summary>
+    public string WarmUpPlan => string.Join(", ", _warmUp.Planned.GroupBy(p => p.Mix).Select(g => $"{g.Key?.ToString() ?? "run-time count"}: {string.Join(" ", g.Select(p => p.State.ToString("x")))}"));
+
     public void DrawWorld(Runtime runtime)
     {
         _warmUpRuntime = runtime;
@@ -135,8 +138,10 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
                 _sceneLoads = runtime.Scenes.LoadCount;
                 _sceneLights = SceneLights.Count(runtime);
             }
-            // Before any camera clears: what a warming step draws is never seen.
-            _warmUp.Step(runtime, _world, Meshes, Textures, _lights);
+            // Before any camera clears: what a warming step draws is never seen. Each step moves
+            // on whatever happens in it, so a fault cannot hold the loading screen.
+            try { _warmUp.Step(runtime, _world, Meshes, Textures, _lights); }
+            catch (Exception fault) { _faults.Report("Warming up the drawing failed", fault); }
             DrawCameras(runtime.Screen, runtime.Clock.Time);
         }
         catch (Exception fault) { _faults.Report("Drawing the 3D view failed", fault); }

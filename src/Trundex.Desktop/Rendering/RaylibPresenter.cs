@@ -107,7 +107,13 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
     public int PendingCaptures => _captures.PendingCount;
 
     /// <summary>Starts the work ahead the next frames do behind a loading screen (see <see cref="DrawingWarmUp"/>).</summary>
-    public void Begin(string nextScene) => _warmUp.Begin(_warmUpRuntime ?? throw new InvalidOperationException("The warm-up begins once a frame has been drawn."), nextScene);
+    public void Begin(string nextScene)
+    {
+        if (_warmUpRuntime is { } runtime) _warmUp.Begin(runtime, nextScene);
+        else _warmUpNext ??= nextScene; // begun with the first frame drawn
+    }
+
+    private string? _warmUpNext;
 
     public float Progress => _warmUp.Progress;
 
@@ -129,6 +135,11 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
     public void DrawWorld(Runtime runtime)
     {
         _warmUpRuntime = runtime;
+        if (_warmUpNext is { } next)
+        {
+            _warmUpNext = null;
+            _warmUp.Begin(runtime, next);
+        }
         BeginFrame(runtime.Clock.FrameCount);
         try
         {

@@ -1,5 +1,6 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Logging;
+using Trundex.Engine.Rendering;
 using Trundex.Engine.Routines;
 using Trundex.Engine.Ui;
 
@@ -7,7 +8,9 @@ namespace Trundex.App.Flow;
 
 /// <summary>
 /// A loading screen: two seconds after it starts it loads the configured scene in the background
-/// and shows the progress on a bar and as a percentage.
+/// and shows the progress on a bar and as a percentage. Where the host's drawing has work to do
+/// ahead (<see cref="IDrawingWarmUp"/>), that is done meanwhile: the bar shows both, and the scene
+/// waits for it.
 /// </summary>
 public sealed class LoadingBarScript : Component
 {
@@ -37,9 +40,16 @@ public sealed class LoadingBarScript : Component
     {
         var operation = Runtime.Scenes.LoadAsync(sceneName);
         if (operation is null) yield break; // the scene manager has logged why
+        var warmUp = Runtime.Services.Find<IDrawingWarmUp>();
+        warmUp?.Begin(sceneName);
         while (!operation.IsDone)
         {
             var progress = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);
+            if (warmUp is not null)
+            {
+                operation.AllowSceneActivation = warmUp.IsDone;
+                progress = (progress + (warmUp.IsDone ? 1f : Math.Clamp(warmUp.Progress, 0f, 1f))) / 2f;
+            }
             Bar.Value = progress * 10f;
             Label.Content = Percentage(Bar.Value);
             yield return Wait.NextFrame;

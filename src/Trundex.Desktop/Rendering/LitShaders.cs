@@ -93,6 +93,13 @@ internal sealed class LitShaders : IDisposable
     /// <summary>The variant has drawn in every state the scene's surfaces use: it is no longer wanted.</summary>
     public void Warmed(LitShader variant) => _wanted.Remove((variant.Mix, variant.DepthSliceInShader));
 
+    /// <summary>The variant for the mix (null: the one that counts its lights), made now if it was not yet: <paramref name="made"/> then.</summary>
+    public LitShader Make(LightMix? mix, bool depthSliceInShader, out bool made)
+    {
+        made = !_variants.ContainsKey(Key(mix, depthSliceInShader));
+        return Get(mix, depthSliceInShader, forAView: false);
+    }
+
     private static int Key(LightMix? lights, bool depthSliceInShader) =>
         // Each count is at most 8: one decimal digit apiece.
         (depthSliceInShader ? 10_000 : 0) + (lights is { } l ? l.Directional * 100 + l.Point * 10 + l.Spot : 1_000);

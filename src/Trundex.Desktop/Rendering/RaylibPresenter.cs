@@ -7,6 +7,7 @@ using Trundex.Desktop.Ui;
 using Trundex.Engine.Core;
 using Trundex.Engine.ImmediateUi;
 using Trundex.Engine.Platform;
+using Trundex.Engine.Rendering;
 using EngineColor = Trundex.Engine.Rendering.Color;
 using FillCrop = Trundex.Engine.Rendering.FillCrop;
 using Log = Trundex.Engine.Logging.Log;
@@ -19,7 +20,7 @@ namespace Trundex.Desktop.Rendering;
 /// it), the retained UI, the immediate-mode UI; at the end of the frame the screen captures asked
 /// for, then the frame is shown. Needs the open window and its thread.
 /// </summary>
-public sealed class RaylibPresenter : IFramePresenter, IDisposable
+public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposable
 {
     /// <summary>How long an unused GPU mesh or texture is kept before it is freed.</summary>
     private const int KeepUnusedFrames = 600;
@@ -40,6 +41,8 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     private bool _disposed;
     private int _sceneLoads = -1;
     private LightMix? _sceneLights;
+    private readonly DrawingWarmUp _warmUp = new();
+    private Runtime? _warmUpRuntime;
 
     public RaylibPresenter(Log log, FontLibrary? fonts = null)
     {
@@ -114,8 +117,40 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
     /// <summary>Camera pictures of the room drawn for the tracker so far, and the window thread's time for them (stopwatch ticks).</summary>
     public (int Frames, long Ticks) RoomCameraFrames => (_roomCamera.FramesDrawn, _roomCamera.Ticks);
 
+    /// <summary>Starts the work ahead the next frames do behind a loading screen (see <see cref="DrawingWarmUp"/>).</summary>
+    public void Begin(string nextScene)
+    {
+        if (_warmUpRuntime is { } runtime) _warmUp.Begin(runtime, nextScene);
+        else _warmUpNext ??= nextScene; // begun with the first frame drawn
+    }
+
+    private string? _warmUpNext;
+
+    public float Progress => _warmUp.Progress;
+
+    public bool IsDone => _warmUp.IsDone;
+
+    /// <summary>Called with each lighting variant as it is made (null: the one that counts its lights), and whether a view waited for it.</summary>
+    public Action<LightMix?, bool>? ShaderVariantMade
+    {
+        get => _world.Shaders.VariantMade;
+        set => _world.Shaders.VariantMade = value;
+    }
+
+    /// <summary>Lighting variants with a drawing state each, warmed behind the loading screen.</summary>
+    public int WarmUpPairs => _warmUp.Planned.Count;
+
+    /// <summary>The variants and the drawing states among those pairs, as text (for a report).</summary>
+    public string WarmUpPlan => string.Join(", ", _warmUp.Planned.GroupBy(p => p.Mix).Select(g => $"{g.Key?.ToString() ?? "run-time count"}: {string.Join(" ", g.Select(p => p.State.ToString("x")))}"));
+
     public void DrawWorld(Runtime runtime)
     {
+        _warmUpRuntime = runtime;
+        if (_warmUpNext is { } next)
+        {
+            _warmUpNext = null;
+            _warmUp.Begin(runtime, next);
+        }
         BeginFrame(runtime.Clock.FrameCount);
         try
         {
@@ -125,6 +160,10 @@ public sealed class RaylibPresenter : IFramePresenter, IDisposable
                 _sceneLoads = runtime.Scenes.LoadCount;
                 _sceneLights = SceneLights.Count(runtime);
             }
+            // Before any camera clears: what a warming step draws is never seen. Each step moves
+            // on whatever happens in it, so a fault cannot hold the loading screen.
+            try { _warmUp.Step(runtime, _world, Meshes, Textures, _lights); }
+            catch (Exception fault) { _faults.Report("Warming up the drawing failed", fault); }
             // The camera's frame first: its read-back then waits for that frame alone, not for the window's view.
             try { _roomCamera.DrawIfWanted(runtime, _contents, _world, Ambient(), runtime.Clock.Time); }
             catch (Exception fault) { _faults.Report("Drawing the camera picture of the room failed", fault); }

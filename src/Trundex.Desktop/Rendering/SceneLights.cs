@@ -1,16 +1,18 @@
 using Trundex.Engine.Core;
 using Trundex.Engine.Rendering;
+using Trundex.Engine.Scenes;
 
 namespace Trundex.Desktop.Rendering;
 
 /// <summary>Every light of the loaded scenes by kind, on inactive objects and switched off too: all a view of them may come to have.</summary>
 public static class SceneLights
 {
-    public static LightMix Count(Runtime runtime)
+    public static LightMix Count(Runtime runtime) => Count(runtime.Scenes.LoadedScenes);
+
+    public static LightMix Count(IEnumerable<Scene> scenes)
     {
         var found = new List<Light>();
-        foreach (var scene in runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots) Collect(root.Transform, found);
+        foreach (var scene in scenes) Collect(scene, found);
         int directional = 0, point = 0, spot = 0;
         foreach (var light in found)
             switch (light.Kind)
@@ -22,7 +24,13 @@ public static class SceneLights
         return new LightMix(directional, point, spot);
     }
 
-    private static void Collect(Transform transform, List<Light> into)
+    /// <summary>Adds the components of this type on every object of the scene, active or not.</summary>
+    public static void Collect<T>(Scene scene, List<T> into) where T : class
+    {
+        foreach (var root in scene.Roots) Collect(root.Transform, into);
+    }
+
+    private static void Collect<T>(Transform transform, List<T> into) where T : class
     {
         transform.Object.GetComponents(into);
         for (var i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i), into);

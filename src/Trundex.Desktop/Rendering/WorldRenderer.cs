@@ -61,6 +61,12 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Where the depth range can be set, no shader has to drop fragments outside the camera's slice.</summary>
     private bool UsesDepthRange => _settings.DepthRange && GlState.Available;
 
+    /// <summary>Whether the lighting shader's variants drop what lies outside the camera's depth slice themselves.</summary>
+    public bool DepthSliceInShader => !UsesDepthRange;
+
+    /// <summary>Whether views are drawn with a variant for their mix of lights (else all with the one that counts them).</summary>
+    public bool PerLightMix => _settings.ShaderPerLightCount;
+
     /// <summary>Asks for the variants a scene with these lights may need, starting from the mix drawn now.</summary>
     public void WantForScene(LightMix scene, LightMix now)
     {
@@ -81,7 +87,7 @@ internal sealed class WorldRenderer : IDisposable
             if (variant is null) return true;
             MeshRenderer? cold = null;
             for (var i = 0; i < renderers.Count && cold is null; i++)
-                if (!variant.HasDrawn(StateOf(renderers[i].SharedMaterial!))) cold = renderers[i];
+                if (!variant.HasDrawn(StateOf(renderers[i]))) cold = renderers[i];
             if (cold is null)
             {
                 _shaders.Warmed(variant);
@@ -102,21 +108,48 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly MeshRenderer[] _single = new MeshRenderer[1];
 
+    private readonly WarmSurfaces _warmSurfaces = new();
+
     /// <summary>
-    /// The drawing state a surface is drawn in, as far as the driver makes code for each: blended
-    /// without writing depth or not, and its texture's format, filtering, mipmaps and whether each
-    /// side is a power of two (a surface without a texture draws a white one filtered as most
-    /// textures are, so it shares their code).
+    /// Draws a small quad with the variant in the drawing state into one pixel of the back buffer
+    /// (before the frame clears it), so that the driver makes the variant's code for that state now;
+    /// no scene surface or camera is needed. False for a state no quad can be drawn in.
     /// </summary>
-    private int StateOf(Material material)
+    public unsafe bool WarmDraw(LitShader variant, int state, LightSet lights)
     {
-        var texture = material.Texture is null ? _white : _textures.Get(material.Texture);
-        var smooth = material.Texture?.Smooth ?? true;
-        return (material.Transparent ? 1 : 0) | (smooth ? 0 : 2) | (texture.Mipmaps > 1 ? 4 : 0)
-            | (IsPowerOfTwo(texture.Width) ? 8 : 0) | (IsPowerOfTwo(texture.Height) ? 16 : 0) | ((int)texture.Format << 5);
+        if (!variant.IsLit || !_warmSurfaces.TryGet(state, out var quad, out var texture)) return false;
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        if (SurfaceState.Has(state, SurfaceState.Blended)) Rlgl.DisableDepthMask();
+        else Rlgl.EnableDepthMask();
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        try
+        {
+            variant.SetView(Vector3.Zero, Vector3.Zero, new Vector2(0, 1), lights, 0);
+            variant.SetSurface(Vector4.One, Vector3.Zero, 0, unlit: false, Vector2.Zero, Vector2.One, 0);
+            _material.Shader = variant.Shader;
+            _material.Maps[0].Texture = texture;
+            _material.Maps[0].Color = Raylib_cs.Color.White;
+            Raylib.DrawMesh(quad, _material, Matrix4x4.Identity);
+            variant.Drew(state);
+        }
+        finally
+        {
+            Raylib.EndScissorMode();
+            _surface = null;
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelView);
+        }
+        return true;
     }
 
-    private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
+    private static int StateOf(MeshRenderer renderer) => SurfaceState.Of(renderer.Mesh!, renderer.SharedMaterial!);
 
     /// <summary>The distinct drawing states of the surfaces a view draws, for choosing a variant that has drawn them all.</summary>
     private readonly List<int> _viewStates = new();
@@ -131,7 +164,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             for (var i = 0; i < list.Count; i++)
             {
-                var state = StateOf(list[i].Renderer.SharedMaterial!);
+                var state = StateOf(list[i].Renderer);
                 if (!_viewStates.Contains(state)) _viewStates.Add(state);
             }
         }
@@ -205,7 +238,7 @@ internal sealed class WorldRenderer : IDisposable
             _material.Maps[0].Color = shader.IsLit ? Raylib_cs.Color.White : c.ToRaylib();
             _surface = material;
         }
-        shader.Drew(StateOf(material));
+        shader.Drew(SurfaceState.Of(renderer.Mesh!, material));
 
         var model = renderer.Transform.LocalToWorld;
         // A mirroring transform turns the faces' winding round, so the front faces would be culled.
@@ -224,6 +257,7 @@ internal sealed class WorldRenderer : IDisposable
     public unsafe void Dispose()
     {
         _shaders.Dispose();
+        _warmSurfaces.Dispose();
         Raylib.UnloadTexture(_white);
         // The material's maps belong to it alone; its shader and textures are released by their owners.
         Raylib.MemFree(_material.Maps);

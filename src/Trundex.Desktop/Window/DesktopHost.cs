@@ -4,6 +4,7 @@ using Trundex.Desktop.Fonts;
 using Trundex.Desktop.Input;
 using Trundex.Desktop.Rendering;
 using Trundex.Engine.Core;
+using Trundex.Engine.Rendering;
 using Trundex.Engine.Video;
 using Trundex.Platform.Recording;
 
@@ -78,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         // A frame drawn in real time never waits for a scene's content: the old scene runs meanwhile.
         _runtime.Scenes.PrepareOffFrame = true;
         _runtime.Services.Set<IAudioOutput>(Audio);
+        _runtime.Services.Set<IDrawingWarmUp>(Presenter);
         // In the window the room's camera picture is drawn by the GPU, as the person sees the room.
         RoomCameraView.Install(_runtime);
         _runtime.Log.Info($"Window {Window.Width} x {Window.Height} opened in {windowTime.TotalMilliseconds:0} ms; ready to draw {ProcessClock.SinceStart.TotalMilliseconds:0} ms after the process started.");

@@ -125,6 +125,40 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Builds a scene of the build list beside the loaded ones without bringing any of it to life
+    /// (no component is created, enabled or started), hands it to <paramref name="look"/> and
+    /// destroys it again: for seeing ahead what a scene holds (its lights, its meshes). The scene's
+    /// preparation is not run; content the build asks for is made then. A build that throws is logged
+    /// and what it made is still looked at.
+    /// </summary>
+    public void Survey(int buildIndex, Action<Scene> look)
+    {
+        if (buildIndex < 0 || buildIndex >= BuildList.Count) throw new ArgumentOutOfRangeException(nameof(buildIndex));
+        var definition = BuildList[buildIndex];
+        var scene = new Scene(_runtime, definition.Name, buildIndex) { IsLoaded = false };
+        var building = _building;
+        var kept = Persistent.Roots.ToArray();
+        _building = scene;
+        try
+        {
+            using (_runtime.Lifecycle.Suspend())
+            {
+                try { definition.Build(scene); }
+                catch (Exception e) { _runtime.Log.Fault($"Surveying scene '{definition.Name}' failed", e); }
+            }
+            look(scene);
+        }
+        finally
+        {
+            _building = building;
+            foreach (var root in scene.Roots.ToArray()) _runtime.Lifecycle.DestroyTree(root.Transform);
+            // What the build marked to be kept across loads goes too: it was never loaded.
+            foreach (var root in Persistent.Roots.ToArray())
+                if (Array.IndexOf(kept, root) < 0) _runtime.Lifecycle.DestroyNow(root);
+        }
+    }
+
     /// <summary>Moves a root object into the scene of kept objects.</summary>
     internal void KeepAcrossLoads(SceneObject root)
     {

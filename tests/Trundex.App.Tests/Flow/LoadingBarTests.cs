@@ -1,4 +1,5 @@
 using Trundex.App.Flow;
+using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using Trundex.Engine.Ui;
 using Trundex.Testing;
@@ -75,6 +76,43 @@ public class LoadingBarTests
         flow.Seconds(3);
         Assert.Single(flow.Errors, e => e.Contains("'Nowhere'"));
         Assert.Equal("Loading", flow.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    private sealed class StepWarmUp : IDrawingWarmUp
+    {
+        public string? BegunFor;
+        public int Begins;
+        public float Progress { get; set; }
+        public bool IsDone { get; set; }
+
+        public void Begin(string nextScene) => (BegunFor, Begins) = (nextScene, Begins + 1);
+    }
+
+    [Fact]
+    public void The_scene_waits_for_the_drawing_s_warm_up_and_the_bar_shows_both()
+    {
+        var flow = TestDriver.Flow(new SceneDefinition("Loading", BuildLoadingScreen), new SceneDefinition("Next", s => s.CreateObject("Arrived")));
+        var warmUp = new StepWarmUp();
+        flow.Runtime.Services.Set<IDrawingWarmUp>(warmUp);
+        flow.StartFlow();
+        var bar = flow.Runtime.Scenes.ActiveScene.Roots.Single(o => o.Name == "Bar").GetComponent<Slider>()!;
+        bar.MaxValue = 10;
+        flow.Seconds(2.5f);
+        Assert.Equal(("Next", 1), (warmUp.BegunFor, warmUp.Begins));
+        Assert.Equal("Loading", flow.SceneName);
+        Assert.Equal(5f, bar.Value, 3); // loaded, warm-up not begun
+
+        warmUp.Progress = 0.5f;
+        flow.Seconds(0.5f);
+        Assert.Equal("Loading", flow.SceneName);
+        Assert.Equal(7.5f, bar.Value, 3);
+        Assert.Equal("750%", flow.Get<Text>("Label").Content);
+
+        warmUp.IsDone = true;
+        flow.Seconds(0.1f);
+        Assert.Equal("Next", flow.SceneName);
+        Assert.NotNull(flow.Runtime.Find("Arrived"));
+        Assert.Equal(1, warmUp.Begins);
     }
 
     private static void BuildLoadingScreen(Scene scene)

@@ -103,7 +103,11 @@ public sealed class LibavVideoDecoder : IVideoDecoder
         }
         finally
         {
-            input?.Dispose();
+            if (input is not null)
+            {
+                input.Dispose();
+                HeapTrim.AfterClose();
+            }
         }
     }
 

@@ -164,6 +164,7 @@ public sealed class FfmpegVideoEncoder : IVideoEncoder
             }
         }
         catch (IOException) { /* ffmpeg's end is told by its exit code */ }
+        catch (ObjectDisposedException) { /* the file was finished without waiting any longer for a copy that hung */ }
     }
 
     private void ReadErrors()

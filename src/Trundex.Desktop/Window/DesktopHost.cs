@@ -132,7 +132,7 @@ public sealed class DesktopHost : IDisposable
                 ShowRecordingInTitle();
 
                 FramesShown++;
-                _startupCollection.AfterFrame(clock.Elapsed);
+                _startupCollection.AfterFrame(clock.Elapsed, _runtime.Scenes.LoadCount);
                 if (TimeToFirstFrame is null)
                 {
                     TimeToFirstFrame = ProcessClock.SinceStart;

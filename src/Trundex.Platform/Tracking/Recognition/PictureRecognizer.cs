@@ -65,12 +65,9 @@ public sealed class PictureRecognizer : IDisposable
     private TargetIndex? _index;
     private long _frames;
 
-    public PictureRecognizer()
-    {
-        // Each step works on a few hundred points or a patch of the frame: handing such work to
-        // OpenCV's thread pool costs more than it saves, and the cores are the renderer's.
-        Cv2.SetNumThreads(1);
-    }
+    // Each step works on a few hundred points or a patch of the frame: handing such work to
+    // OpenCV's thread pool costs more than it saves, and the cores are the renderer's.
+    public PictureRecognizer() => OpenCvThreads.KeepOnCaller();
 
     /// <summary>The targets to look for from the next frame on; targets no longer in it are dropped.</summary>
     public void Use(TargetIndex index)

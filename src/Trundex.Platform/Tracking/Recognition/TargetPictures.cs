@@ -20,6 +20,8 @@ public static class TargetPictures
 
     private const int FeaturesPerTarget = 500;
 
+    static TargetPictures() => OpenCvThreads.KeepOnCaller();
+
     /// <summary>Reads and decodes a picture file to grey; null with the reason when it is not a usable picture.</summary>
     public static Mat? Read(string path, out string problem)
     {

@@ -14,6 +14,8 @@ public sealed class HungPicture : IDisposable
 {
     private readonly Mat[] _levels;
 
+    static HungPicture() => OpenCvThreads.KeepOnCaller();
+
     public HungPicture(string name, Mat grey, float width, Vector3 centre, Quaternion rotation)
     {
         if (grey.Empty() || grey.Type() != MatType.CV_8UC1) throw new ArgumentException($"The picture \"{name}\" needs grey pixels.", nameof(grey));

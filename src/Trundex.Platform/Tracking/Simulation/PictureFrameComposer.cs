@@ -19,6 +19,8 @@ public sealed class PictureFrameComposer : IDisposable
     private readonly Mat _background;
     private long _number;
 
+    static PictureFrameComposer() => OpenCvThreads.KeepOnCaller();
+
     /// <param name="seed">Chooses the background's texture; the same seed gives the same pixels.</param>
     public PictureFrameComposer(int seed = 7)
     {

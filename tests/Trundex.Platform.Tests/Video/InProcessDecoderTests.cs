@@ -50,6 +50,26 @@ public class InProcessDecoderTests
     }
 
     [Fact]
+    public void A_played_video_is_decoded_on_two_threads_to_the_same_planes_and_a_huge_one_still_on_one()
+    {
+        // B-frames and a short key-frame distance: frame threads hand pictures back out of decoding order.
+        var path = Make("played.mp4", ["-f", "lavfi", "-i", "testsrc2=size=320x240:rate=30:duration=2", "-c:v", "libx264", "-g", "12", "-bf", "3", "-pix_fmt", "yuv420p"]);
+        var expected = Planes(path, 320, 240);
+        var decoders = new LibavVideoDecoders(AppContext.BaseDirectory);
+
+        using (var played = Ready(Assert.IsType<LibavVideoDecoder>(decoders.Open(path, 1 << 20))))
+        {
+            Assert.Equal(LibavVideoDecoders.PlaybackThreads, played.Threads);
+            Assert.Equal(2, played.Threads);
+            var pictures = TakeAll(played.Frames!);
+            Assert.Equal(expected.Length, pictures.Count);
+            for (var i = 0; i < expected.Length; i++) Assert.True(expected[i].AsSpan().SequenceEqual(pictures[i]), $"picture {i} differs from ffmpeg's");
+        }
+        using var huge = Ready(Assert.IsType<LibavVideoDecoder>(decoders.Open(TestVideos.Huge, 540 * 960)));
+        Assert.Equal(1, huge.Threads);
+    }
+
+    [Fact]
     public void A_restart_delivers_exactly_the_frame_asked_for_also_between_key_frames_and_again_after_the_end()
     {
         var path = Make("padded-sound-first.mp4", (string[])Clips().First()[1]);
@@ -175,9 +195,10 @@ public class InProcessDecoderTests
         Assert.IsType<LibavVideoDecoder>(usable);
     }
 
-    private static LibavVideoDecoder Open(string path, int pixelBudget = int.MaxValue)
+    private static LibavVideoDecoder Open(string path, int pixelBudget = int.MaxValue) => Ready(new LibavVideoDecoder(new FfmpegTools(), path, pixelBudget));
+
+    private static LibavVideoDecoder Ready(LibavVideoDecoder decoder)
     {
-        var decoder = new LibavVideoDecoder(new FfmpegTools(), path, pixelBudget);
         for (var until = DateTime.UtcNow.AddSeconds(30); decoder.State == VideoDecoderState.Opening && DateTime.UtcNow < until;) Thread.Sleep(1);
         if (decoder.State == VideoDecoderState.Ready) return decoder;
         decoder.Dispose();

@@ -39,7 +39,8 @@ internal sealed unsafe class LibavInput : IDisposable
     public string? LastError { get; private set; }
 
     /// <summary>Opens and checks the file within <paramref name="timeout"/>; null with the reason when it cannot be played.</summary>
-    public static LibavInput? Open(string path, LibavWatch watch, TimeSpan timeout, out string problem)
+    /// <param name="maxThreads">The most decoding threads to ask for; 0 for as many as the machine has cores.</param>
+    public static LibavInput? Open(string path, LibavWatch watch, TimeSpan timeout, out string problem, int maxThreads = 0)
     {
         var handle = GCHandle.Alloc(watch);
         var format = avformat_alloc_context();
@@ -71,12 +72,12 @@ internal sealed unsafe class LibavInput : IDisposable
             return null;
         }
         var input = new LibavInput(format, handle, watch);
-        if (input.Prepare(timeout, out problem)) return input;
+        if (input.Prepare(timeout, maxThreads, out problem)) return input;
         input.Dispose();
         return null;
     }
 
-    private bool Prepare(TimeSpan timeout, out string problem)
+    private bool Prepare(TimeSpan timeout, int maxThreads, out string problem)
     {
         var result = avformat_find_stream_info(_format, 0);
         _watch.Clear();
@@ -115,10 +116,14 @@ internal sealed unsafe class LibavInput : IDisposable
         // Only the picture's packets are wanted; the others need not even be read where the container allows.
         for (var i = 0; i < count; i++)
             if (i != _stream) *(int*)(streams[i] + StreamDiscard) = DiscardAll;
-        return OpenDecoder(streams[_stream], out problem);
+        return OpenDecoder(streams[_stream], maxThreads, out problem);
     }
 
-    private bool OpenDecoder(nint stream, out string problem)
+    /// <summary>The threads for libavcodec: the size's own count (0 meaning one a core) within the limit (0 meaning none).</summary>
+    internal static int LimitThreads(int forSize, int maxThreads) =>
+        maxThreads <= 0 ? forSize : forSize == 0 ? maxThreads : Math.Min(forSize, maxThreads);
+
+    private bool OpenDecoder(nint stream, int maxThreads, out string problem)
     {
         nint decoder = 0;
         var found = av_find_best_stream(_format, MediaVideo, _stream, -1, &decoder, 0);
@@ -135,7 +140,7 @@ internal sealed unsafe class LibavInput : IDisposable
             problem = "there is not enough memory to decode it";
             return false;
         }
-        Threads = FfmpegVideoDecoder.DecodingThreads(Source.Width, Source.Height);
+        Threads = LimitThreads(FfmpegVideoDecoder.DecodingThreads(Source.Width, Source.Height), maxThreads);
         var result = avcodec_parameters_to_context(_codec, Pointer(stream, StreamParameters));
         // libavcodec decodes on one thread unless told otherwise; 0 is one a core.
         if (result >= 0) result = av_opt_set_int(_codec, "threads", Threads, 0);

@@ -19,6 +19,7 @@ public sealed class LibavVideoDecoder : IVideoDecoder
     private readonly FfmpegTools _tools;
     private readonly string _path;
     private readonly int _pixelBudget;
+    private readonly int _maxThreads;
     private readonly Thread _worker;
     private readonly LibavWatch _watch = new();
     private volatile bool _disposed;
@@ -31,11 +32,16 @@ public sealed class LibavVideoDecoder : IVideoDecoder
 
     /// <param name="tools">How long to wait for the file and each picture, and where ffmpeg is for the sound track.</param>
     /// <param name="pixelBudget">Pictures of more pixels than this are scaled down to it, keeping their shape.</param>
-    public LibavVideoDecoder(FfmpegTools tools, string path, int pixelBudget = int.MaxValue)
+    /// <param name="maxThreads">
+    /// The most threads libavcodec decodes on; 0 (decoding as fast as the machine can) gives it one a
+    /// core, each of which keeps pictures of its own and an arena of the C heap that outlives it.
+    /// </param>
+    public LibavVideoDecoder(FfmpegTools tools, string path, int pixelBudget = int.MaxValue, int maxThreads = 0)
     {
         _tools = tools;
         _path = path;
         _pixelBudget = Math.Max(1, pixelBudget);
+        _maxThreads = Math.Max(0, maxThreads);
         _worker = new Thread(Run) { IsBackground = true, Name = "video decoder " + Path.GetFileName(path) };
         _worker.Start();
     }
@@ -71,7 +77,7 @@ public sealed class LibavVideoDecoder : IVideoDecoder
                 Fail(notAFile);
                 return;
             }
-            input = LibavInput.Open(_path, _watch, _tools.AnswerTimeout, out var problem);
+            input = LibavInput.Open(_path, _watch, _tools.AnswerTimeout, out var problem, _maxThreads);
             if (input is null)
             {
                 Fail(problem);

@@ -11,6 +11,12 @@ namespace Trundex.Platform.Video.Libav;
 /// </summary>
 public sealed class LibavVideoDecoders : IVideoDecoders
 {
+    /// <summary>
+    /// The decoding threads of a video played: two decode even the largest picture allowed at several
+    /// times the screen's rate, and a thread a core would only add pictures and C-heap arenas held.
+    /// </summary>
+    public const int PlaybackThreads = 2;
+
     private readonly string _assetsFolder;
     private readonly FfmpegVideoDecoders _children;
     private readonly Log? _log;
@@ -47,7 +53,7 @@ public sealed class LibavVideoDecoders : IVideoDecoders
             return _children.Open(address, pixelBudget);
         }
         return VideoAddress.TryResolve(address, _assetsFolder, out var path, out var refused)
-            ? new LibavVideoDecoder(Tools, path, Math.Min(pixelBudget, FfmpegVideoDecoders.LargestPicture))
+            ? new LibavVideoDecoder(Tools, path, Math.Min(pixelBudget, FfmpegVideoDecoders.LargestPicture), PlaybackThreads)
             : FfmpegVideoDecoder.Refused(refused);
     }
 }

@@ -117,6 +117,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
     /// <summary>Camera pictures of the room drawn for the tracker so far, and the window thread's time for them (stopwatch ticks).</summary>
     public (int Frames, long Ticks) RoomCameraFrames => (_roomCamera.FramesDrawn, _roomCamera.Ticks);
 
+    /// <summary>True while the room's camera view (off-screen target and read-back buffer) is held; it is let go a while after no scene films the room.</summary>
+    public bool HoldsRoomCamera => _roomCamera.Holds;
+
     /// <summary>Starts the work ahead the next frames do behind a loading screen (see <see cref="DrawingWarmUp"/>).</summary>
     public void Begin(string nextScene)
     {

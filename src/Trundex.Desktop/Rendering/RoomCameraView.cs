@@ -30,7 +30,14 @@ public sealed class RoomCameraView : IDisposable
     /// </summary>
     private const int Oversample = 2;
 
-    private readonly byte[] _bgra = new byte[Width * Oversample * Height * Oversample * 4];
+    /// <summary>
+    /// Frames without a tracker that wants the room after which the off-screen view and its
+    /// read-back buffer are let go (some 14 MiB with the driver's copy); the next wanted frame makes them again.
+    /// </summary>
+    public const int IdleFramesBeforeRelease = 120;
+
+    private byte[]? _bgra;
+    private int _idleFrames;
     private readonly List<MeshRenderer> _filmed = new();
     private readonly LightSet _lights = new();
     private RenderTexture2D _target;
@@ -40,6 +47,9 @@ public sealed class RoomCameraView : IDisposable
     public bool Enabled { get; set; } = true;
 
     public int FramesDrawn { get; private set; }
+
+    /// <summary>True while the off-screen view and its buffer are held.</summary>
+    public bool Holds => _loaded || _bgra is not null;
 
     /// <summary>The window thread's time for the frames drawn, in stopwatch ticks: drawing, read-back and the grey copy.</summary>
     public long Ticks { get; private set; }
@@ -54,9 +64,17 @@ public sealed class RoomCameraView : IDisposable
     {
         if (!Enabled) return;
         var tracker = runtime.Services.Find<ArTracker>();
-        if (tracker?.ImageTargets?.SceneSource is not RenderedRoomSource { Wanted: true } source) return;
+        if (tracker?.ImageTargets?.SceneSource is not RenderedRoomSource source)
+        {
+            // No scene films the room: the menu, or any scene without the tracker's room.
+            if (Holds && ++_idleFrames > IdleFramesBeforeRelease) Release();
+            return;
+        }
+        _idleFrames = 0;
+        if (!source.Wanted) return;
         if (tracker.Settings?.CameraObject is not { IsDestroyed: false } phone || phone.GetComponent<Camera>() is not { } camera) return;
         var start = Stopwatch.GetTimestamp();
+        _bgra ??= new byte[Width * Oversample * Height * Oversample * 4];
         Collect(contents.Renderers, source.Room.Filmed);
         if (!_loaded)
         {
@@ -121,9 +139,13 @@ public sealed class RoomCameraView : IDisposable
         return grey;
     }
 
-    public void Dispose()
+    private void Release()
     {
         if (_loaded) Raylib.UnloadRenderTexture(_target);
         _loaded = false;
+        _bgra = null;
+        _idleFrames = 0;
     }
+
+    public void Dispose() => Release();
 }

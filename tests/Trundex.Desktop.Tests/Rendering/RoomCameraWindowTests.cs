@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trundex.App.ArFeatures;
+using Trundex.App.Flow;
 using Trundex.App.Scenes;
 using Trundex.Desktop.Rendering;
 using Trundex.Desktop.Tests.Support;
@@ -48,4 +49,56 @@ public class RoomCameraWindowTests(WindowThread thread)
         }
         finally { presenter.Dispose(); }
     });
+
+    [WindowFact]
+    public void The_view_is_let_go_at_the_menu_and_made_again_when_the_room_is_filmed_again() => thread.Invoke(() =>
+    {
+        using var window = new DesktopWindow(new WindowOptions { Width = TestWindow.Width, Height = TestWindow.Height, Hidden = true });
+        var presenter = new RaylibPresenter(new Trundex.Engine.Logging.Log());
+        try
+        {
+            using var app = TestDriver.App(new AppDriverOptions { Scene = DynamicTargetScene.Name, Start = false, Presenter = presenter, Width = window.Width, Height = window.Height });
+            RoomCameraView.Install(app.Runtime);
+            app.StartApp();
+            FindPanda(app, presenter);
+            Assert.True(presenter.HoldsRoomCamera);
+
+            app.Runtime.Scenes.Load(SceneNames.Menu);
+            for (var i = 0; i < RoomCameraView.IdleFramesBeforeRelease + 30; i++) Frame(app, presenter);
+            Assert.False(presenter.HoldsRoomCamera);
+
+            // Back in the room, from a second visit: the frames drawn anew still show the panda where it hangs.
+            app.Runtime.Scenes.Load(DynamicTargetScene.Name);
+            Frame(app, presenter);
+            var drawnBefore = presenter.RoomCameraFrames.Frames;
+            var target = FindPanda(app, presenter);
+            Assert.True(presenter.RoomCameraFrames.Frames > drawnBefore);
+            var panda = app.Runtime.Find("Room")!.Transform.TransformPoint(RoomPictures.Places[0].Centre);
+            Assert.True(Vector3.Distance(panda, target.Transform.Position) < 0.01f, $"the target stands at {target.Transform.Position}, the picture hangs at {panda}");
+            Assert.Empty(app.Errors);
+        }
+        finally { presenter.Dispose(); }
+    });
+
+    private static SceneObject FindPanda(TestDriver app, RaylibPresenter presenter)
+    {
+        app.Runtime.Find("Dynamic Load")!.GetComponent<DynamicLoadHelp>()!.AddTarget();
+        var target = app.Get("ImageTarget1");
+        var behaviour = target.GetComponent<ImageTargetBehaviour>()!;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        var foundFor = 0;
+        while (foundFor < 10 && DateTime.UtcNow < deadline)
+        {
+            Frame(app, presenter);
+            foundFor = behaviour.IsFound ? foundFor + 1 : 0;
+        }
+        Assert.True(behaviour.IsFound, $"the panda was not found in the window's frames ({presenter.RoomCameraFrames.Frames} drawn)");
+        return target;
+    }
+
+    private static void Frame(TestDriver app, RaylibPresenter presenter)
+    {
+        app.Runtime.Frame(1f / 60, null, presenter);
+        presenter.EndFrame();
+    }
 }

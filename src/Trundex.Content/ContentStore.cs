@@ -95,6 +95,31 @@ public sealed class ContentStore
         }
     }
 
+    /// <summary>
+    /// Lets go of every piece made so far but what a showroom with <paramref name="shown"/> on its
+    /// podium needs (and the opening's logo): after a survey has made every scene's content, the
+    /// vehicles not shown, the room and the pictures no scene shows now need not be held. Each is
+    /// made again, as it was, when next asked for; scene objects holding one keep theirs.
+    /// </summary>
+    /// <returns>The pieces let go.</returns>
+    public int ReleaseAllBut(VehicleSpec shown)
+    {
+        var kept = new HashSet<MadeOnce>([.. Showroom(shown), _pictures.LogoPiece]);
+        var released = 0;
+        foreach (var piece in Everything())
+            if (piece.IsMade && !kept.Contains(piece))
+            {
+                piece.Release();
+                released++;
+            }
+        lock (_gate)
+        {
+            // A finished task would hand the old meshes out again; the next ask starts a making.
+            foreach (var spec in _vehiclesInBackground.Keys.Where(s => s != shown).ToList()) _vehiclesInBackground.Remove(spec);
+        }
+        return released;
+    }
+
     private MadeOnce<VehicleMeshes> VehiclePiece(VehicleSpec spec) =>
         _vehicles.GetOrAdd(spec, static s => new MadeOnce<VehicleMeshes>(() => VehicleMeshGenerator.Generate(s)));
 

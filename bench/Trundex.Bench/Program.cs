@@ -44,6 +44,7 @@ internal static class Program
           --runs N          start-up runs of each kind (default 7)
           --scene NAME      start the app's start-up runs in this scene instead of the opening (the app's own processes: the menu); first-use --scene AllDemo: only the way through "AllDemo" to "Arcar"
           --published DIR   startup: also the app published there (scripts/run.sh publishes ReadyToRun to src/Trundex.Desktop/bin/Release/app)
+          --opening         memory: along the normal opening (splash, loading screen, menu), 3 s after the menu loaded, by mapping; --runs N runs (default 3)
           --actions N       random-input: number of random actions (default 10000)
           --seed N          random-input: replay this seed
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
@@ -113,7 +114,7 @@ internal static class Program
                 return ArRenderBench.Run(options.ArRender) ? 0 : 1;
             case "memory":
                 PrintMachine();
-                return MemoryBench.Run(options.Published) ? 0 : 1;
+                return (options.Opening ? OpeningMemoryBench.Run(options.Published, options.Runs ?? 3) : MemoryBench.Run(options.Published)) ? 0 : 1;
             case "video":
                 PrintMachine();
                 return VideoBench.Run() ? 0 : 1;
@@ -188,6 +189,9 @@ internal static class Program
 
         public string? Published { get; init; }
 
+        /// <summary>memory: along the normal opening instead of starting in the menu.</summary>
+        public bool Opening { get; init; }
+
         /// <summary>Given to the bare children too, so that every program is started alike; they write nothing.</summary>
         public string? DataDir { get; init; }
 
@@ -213,6 +217,7 @@ internal static class Program
                     "--runs" => parsed with { Runs = Count() },
                     "--scene" => parsed with { Scene = Value() },
                     "--published" => parsed with { Published = Value() },
+                    "--opening" => parsed with { Opening = true },
                     "--data-dir" => parsed with { DataDir = Value() },
                     "--launch" => parsed with { Launch = long.Parse(Value(), CultureInfo.InvariantCulture) },
                     "--actions" => parsed with { Actions = Count() },

@@ -4,22 +4,123 @@ using OpenCvSharp;
 namespace Trundex.Platform.Tracking.Recognition;
 
 /// <summary>
-/// The pose of a flat picture from where it lies in the frame: a perspective-n-point solve on a
-/// grid of its points (corners, edge middles and centre as the homography places them), with the
-/// camera's intrinsics and the picture's printed width.
+/// The pose of a flat picture from where it lies in the frame. A first pose comes from a grid of
+/// its points as the homography places them (corners, edge middles and centre); a fine fit then
+/// polishes it on every point the fit followed (Levenberg-Marquardt on their reprojection error).
+/// A picture seen from afar fits two poses almost equally well, mirrored about the line of sight;
+/// both are tried, and when neither is clearly better and they are far apart the one nearer the
+/// last frame's pose is kept, so the picture does not flip from one to the other.
 /// </summary>
 public static class PoseSolver
 {
     private static readonly float[] Grid = { 0f, 0.5f, 1f };
 
+    /// <summary>
+    /// How much more squared reprojection error, in units of one point's, the second pose may have
+    /// and still fit as well: about two standard deviations of the difference noise alone makes.
+    /// </summary>
+    private const double Ambiguity = 4;
+
+    /// <summary>
+    /// Two poses closer than this (radians) are both within the noise of a square-on view: the
+    /// better fit is taken, since keeping to the last pose there would hold on to its error.
+    /// </summary>
+    private const double FlipAngle = 10 * Math.PI / 180;
+
     /// <summary>A pose: the content's position and rotation in the camera's space, and the solver's own rotation and translation vectors.</summary>
     public sealed record Solution(Vector3 Position, Quaternion Rotation, double[] RotationVector, double[] Translation);
 
     /// <summary>
-    /// The picture's pose (see <see cref="Sighting"/>), or null when there is no solution. With the
-    /// last frame's pose as <paramref name="guess"/> the solve only polishes it, which is much cheaper.
+    /// The picture's pose (see <see cref="Sighting"/>) from its homography alone, or null when there
+    /// is no solution. With the last frame's pose as <paramref name="guess"/> the solve only polishes it.
     /// </summary>
     public static Solution? Solve(double[] homography, int width, int height, float physicalWidth, PinholeIntrinsics k, Solution? guess = null)
+    {
+        var (world, image) = GridPoints(homography, width, height, physicalWidth);
+        var camera = Camera(k);
+        var start = guess is null ? Planar(world, image, camera) : (guess.RotationVector, guess.Translation);
+        if (start is not { } s) return null;
+        return Polish(world, image, camera, s.Rvec, s.Tvec) is { } p ? Make(p.Rvec, p.Tvec) : null;
+    }
+
+    /// <summary>
+    /// The picture's pose fitted to every point of a fine fit, the mirrored pose tried too; null
+    /// when there is no solution in front of the camera.
+    /// </summary>
+    /// <param name="previous">The last frame's pose of the same picture: the tie-break between two poses that fit alike.</param>
+    internal static Solution? Solve(PictureFitResult fit, RecognitionTarget target, PinholeIntrinsics k, Solution? previous)
+    {
+        var camera = Camera(k);
+        var metresPerPixel = target.PhysicalWidth / target.Width;
+        var world = new Point3f[fit.PicturePoints.Length];
+        var image = new Point2f[world.Length];
+        for (var i = 0; i < world.Length; i++)
+        {
+            var p = fit.PicturePoints[i];
+            world[i] = new Point3f((float)((p.X + 0.5 - target.Width / 2.0) * metresPerPixel), (float)((p.Y + 0.5 - target.Height / 2.0) * metresPerPixel), 0);
+            image[i] = new Point2f((float)fit.FramePoints[i].X, (float)fit.FramePoints[i].Y);
+        }
+        if (world.Length < 6) return Solve(fit.Homography, target.Width, target.Height, target.PhysicalWidth, k, previous);
+
+        // Each frame starts afresh from the homography: polishing the last pose instead can stay in a
+        // shallow valley of a far picture's error, a few degrees and centimetres off.
+        var (gridWorld, gridImage) = GridPoints(fit.Homography, target.Width, target.Height, target.PhysicalWidth);
+        if (Planar(gridWorld, gridImage, camera) is not { } s) return null;
+        var first = Polish(world, image, camera, s.Rvec, s.Tvec);
+        var second = first is { } f ? Polish(world, image, camera, Mirrored(f.Rvec, f.Tvec), f.Tvec) : null;
+        var firstError = first is { } a ? SquaredError(world, image, k, a.Rvec, a.Tvec) : double.PositiveInfinity;
+        var secondError = second is { } b ? SquaredError(world, image, k, b.Rvec, b.Tvec) : double.PositiveInfinity;
+        if (double.IsPositiveInfinity(firstError) && double.IsPositiveInfinity(secondError)) return null;
+
+        var best = firstError <= secondError ? first!.Value : second!.Value;
+        var other = firstError <= secondError ? second : first;
+        var bestError = Math.Min(firstError, secondError);
+        var otherError = Math.Max(firstError, secondError);
+        // Squared errors summed over the points: the difference, against one point's error, says whether the data prefer one.
+        var perPoint = Math.Max(bestError / world.Length, 1e-6);
+        if (previous is not null && other is { } o && otherError - bestError < Ambiguity * perPoint
+            && RotationDistance(o.Rvec, best.Rvec) > FlipAngle
+            && RotationDistance(o.Rvec, previous.RotationVector) < RotationDistance(best.Rvec, previous.RotationVector))
+            best = o;
+        return Make(best.Rvec, best.Tvec);
+    }
+
+    /// <summary>The solution for the solver's rotation and translation vectors, or null when the picture would be behind the camera.</summary>
+    internal static Solution? Make(double[] rvec, double[] tvec)
+    {
+        if (rvec is not { Length: 3 } || tvec is not { Length: 3 }) return null;
+        if (!rvec.All(double.IsFinite) || !tvec.All(double.IsFinite)) return null;
+        var r = RotationMatrix(rvec);
+        var t = new Vector3((float)tvec[0], (float)tvec[1], (float)tvec[2]);
+        if (!(t.Z > 0)) return null;
+        var (position, orientation) = FromCameraConvention(r, t);
+        return new Solution(position, orientation, (double[])rvec.Clone(), (double[])tvec.Clone());
+    }
+
+    /// <summary>Where a point of the picture's plane (metres from its centre, y down the picture) lands in the frame.</summary>
+    internal static Point2d Project(Solution pose, PinholeIntrinsics k, double x, double y)
+    {
+        var r = RotationMatrix(pose.RotationVector);
+        var t = pose.Translation;
+        var cx = r[0] * x + r[1] * y + t[0];
+        var cy = r[3] * x + r[4] * y + t[1];
+        var cz = r[6] * x + r[7] * y + t[2];
+        return new Point2d(k.Fx * cx / cz + k.Cx, k.Fy * cy / cz + k.Cy);
+    }
+
+    /// <summary>The homography from the picture's pixels to the frame that the pose implies.</summary>
+    internal static double[] Homography(Solution pose, PinholeIntrinsics k, int width, int height, float physicalWidth)
+    {
+        var r = RotationMatrix(pose.RotationVector);
+        var t = pose.Translation;
+        var s = physicalWidth / (double)width;
+        var toPlane = new[] { s, 0, (0.5 - width / 2.0) * s, 0, s, (0.5 - height / 2.0) * s, 0, 0, 1 };
+        var plane = new[] { r[0], r[1], t[0], r[3], r[4], t[1], r[6], r[7], t[2] };
+        var camera = new[] { k.Fx, 0, k.Cx, 0, k.Fy, k.Cy, 0, 0, 1 };
+        return PictureGeometry.Multiply(camera, PictureGeometry.Multiply(plane, toPlane));
+    }
+
+    private static (Point3f[] World, Point2f[] Image) GridPoints(double[] homography, int width, int height, float physicalWidth)
     {
         var metresPerPixel = physicalWidth / width;
         var world = new List<Point3f>(9);
@@ -33,23 +134,113 @@ public static class PoseSolver
                 var p = PictureGeometry.Apply(homography, u, v);
                 image.Add(new Point2f((float)p.X, (float)p.Y));
             }
+        return (world.ToArray(), image.ToArray());
+    }
 
-        var camera = new double[,] { { k.Fx, 0, k.Cx }, { 0, k.Fy, k.Cy }, { 0, 0, 1 } };
-        var rvec = guess is null ? new double[3] : (double[])guess.RotationVector.Clone();
-        var tvec = guess is null ? new double[3] : (double[])guess.Translation.Clone();
-        if (guess is null) Cv2.SolvePnP(world, image, camera, new double[5], ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
-        // Polished by Levenberg-Marquardt: planar solutions are coarse when the picture faces the camera squarely.
-        Cv2.SolvePnP(world, image, camera, new double[5], ref rvec, ref tvec, true, SolvePnPMethod.Iterative);
-        if (rvec is not { Length: 3 } || tvec is not { Length: 3 }) return null;
+    private static double[,] Camera(PinholeIntrinsics k) => new double[,] { { k.Fx, 0, k.Cx }, { 0, k.Fy, k.Cy }, { 0, 0, 1 } };
+
+    /// <summary>The planar solver's pose, a start for the polish.</summary>
+    private static (double[] Rvec, double[] Tvec)? Planar(Point3f[] world, Point2f[] image, double[,] camera)
+    {
+        var rvec = new double[3];
+        var tvec = new double[3];
+        Cv2.SolvePnP(world, image, camera, new double[5], ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+        if (Finite(rvec, tvec)) return (rvec, tvec);
+        // The planar solver gives no numbers for a picture seen exactly square on; the iterative one
+        // starts from its own homography there.
+        rvec = new double[3];
+        tvec = new double[3];
+        Cv2.SolvePnP(world, image, camera, new double[5], ref rvec, ref tvec, false, SolvePnPMethod.Iterative);
+        return Finite(rvec, tvec) ? (rvec, tvec) : null;
+    }
+
+    private static bool Finite(double[]? rvec, double[]? tvec) =>
+        rvec is { Length: 3 } && tvec is { Length: 3 } && rvec.All(double.IsFinite) && tvec.All(double.IsFinite);
+
+    private static (double[] Rvec, double[] Tvec)? Polish(Point3f[] world, Point2f[] image, double[,] camera, double[] rvec, double[] tvec)
+    {
+        var r = (double[])rvec.Clone();
+        var t = (double[])tvec.Clone();
+        Cv2.SolvePnP(world, image, camera, new double[5], ref r, ref t, true, SolvePnPMethod.Iterative);
+        if (!Finite(r, t) || !(t[2] > 0)) return null;
+        return (r, t);
+    }
+
+    /// <summary>
+    /// The other pose a far or square-on picture fits nearly as well: its face turned to the
+    /// mirror image of its normal about the line of sight to its centre.
+    /// </summary>
+    private static double[] Mirrored(double[] rvec, double[] tvec)
+    {
+        var r = RotationMatrix(rvec);
+        var n = new Vector3D(r[2], r[5], r[8]);
+        var v = new Vector3D(tvec[0], tvec[1], tvec[2]).Normalized();
+        var m = v * (2 * n.Dot(v)) - n;
+        var axis = n.Cross(m);
+        var sin = axis.Length;
+        var cos = n.Dot(m);
+        if (sin < 1e-9) return (double[])rvec.Clone();
+        var turn = Rotation(axis * (1 / sin), Math.Atan2(sin, cos));
+        var turned = Multiply(turn, r);
+        Cv2.Rodrigues(To2D(turned), out var vector, out _);
+        return vector;
+    }
+
+    private static double SquaredError(Point3f[] world, Point2f[] image, PinholeIntrinsics k, double[] rvec, double[] tvec)
+    {
+        var r = RotationMatrix(rvec);
+        var sum = 0.0;
+        for (var i = 0; i < world.Length; i++)
+        {
+            var w = world[i];
+            var cx = r[0] * w.X + r[1] * w.Y + tvec[0];
+            var cy = r[3] * w.X + r[4] * w.Y + tvec[1];
+            var cz = r[6] * w.X + r[7] * w.Y + tvec[2];
+            if (!(cz > 0)) return double.PositiveInfinity;
+            var dx = k.Fx * cx / cz + k.Cx - image[i].X;
+            var dy = k.Fy * cy / cz + k.Cy - image[i].Y;
+            sum += dx * dx + dy * dy;
+        }
+        return sum;
+    }
+
+    /// <summary>The angle, in radians, between two rotations given as rotation vectors.</summary>
+    private static double RotationDistance(double[] a, double[] b)
+    {
+        var ra = RotationMatrix(a);
+        var rb = RotationMatrix(b);
+        // trace(Ra^T Rb) = 1 + 2 cos(angle)
+        var trace = 0.0;
+        for (var i = 0; i < 9; i++) trace += ra[i] * rb[i];
+        return Math.Acos(Math.Clamp((trace - 1) / 2, -1, 1));
+    }
+
+    internal static double[] RotationMatrix(double[] rvec)
+    {
         Cv2.Rodrigues(rvec, out var rotation, out _);
         var r = new double[9];
         for (var i = 0; i < 3; i++)
             for (var j = 0; j < 3; j++) r[i * 3 + j] = rotation[i, j];
-        var t = new Vector3((float)tvec[0], (float)tvec[1], (float)tvec[2]);
-        if (!(t.Z > 0)) return null;
-        var (position, orientation) = FromCameraConvention(r, t);
-        return new Solution(position, orientation, rvec, tvec);
+        return r;
     }
+
+    private static double[] Rotation(Vector3D axis, double angle)
+    {
+        var (x, y, z) = (axis.X, axis.Y, axis.Z);
+        var c = Math.Cos(angle);
+        var s = Math.Sin(angle);
+        var t = 1 - c;
+        return new[]
+        {
+            t * x * x + c, t * x * y - s * z, t * x * z + s * y,
+            t * x * y + s * z, t * y * y + c, t * y * z - s * x,
+            t * x * z - s * y, t * y * z + s * x, t * z * z + c,
+        };
+    }
+
+    private static double[] Multiply(double[] a, double[] b) => PictureGeometry.Multiply(a, b);
+
+    private static double[,] To2D(double[] m) => new double[,] { { m[0], m[1], m[2] }, { m[3], m[4], m[5] }, { m[6], m[7], m[8] } };
 
     /// <summary>
     /// From the solver's camera (x right, y down, z ahead) and object (x right, y down the picture,

@@ -37,10 +37,9 @@ public static class PoseSolver
     public static Solution? Solve(double[] homography, int width, int height, float physicalWidth, PinholeIntrinsics k, Solution? guess = null)
     {
         var (world, image) = GridPoints(homography, width, height, physicalWidth);
-        var camera = Camera(k);
-        var start = guess is null ? Planar(world, image, camera) : (guess.RotationVector, guess.Translation);
+        var start = guess is null ? Start(homography, width, height, physicalWidth, k, world, image) : (guess.RotationVector, guess.Translation);
         if (start is not { } s) return null;
-        return Polish(world, image, camera, s.Rvec, s.Tvec) is { } p ? Make(p.Rvec, p.Tvec) : null;
+        return PoseRefiner.Refine(world, image, k, s.Rvec, s.Tvec) is { } p ? Make(p.Rvec, p.Tvec) : null;
     }
 
     /// <summary>
@@ -50,7 +49,6 @@ public static class PoseSolver
     /// <param name="previous">The last frame's pose of the same picture: the tie-break between two poses that fit alike.</param>
     internal static Solution? Solve(PictureFitResult fit, RecognitionTarget target, PinholeIntrinsics k, Solution? previous)
     {
-        var camera = Camera(k);
         var metresPerPixel = target.PhysicalWidth / target.Width;
         var world = new Point3f[fit.PicturePoints.Length];
         var image = new Point2f[world.Length];
@@ -62,12 +60,11 @@ public static class PoseSolver
         }
         if (world.Length < 6) return Solve(fit.Homography, target.Width, target.Height, target.PhysicalWidth, k, previous);
 
-        // Each frame starts afresh from the homography: polishing the last pose instead can stay in a
-        // shallow valley of a far picture's error, a few degrees and centimetres off.
+        // Each frame starts afresh from the homography, so one frame's error is not carried into the next.
         var (gridWorld, gridImage) = GridPoints(fit.Homography, target.Width, target.Height, target.PhysicalWidth);
-        if (Planar(gridWorld, gridImage, camera) is not { } s) return null;
-        var first = Polish(world, image, camera, s.Rvec, s.Tvec);
-        var second = first is { } f ? Polish(world, image, camera, Mirrored(f.Rvec, f.Tvec), f.Tvec) : null;
+        if (Start(fit.Homography, target.Width, target.Height, target.PhysicalWidth, k, gridWorld, gridImage) is not { } s) return null;
+        var first = PoseRefiner.Refine(world, image, k, s.Rvec, s.Tvec);
+        var second = first is { } f ? PoseRefiner.Refine(world, image, k, Mirrored(f.Rvec, f.Tvec), f.Tvec) : null;
         var firstError = first is { } a ? SquaredError(world, image, k, a.Rvec, a.Tvec) : double.PositiveInfinity;
         var secondError = second is { } b ? SquaredError(world, image, k, b.Rvec, b.Tvec) : double.PositiveInfinity;
         if (double.IsPositiveInfinity(firstError) && double.IsPositiveInfinity(secondError)) return null;
@@ -139,7 +136,41 @@ public static class PoseSolver
 
     private static double[,] Camera(PinholeIntrinsics k) => new double[,] { { k.Fx, 0, k.Cx }, { 0, k.Fy, k.Cy }, { 0, 0, 1 } };
 
-    /// <summary>The planar solver's pose, a start for the polish.</summary>
+    /// <summary>
+    /// A first pose read straight off the homography (its first two columns, through the lens, are
+    /// the picture's axes and the third its centre), or the planar solver's when that fails.
+    /// </summary>
+    private static (double[] Rvec, double[] Tvec)? Start(double[] h, int width, int height, float physicalWidth, PinholeIntrinsics k, Point3f[] world, Point2f[] image)
+    {
+        var s = physicalWidth / (double)width;
+        var fromPlane = new[] { 1 / s, 0, width / 2.0 - 0.5, 0, 1 / s, height / 2.0 - 0.5, 0, 0, 1 };
+        var lens = new[] { 1 / k.Fx, 0, -k.Cx / k.Fx, 0, 1 / k.Fy, -k.Cy / k.Fy, 0, 0, 1 };
+        var m = PictureGeometry.Multiply(lens, PictureGeometry.Multiply(h, fromPlane));
+        var c1 = new Vector3D(m[0], m[3], m[6]);
+        var c2 = new Vector3D(m[1], m[4], m[7]);
+        var scale = (c1.Length + c2.Length) / 2;
+        if (scale > 1e-12 && double.IsFinite(scale))
+        {
+            if (m[8] < 0) scale = -scale;
+            var r1 = c1 * (1 / c1.Length) * Math.Sign(scale);
+            var r2 = c2 - r1 * r1.Dot(c2);
+            if (r2.Length > 1e-12)
+            {
+                r2 = r2.Normalized() * Math.Sign(scale);
+                if (Math.Sign(r2.Dot(c2)) != Math.Sign(scale)) r2 = r2 * -1;
+                var r3 = r1.Cross(r2);
+                var tvec = new[] { m[2] / scale, m[5] / scale, m[8] / scale };
+                if (tvec[2] > 0)
+                {
+                    Cv2.Rodrigues(new double[,] { { r1.X, r2.X, r3.X }, { r1.Y, r2.Y, r3.Y }, { r1.Z, r2.Z, r3.Z } }, out var rvec, out _);
+                    if (Finite(rvec, tvec)) return (rvec, tvec);
+                }
+            }
+        }
+        return Planar(world, image, Camera(k));
+    }
+
+    /// <summary>The planar solver's pose.</summary>
     private static (double[] Rvec, double[] Tvec)? Planar(Point3f[] world, Point2f[] image, double[,] camera)
     {
         var rvec = new double[3];
@@ -156,15 +187,6 @@ public static class PoseSolver
 
     private static bool Finite(double[]? rvec, double[]? tvec) =>
         rvec is { Length: 3 } && tvec is { Length: 3 } && rvec.All(double.IsFinite) && tvec.All(double.IsFinite);
-
-    private static (double[] Rvec, double[] Tvec)? Polish(Point3f[] world, Point2f[] image, double[,] camera, double[] rvec, double[] tvec)
-    {
-        var r = (double[])rvec.Clone();
-        var t = (double[])tvec.Clone();
-        Cv2.SolvePnP(world, image, camera, new double[5], ref r, ref t, true, SolvePnPMethod.Iterative);
-        if (!Finite(r, t) || !(t[2] > 0)) return null;
-        return (r, t);
-    }
 
     /// <summary>
     /// The other pose a far or square-on picture fits nearly as well: its face turned to the
@@ -215,13 +237,12 @@ public static class PoseSolver
         return Math.Acos(Math.Clamp((trace - 1) / 2, -1, 1));
     }
 
+    /// <summary>The rotation matrix (row-major) of a rotation vector, as the solver's own conversion makes it.</summary>
     internal static double[] RotationMatrix(double[] rvec)
     {
-        Cv2.Rodrigues(rvec, out var rotation, out _);
-        var r = new double[9];
-        for (var i = 0; i < 3; i++)
-            for (var j = 0; j < 3; j++) r[i * 3 + j] = rotation[i, j];
-        return r;
+        var angle = Math.Sqrt(rvec[0] * rvec[0] + rvec[1] * rvec[1] + rvec[2] * rvec[2]);
+        if (angle < 1e-15) return new double[] { 1, 0, 0, 0, 1, 0, 0, 0, 1 };
+        return Rotation(new Vector3D(rvec[0] / angle, rvec[1] / angle, rvec[2] / angle), angle);
     }
 
     private static double[] Rotation(Vector3D axis, double angle)

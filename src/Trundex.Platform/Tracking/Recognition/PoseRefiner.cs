@@ -5,7 +5,8 @@ namespace Trundex.Platform.Tracking.Recognition;
 /// <summary>
 /// Levenberg-Marquardt on a pose's reprojection error over points of the picture's plane, with the
 /// exact derivatives of the pinhole projection: a few microseconds a step for a hundred points,
-/// where the library's general solver spends milliseconds.
+/// where the library's general solver spends milliseconds. The points are weighted robustly, so a
+/// few poorly followed ones do not tilt a far picture.
 /// </summary>
 internal static class PoseRefiner
 {
@@ -16,7 +17,8 @@ internal static class PoseRefiner
     {
         var r = PoseSolver.RotationMatrix(rvec);
         var t = (double[])tvec.Clone();
-        var cost = Cost(world, image, k, r, t);
+        var weights = Weights(world, image, k, r, t);
+        var cost = Cost(world, image, k, r, t, weights);
         if (!double.IsFinite(cost)) return null;
         var lambda = 1e-3;
         var jtj = new double[36];
@@ -46,10 +48,11 @@ internal static class PoseRefiner
                 // d(camera point)/d(turn) = -[p]x for a turn applied before the rotation's result.
                 row[0] = ux * 0 + uz * py; row[1] = ux * pz + uz * -px; row[2] = ux * -py; row[3] = ux; row[4] = 0; row[5] = uz;
                 row[6] = vy * -pz + vz * py; row[7] = vz * -px; row[8] = vy * px; row[9] = 0; row[10] = vy; row[11] = vz;
+                var w = weights[i];
                 for (var a = 0; a < 6; a++)
                 {
-                    jtr[a] += row[a] * ru + row[6 + a] * rv;
-                    for (var b = a; b < 6; b++) jtj[a * 6 + b] += row[a] * row[b] + row[6 + a] * row[6 + b];
+                    jtr[a] += w * (row[a] * ru + row[6 + a] * rv);
+                    for (var b = a; b < 6; b++) jtj[a * 6 + b] += w * (row[a] * row[b] + row[6 + a] * row[6 + b]);
                 }
             }
             for (var a = 0; a < 6; a++)
@@ -65,7 +68,7 @@ internal static class PoseRefiner
                 var turn = new[] { -delta[0], -delta[1], -delta[2] };
                 var nr = PictureGeometry.Multiply(PoseSolver.RotationMatrix(turn), r);
                 var nt = new[] { t[0] - delta[3], t[1] - delta[4], t[2] - delta[5] };
-                var next = Cost(world, image, k, nr, nt);
+                var next = Cost(world, image, k, nr, nt, weights);
                 if (next < cost)
                 {
                     var done = cost - next < 1e-10 * (1 + cost);
@@ -85,7 +88,30 @@ internal static class PoseRefiner
         return (vector, t);
     }
 
-    private static double Cost(Point3f[] world, Point2f[] image, PinholeIntrinsics k, double[] r, double[] t)
+    /// <summary>
+    /// Huber's weights from the start's residuals, their spread judged by the median: a point the
+    /// flow put a pixel off, though within the fit's threshold, pulls no harder than a good one.
+    /// </summary>
+    private static double[] Weights(Point3f[] world, Point2f[] image, PinholeIntrinsics k, double[] r, double[] t)
+    {
+        var weights = new double[world.Length];
+        var residuals = new double[world.Length];
+        for (var i = 0; i < world.Length; i++)
+        {
+            var (x, y) = (world[i].X, world[i].Y);
+            var cz = r[6] * x + r[7] * y + t[2];
+            var du = k.Fx * (r[0] * x + r[1] * y + t[0]) / cz + k.Cx - image[i].X;
+            var dv = k.Fy * (r[3] * x + r[4] * y + t[1]) / cz + k.Cy - image[i].Y;
+            residuals[i] = Math.Sqrt(du * du + dv * dv);
+        }
+        var sorted = (double[])residuals.Clone();
+        Array.Sort(sorted);
+        var delta = Math.Max(1e-3, 1.345 * 1.4826 * sorted[sorted.Length / 2]);
+        for (var i = 0; i < weights.Length; i++) weights[i] = residuals[i] <= delta ? 1 : delta / residuals[i];
+        return weights;
+    }
+
+    private static double Cost(Point3f[] world, Point2f[] image, PinholeIntrinsics k, double[] r, double[] t, double[] weights)
     {
         var sum = 0.0;
         for (var i = 0; i < world.Length; i++)
@@ -95,7 +121,7 @@ internal static class PoseRefiner
             if (!(cz > 0)) return double.PositiveInfinity;
             var du = k.Fx * (r[0] * x + r[1] * y + t[0]) / cz + k.Cx - image[i].X;
             var dv = k.Fy * (r[3] * x + r[4] * y + t[1]) / cz + k.Cy - image[i].Y;
-            sum += du * du + dv * dv;
+            sum += weights[i] * (du * du + dv * dv);
         }
         return sum;
     }

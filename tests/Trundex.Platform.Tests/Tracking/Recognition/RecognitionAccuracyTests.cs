@@ -51,6 +51,7 @@ public sealed class RecognitionAccuracyTests
     {
         // distance (m), angle (degrees): a head-on picture's tilt shows in hundredths of a pixel only
         { 3f, 0f },
+        { 2.5f, 0f },
         { 2f, 0f },
         { 2.5f, 30f },
     };

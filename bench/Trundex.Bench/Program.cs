@@ -22,7 +22,7 @@ namespace Trundex.Bench;
 /// "video" measures the video player's decoding and, with a display, its playback in a window.
 /// "first-use" (needs a display) tours every scene and first use and counts frames over 100 ms.
 /// "recognition" measures picture detection with 10 and 100 targets, following a found picture,
-/// and which distances and angles a picture is found from ("recognition-range": that table alone).
+/// and which distances and angles a picture is found from ("recognition-range": that table and the lag of a moving phone alone).
 /// "room-camera" (needs a display) sets the window's frame with the room's camera picture drawn for the tracker against without.
 /// </summary>
 internal static class Program
@@ -108,6 +108,7 @@ internal static class Program
             case "recognition-range":
                 PrintMachine();
                 RecognitionBench.Table();
+                RecognitionBench.Lag();
                 return 0;
             case "ar-render":
                 PrintMachine();

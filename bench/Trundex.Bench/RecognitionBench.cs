@@ -17,7 +17,8 @@ namespace Trundex.Bench;
 /// Picture recognition on the worker, at 640 x 480 with the phone's 62 degree lens: detection with
 /// 10 and with 100 targets in the index (goals 20 and 30 ms a frame), following one found picture
 /// from frame to frame (goal 3 ms), and a table of distance against angle saying whether a 30 cm
-/// picture is found. Every picture is made from a fixed seed, so runs compare.
+/// picture is found, and how far the shown picture trails a phone that starts to move. Every
+/// picture is made from a fixed seed, so runs compare.
 /// </summary>
 internal static class RecognitionBench
 {
@@ -32,6 +33,7 @@ internal static class RecognitionBench
         ok &= Detection(100, goalMs: 30);
         ok &= Following(goalMs: 3);
         Table();
+        Lag();
         ok &= MainThread(goalRatio: 1.05);
         Console.WriteLine($"OpenCV threads: {Cv2.GetNumThreads()}");
         return ok;
@@ -141,6 +143,48 @@ internal static class RecognitionBench
                 return $"{foundAt,2}{(foundAt > inTime ? " late" : "     ")} {error,4:F2} {position.Length() * 100,4:F1} {angle,4:F2}";
             });
             Console.WriteLine($"{d,6:F2} m | " + string.Join(" | ", cells));
+        }
+        foreach (var t in targets) t.Dispose();
+    }
+
+    /// <summary>
+    /// A phone 1 m from the picture keeps still for 20 frames, then slides sideways at a steady
+    /// speed for 30: per speed, the mean corner error while moving and how many frames the shown
+    /// picture trails the frame's own (its error along the motion over the motion per frame).
+    /// </summary>
+    public static void Lag()
+    {
+        var targets = MakeTargets(1);
+        using var index = new TargetIndex(targets);
+        using var picture = Picture(seed: 1000);
+        using var scene = Scene(picture);
+        var random = new Random(78);
+        Console.WriteLine("a phone 1 m away starting to slide sideways after keeping still (blur 0.8 px, noise 3 grey levels):");
+        foreach (var centimetres in new[] { 0.05f, 0.1f, 0.25f, 0.5f, 1f, 2f })
+        {
+            using var recognizer = new PictureRecognizer();
+            recognizer.Use(index);
+            var errors = new List<double>();
+            var lags = new List<double>();
+            var step = 0.0;
+            for (var i = 0; i < 50; i++)
+            {
+                var at = Pose(1f, 10);
+                var pose = at with { Position = at.Position + new Vector3(Math.Max(0, i - 20) * centimetres / 100, 0, 0) };
+                var result = recognizer.Process(Degrade(scene.Compose(pose), 0.8, 3, random));
+                if (i <= 20 || result.Sightings.Count == 0) continue;
+                var shown = result.Sightings[0].Corners;
+                var truth = TrueCorners(scene.Pictures[0], pose);
+                var before = TrueCorners(scene.Pictures[0], pose with { Position = pose.Position - new Vector3(centimetres / 100, 0, 0) });
+                for (var c = 0; c < 4; c++)
+                {
+                    var motion = truth[c] - before[c];
+                    step = motion.Length();
+                    errors.Add(Vector2.Distance(shown[c], truth[c]));
+                    lags.Add(-Vector2.Dot(shown[c] - truth[c], motion) / motion.LengthSquared());
+                }
+            }
+            Console.WriteLine($"  {centimetres,4:F2} cm a frame ({step:F2} px): mean corner error {(errors.Count > 0 ? errors.Average() : double.NaN):F2} px, trailing by {(lags.Count > 0 ? lags.Average() : double.NaN):F2} frames ({errors.Count / 4} of 29 frames followed)");
         }
         foreach (var t in targets) t.Dispose();
     }

@@ -7,6 +7,9 @@ namespace Trundex.Platform.Tracking.Recognition;
 /// homography, and its corners are followed from that warped picture to the frame by Lucas-Kanade
 /// optical flow; a homography through where they land replaces the rough one. Since each fit starts
 /// from the target's own picture, errors do not add up from frame to frame.
+/// The warped picture is blurred as much as the camera blurs the frame: flow from a sharp picture
+/// to a blurred one drifts by a few hundredths of a pixel, each point its own way, and on a far
+/// picture that is enough to tilt its pose by degrees.
 /// </summary>
 internal sealed class PictureFit : IDisposable
 {
@@ -20,6 +23,13 @@ internal sealed class PictureFit : IDisposable
     private readonly Mat _warpedFlat = new();
     private readonly Mat _patchFlat = new();
     private readonly Mat _blurred = new();
+    private readonly Mat _trial = new();
+
+    /// <summary>The blurs, in frame pixels, a frame is compared with; the camera's lies among them.</summary>
+    private static readonly double[] Blurs = { 0, 0.4, 0.6, 0.8, 1.0, 1.25, 1.5, 2.0 };
+
+    /// <summary>The largest side of the middle of the picture that the blur is judged on.</summary>
+    private const int BlurSample = 160;
 
     /// <summary>The picture less its brightness averaged over a few pixels, around mid-grey.</summary>
     private void Flatten(Mat picture, Mat flat)
@@ -33,20 +43,31 @@ internal sealed class PictureFit : IDisposable
     /// <summary>The smallest side, in frame pixels, of the part of the frame around a picture that is flattened.</summary>
     private const int FlattenFrom = 120;
 
-    /// <summary>The refined homography, or null when too few of the picture's points could be followed.</summary>
-    public double[]? Refine(Mat frame, RecognitionTarget target, double[] rough, int passes)
+    /// <summary>
+    /// The refined fit, or null when too few of the picture's points could be followed.
+    /// <paramref name="blur"/> is the frame's blur as last judged; with <paramref name="judgeBlur"/>
+    /// it is judged again, on the last pass (the earlier ones bring the picture close enough).
+    /// </summary>
+    public PictureFitResult? Refine(Mat frame, RecognitionTarget target, double[] rough, int passes, double blur, bool judgeBlur)
     {
         var h = rough;
+        PictureFitResult? result = null;
         for (var pass = 0; pass < passes; pass++)
         {
-            var next = Pass(frame, target, h);
-            if (next is null) return null;
-            h = next;
+            result = Pass(frame, target, h, blur, judgeBlur && pass == passes - 1, finest: pass == passes - 1);
+            if (result is null) return null;
+            h = result.Homography;
+            blur = result.Blur;
         }
-        return h;
+        return result;
     }
 
-    private double[]? Pass(Mat frame, RecognitionTarget target, double[] h)
+    /// <param name="finest">
+    /// The last pass, from a fit already within a pixel or two: the flow then looks at the finest
+    /// pyramid levels only. On a blurred picture a few dozen pixels wide the coarsest level is
+    /// little but noise, and its drift can carry the fit away from frame to frame.
+    /// </param>
+    private PictureFitResult? Pass(Mat frame, RecognitionTarget target, double[] h, double blur, bool judgeBlur, bool finest)
     {
         var corners = PictureGeometry.Corners(h, target.Width, target.Height);
         var area = Math.Abs(PictureGeometry.SignedArea(corners));
@@ -76,6 +97,10 @@ internal sealed class PictureFit : IDisposable
         using (var warpMat = PictureGeometry.ToMat(warp))
             Cv2.WarpPerspective(target.Pyramid.Levels[level], _warped, warpMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Transparent);
 
+        using var patch = new Mat(frame, roi);
+        if (judgeBlur) blur = JudgeBlur(patch, corners, x0, y0, blur);
+        if (blur > 0) Cv2.GaussianBlur(_warped, _warped, new Size(0, 0), blur);
+
         var source = target.Pyramid.Points[level];
         var picturePoints = new List<Point2f>(source.Length);
         var start = new List<Point2f>(source.Length);
@@ -90,7 +115,6 @@ internal sealed class PictureFit : IDisposable
         }
         if (start.Count < MinPoints) return null;
 
-        using var patch = new Mat(frame, roi);
         // Light falls unevenly on a real picture, its own picture is evenly lit: both lose their
         // slow changes of brightness, which would otherwise pull the flow towards the light. A
         // picture a few dozen pixels wide is lit evenly enough, and would lose its detail too.
@@ -103,7 +127,7 @@ internal sealed class PictureFit : IDisposable
         var from = start.ToArray();
         var to = (Point2f[])from.Clone();
         var window = Math.Min(roi.Width, roi.Height) < 160 ? SmallWindow : Window;
-        Cv2.CalcOpticalFlowPyrLK(flat ? _warpedFlat : _warped, flat ? _patchFlat : patch, from, ref to, out var status, out var error, window, 2, Criteria, OpticalFlowFlags.UseInitialFlow);
+        Cv2.CalcOpticalFlowPyrLK(flat ? _warpedFlat : _warped, flat ? _patchFlat : patch, from, ref to, out var status, out var error, window, finest ? 1 : 2, Criteria, OpticalFlowFlags.UseInitialFlow);
 
         var src = new List<Point2d>(to.Length);
         var dst = new List<Point2d>(to.Length);
@@ -117,7 +141,60 @@ internal sealed class PictureFit : IDisposable
         using var mask = new Mat();
         using var fitted = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, 1.5, mask);
         if (fitted.Empty() || Cv2.CountNonZero(mask) < Math.Max(MinPoints, src.Count / 2)) return null;
-        return PictureGeometry.ToArray(fitted);
+        mask.GetArray(out byte[] inlier);
+        var pictureInliers = new List<Point2d>(src.Count);
+        var frameInliers = new List<Point2d>(src.Count);
+        for (var i = 0; i < src.Count; i++)
+        {
+            if (inlier[i] == 0) continue;
+            pictureInliers.Add(src[i]);
+            frameInliers.Add(dst[i]);
+        }
+        return new PictureFitResult(PictureGeometry.ToArray(fitted), pictureInliers.ToArray(), frameInliers.ToArray(), blur);
+    }
+
+    /// <summary>
+    /// The blur that makes the warped picture most like the frame in the middle of the picture
+    /// (normalised correlation, so light and contrast do not count), or <paramref name="last"/>
+    /// when too little of the picture is in view to judge.
+    /// </summary>
+    private double JudgeBlur(Mat patch, Point2d[] corners, int x0, int y0, double last)
+    {
+        // The middle half of the picture's bounding box lies inside any view of it the recogniser accepts.
+        var minX = corners.Min(c => c.X) - x0;
+        var maxX = corners.Max(c => c.X) - x0;
+        var minY = corners.Min(c => c.Y) - y0;
+        var maxY = corners.Max(c => c.Y) - y0;
+        var w = Math.Min(BlurSample, (maxX - minX) / 2);
+        var hgt = Math.Min(BlurSample, (maxY - minY) / 2);
+        var cx = (minX + maxX) / 2;
+        var cy = (minY + maxY) / 2;
+        var sx0 = (int)Math.Max(0, Math.Round(cx - w / 2));
+        var sy0 = (int)Math.Max(0, Math.Round(cy - hgt / 2));
+        var sx1 = (int)Math.Min(patch.Cols, Math.Round(cx + w / 2));
+        var sy1 = (int)Math.Min(patch.Rows, Math.Round(cy + hgt / 2));
+        if (sx1 - sx0 < 8 || sy1 - sy0 < 8) return last;
+        var sample = new Rect(sx0, sy0, sx1 - sx0, sy1 - sy0);
+        using var seen = new Mat(patch, sample);
+        using var picture = new Mat(_warped, sample);
+        var best = last;
+        var bestScore = double.NegativeInfinity;
+        foreach (var sigma in Blurs)
+        {
+            // A part of a larger picture is blurred with the pixels around it, not with mirrored ones.
+            if (sigma > 0) Cv2.GaussianBlur(picture, _trial, new Size(0, 0), sigma);
+            using (var score = new Mat())
+            {
+                Cv2.MatchTemplate(seen, sigma > 0 ? _trial : picture, score, TemplateMatchModes.CCoeffNormed);
+                var s = score.At<float>(0, 0);
+                if (s > bestScore)
+                {
+                    bestScore = s;
+                    best = sigma;
+                }
+            }
+        }
+        return best;
     }
 
     public void Dispose()
@@ -126,5 +203,6 @@ internal sealed class PictureFit : IDisposable
         _warpedFlat.Dispose();
         _patchFlat.Dispose();
         _blurred.Dispose();
+        _trial.Dispose();
     }
 }

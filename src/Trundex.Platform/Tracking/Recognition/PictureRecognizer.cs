@@ -36,6 +36,9 @@ public sealed class PictureRecognizer : IDisposable
 
     private const int FrameFeatures = 1000;
 
+    /// <summary>While a target is followed, how blurred the camera shows it is judged again every this many frames.</summary>
+    private const int JudgeBlurEvery = 8;
+
     /// <summary>
     /// The parts of the frame, as fractions of its width and height, that are enlarged twice to
     /// find pictures too small for the whole frame's features. They overlap by an eighth, so a
@@ -60,7 +63,9 @@ public sealed class PictureRecognizer : IDisposable
     private int _searchStep;
     private readonly PictureFit _fit = new();
     private readonly Dictionary<int, double[]> _followed = new();
-    private readonly Dictionary<int, PoseSolver.Solution> _poses = new();
+    private readonly Dictionary<int, PoseFilter> _filters = new();
+    private readonly Dictionary<int, double> _blurs = new();
+    private readonly Dictionary<int, int> _followedFrames = new();
     private Mat? _previous;
     private TargetIndex? _index;
     private long _frames;
@@ -75,11 +80,9 @@ public sealed class PictureRecognizer : IDisposable
         _index = index;
         var ids = index.Targets.Select(t => t.Id).ToHashSet();
         foreach (var id in _followed.Keys.ToList())
-            if (!ids.Contains(id))
-            {
-                _followed.Remove(id);
-                _poses.Remove(id);
-            }
+            if (!ids.Contains(id)) Drop(id);
+        foreach (var id in _blurs.Keys.ToList())
+            if (!ids.Contains(id)) _blurs.Remove(id);
     }
 
     public TargetIndex? Index => _index;
@@ -113,7 +116,15 @@ public sealed class PictureRecognizer : IDisposable
     public void Forget()
     {
         _followed.Clear();
-        _poses.Clear();
+        _filters.Clear();
+        _followedFrames.Clear();
+    }
+
+    private void Drop(int id)
+    {
+        _followed.Remove(id);
+        _filters.Remove(id);
+        _followedFrames.Remove(id);
     }
 
     /// <summary>Looks for every target in one frame, as if none had been seen before (the detector alone, every look at once).</summary>
@@ -124,10 +135,14 @@ public sealed class PictureRecognizer : IDisposable
         if (index is null || index.Targets.Count == 0) return sightings;
         using var grey = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC1, frame.Grey);
         var followed = new Dictionary<int, double[]>(_followed);
-        _followed.Clear();
+        var filters = new Dictionary<int, PoseFilter>(_filters);
+        var counts = new Dictionary<int, int>(_followedFrames);
+        Forget();
         for (var tile = -1; tile < Tiles.Length; tile++) Search(grey, frame, index, sightings, tile);
-        _followed.Clear();
+        Forget();
         foreach (var (id, h) in followed) _followed[id] = h;
+        foreach (var (id, f) in filters) _filters[id] = f;
+        foreach (var (id, n) in counts) _followedFrames[id] = n;
         return sightings;
     }
 
@@ -138,15 +153,16 @@ public sealed class PictureRecognizer : IDisposable
         {
             if (!_followed.TryGetValue(target.Id, out var last)) continue;
             var predicted = _previous is not null && _previous.Size() == grey.Size() ? Flow(_previous, grey, target, last) : last;
-            var fitted = predicted is null ? null : _fit.Refine(grey, target, predicted, 1);
-            var sighting = fitted is null ? null : Accept(target, fitted, frame, tracked: true, _poses.GetValueOrDefault(target.Id));
+            var count = _followedFrames.GetValueOrDefault(target.Id) + 1;
+            var fitted = predicted is null ? null : _fit.Refine(grey, target, predicted, 1, _blurs.GetValueOrDefault(target.Id), count % JudgeBlurEvery == 0);
+            var sighting = fitted is null ? null : Accept(target, fitted, frame, tracked: true);
             if (sighting is null)
             {
-                _followed.Remove(target.Id);
-                _poses.Remove(target.Id);
+                Drop(target.Id);
                 continue;
             }
-            _followed[target.Id] = fitted!;
+            _followed[target.Id] = fitted!.Homography;
+            _followedFrames[target.Id] = count;
             sightings.Add(sighting);
         }
     }
@@ -225,11 +241,13 @@ public sealed class PictureRecognizer : IDisposable
             if (rough.Empty() || Cv2.CountNonZero(mask) < (tile < 0 ? MinInliers : MinFarInliers)) continue;
             var roughArray = PictureGeometry.ToArray(rough);
             if (!Plausible(roughArray, target, frame)) continue;
-            var fitted = _fit.Refine(grey, target, roughArray, 3);
+            var fitted = _fit.Refine(grey, target, roughArray, 3, _blurs.GetValueOrDefault(target.Id), judgeBlur: true);
             if (fitted is null) continue;
+            _filters.Remove(target.Id);
             var sighting = Accept(target, fitted, frame, tracked: false);
             if (sighting is null) continue;
-            _followed[target.Id] = fitted;
+            _followed[target.Id] = fitted.Homography;
+            _followedFrames[target.Id] = 0;
             sightings.Add(sighting);
         }
     }
@@ -257,14 +275,24 @@ public sealed class PictureRecognizer : IDisposable
         return PictureGeometry.FractionInside(corners, frame.Width, frame.Height) >= MinFractionInView;
     }
 
-    /// <param name="guess">The pose of the last frame: the solve then only polishes it.</param>
-    private Sighting? Accept(RecognitionTarget target, double[] h, PictureFrame frame, bool tracked, PoseSolver.Solution? guess = null)
+    /// <summary>
+    /// The sighting of a fit that passes, with the pose smoothed over the frames the target has been
+    /// followed; its corners and homography are the smoothed pose's, so they agree with the content.
+    /// </summary>
+    private Sighting? Accept(RecognitionTarget target, PictureFitResult fit, PictureFrame frame, bool tracked)
     {
-        if (!Plausible(h, target, frame)) return null;
-        var pose = PoseSolver.Solve(h, target.Width, target.Height, target.PhysicalWidth, frame.Intrinsics, guess);
-        if (pose is null) return null;
-        _poses[target.Id] = pose;
-        var corners = PictureGeometry.Corners(h, target.Width, target.Height).Select(c => new Vector2((float)c.X, (float)c.Y)).ToArray();
+        if (!Plausible(fit.Homography, target, frame)) return null;
+        if (!_filters.TryGetValue(target.Id, out var filter)) _filters[target.Id] = filter = new PoseFilter();
+        var measured = PoseSolver.Solve(fit, target, frame.Intrinsics, filter.State);
+        if (measured is null) return null;
+        _blurs[target.Id] = fit.Blur;
+        var k = frame.Intrinsics;
+        var width = (double)target.PhysicalWidth;
+        var height = width * target.Height / target.Width;
+        var pose = filter.Next(measured, k, width, height);
+        var corners = new[] { (-width / 2, -height / 2), (width / 2, -height / 2), (width / 2, height / 2), (-width / 2, height / 2) }
+            .Select(c => PoseSolver.Project(pose, k, c.Item1, c.Item2)).Select(c => new Vector2((float)c.X, (float)c.Y)).ToArray();
+        var h = PoseSolver.Homography(pose, k, target.Width, target.Height, target.PhysicalWidth);
         return new Sighting(target.Id, target.Key, corners, h, pose.Position, pose.Rotation, tracked);
     }
 

@@ -56,7 +56,7 @@ internal sealed class TemplatePyramid : IDisposable
     public int LevelFor(double framePixelsPerPicturePixel)
     {
         var level = 0;
-        while (level + 1 < Levels.Length && framePixelsPerPicturePixel * (1 << (level + 1)) <= 1.2) level++;
+        while (level + 1 < Levels.Length && framePixelsPerPicturePixel * (1 << (level + 1)) <= 1.0) level++;
         return level;
     }
 

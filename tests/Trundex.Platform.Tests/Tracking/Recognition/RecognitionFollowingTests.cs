@@ -65,6 +65,30 @@ public sealed class RecognitionFollowingTests
         Assert.True(rms < 0.5f, $"jitter {rms} px RMS");
     }
 
+    [Theory]
+    [InlineData(0.004f)]
+    [InlineData(0.01f)]
+    public void A_phone_that_starts_moving_after_keeping_still_is_followed_within_the_frame(float metresPerFrame)
+    {
+        using var scene = new ViewFixture(TestPictures.Shapes(seed: 8));
+        var lines = new List<string>();
+        for (var i = 0; i < 40; i++)
+        {
+            // Still long enough for the pose to be smoothed, then sliding sideways along the wall.
+            var moved = Math.Max(0, i - 16) * metresPerFrame;
+            var pose = ViewFixture.Pose(1.2f, 15) with { Position = ViewFixture.Pose(1.2f, 15).Position + new Vector3(moved, 0, 0) };
+            var sighting = Assert.Single(scene.Recognizer.Process(scene.Frame(pose, 0.8, 3, seed: 300 + i)).Sightings);
+            if (i <= 16) continue;
+            var truth = scene.TrueCorners(pose);
+            var before = scene.TrueCorners(pose with { Position = pose.Position - new Vector3(metresPerFrame, 0, 0) });
+            var step = truth.Zip(before, Vector2.Distance).Min();
+            var error = truth.Zip(sighting.Corners, Vector2.Distance).Max();
+            lines.Add($"{i}: {error:F2}/{step:F2}");
+            Assert.True(error < step / 2 && error < 2, $"frame {i}: corners {error} px from this frame's, the picture moved {step} px since the last: {string.Join(" ", lines)}");
+        }
+        _out.WriteLine("frame: corner error / pixels moved since the last frame: " + string.Join(" ", lines));
+    }
+
     private static bool InView(Vector2[] corners)
     {
         var quad = corners.Select(c => new OpenCvSharp.Point2d(c.X, c.Y)).ToArray();

@@ -14,9 +14,6 @@ internal sealed unsafe class FencedReadBack(int width, int height) : IDisposable
 
     public int Bytes => width * height * 4;
 
-    /// <summary>A picture has been drawn and its pixels not yet read.</summary>
-    public bool Pending => _fence != 0;
-
     /// <summary>The picture's draws have all been asked for. Drops a picture still pending.</summary>
     public void Drawn()
     {

@@ -69,10 +69,11 @@ public sealed class RoomCameraView : IDisposable
     internal void Collect()
     {
         if (_drawing is not { } drawing) return;
+        // Taken first: a read that fails loses this frame, not the camera.
+        _drawing = null;
         var start = Stopwatch.GetTimestamp();
         _read.Ready(wait: true);
         var waited = Stopwatch.GetTimestamp();
-        _drawing = null;
         var buffer = drawing.Source.TakeBuffer();
         _read.Read(_target.Id, buffer);
         drawing.Source.Deliver(buffer, drawing.Lens, drawing.Pose);

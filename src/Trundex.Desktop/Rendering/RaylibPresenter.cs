@@ -120,6 +120,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
     /// <summary>True while the room's camera view (off-screen target and read-back buffer) is held; it is let go a while after no scene films the room.</summary>
     public bool HoldsRoomCamera => _roomCamera.Holds;
 
+    /// <summary>The window thread's time for those pictures, stage by stage.</summary>
+    public RoomCameraSplit RoomCameraSplit => _roomCamera.Split;
+
     /// <summary>Starts the work ahead the next frames do behind a loading screen (see <see cref="DrawingWarmUp"/>).</summary>
     public void Begin(string nextScene)
     {
@@ -167,9 +170,6 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
             // on whatever happens in it, so a fault cannot hold the loading screen.
             try { _warmUp.Step(runtime, _world, Meshes, Textures, _lights); }
             catch (Exception fault) { _faults.Report("Warming up the drawing failed", fault); }
-            // The camera's frame first: its read-back then waits for that frame alone, not for the window's view.
-            try { _roomCamera.DrawIfWanted(runtime, _contents, _world, Ambient(), runtime.Clock.Time); }
-            catch (Exception fault) { _faults.Report("Drawing the camera picture of the room failed", fault); }
             DrawCameras(runtime.Screen, runtime.Clock.Time);
         }
         catch (Exception fault) { _faults.Report("Drawing the 3D view failed", fault); }
@@ -197,6 +197,15 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
             _requests.Clear();
         }
         EndFrame();
+        // The room's camera picture between frames: the one drawn after the last frame is ready by
+        // now (showing this one waited for the GPU), and the next is drawn by the GPU while the
+        // next frame is made on this thread.
+        try
+        {
+            _roomCamera.Collect();
+            _roomCamera.DrawIfDue(runtime, _contents, _world, Ambient(), runtime.Clock.Time);
+        }
+        catch (Exception fault) { _faults.Report("Drawing the camera picture of the room failed", fault); }
     }
 
     /// <summary>Shows the frame if its drawing began and was not ended (a fault in the middle of a frame).</summary>

@@ -134,11 +134,12 @@ public sealed class ImageTargetTracker : IDisposable
         var source = Source;
         var now = _runtime.Clock.Time;
         if (source is null || _entries.Count == 0 || _worker.IsFrameOpen || now == _requestedAt) return;
-        if (source is RenderedRoomSource { HasFrame: false } drawn)
+        if (source is RenderedRoomSource drawn)
         {
-            // The window draws the frame at the end of this one; it is asked for in the next.
+            // The window draws a frame a while before the worker gets it: the next is asked for as
+            // soon as the worker is free, so that it is on its way while this one is processed.
             drawn.Want();
-            return;
+            if (!drawn.HasFrame) return;
         }
         _requestedAt = now;
         _worker.Request(source, pose);

@@ -1,5 +1,6 @@
 using Trundex.Content.Vehicles;
 using Trundex.Engine.Core;
+using Trundex.Engine.Platform;
 using Trundex.Engine.Rendering;
 
 namespace Trundex.Content.Tests;
@@ -31,6 +32,36 @@ public class VehicleAssemblerTests
         Assert.Equal(spec.ObjectName, root.Name);
         Assert.Same(store.Vehicle(spec).Body, ContentScene.Child(root, "Body").Object.GetComponent<MeshRenderer>()!.Mesh);
         Assert.Single(root.Transform.Children, c => c.Object.Name == "Body");
+    }
+
+    [Fact]
+    public void A_host_on_its_own_game_time_is_held_while_a_shown_vehicle_is_made_and_not_for_a_hidden_one()
+    {
+        var store = new ContentStore();
+        var spec = VehicleCatalogue.Pickup;
+        var preparations = new PlatformPreparations();
+        SceneObject? root = null;
+        var scene = ContentScene.Build(rt =>
+        {
+            rt.Services.Set(preparations);
+            root = VehicleFactory.BuildWhenReady(rt, spec, null, store);
+        });
+        var assembler = root!.GetComponent<VehicleAssembler>()!;
+        Assert.True(preparations.IsWaiting || assembler.IsAssembled);
+
+        // Hidden half-way, it holds nothing: the host would otherwise wait for a vehicle that never comes.
+        root.SetActive(false);
+        Assert.False(preparations.IsWaiting);
+        root.SetActive(true);
+
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!assembler.IsAssembled && DateTime.UtcNow < deadline)
+        {
+            Assert.True(preparations.IsWaiting, "the host ran on before the vehicle's parts were in place");
+            scene.Runtime.Frame(0);
+        }
+        Assert.True(assembler.IsAssembled);
+        Assert.False(preparations.IsWaiting);
     }
 
     [Fact]

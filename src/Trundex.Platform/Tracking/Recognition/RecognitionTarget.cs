@@ -10,9 +10,8 @@ namespace Trundex.Platform.Tracking.Recognition;
 /// </summary>
 public sealed class RecognitionTarget : IDisposable
 {
-    internal RecognitionTarget(int id, string key, Mat picture, Point2f[] points, Mat descriptors, float physicalWidth, string content, int smallViewsFrom = -1)
+    internal RecognitionTarget(int id, string key, Mat picture, Point2f[] points, Mat descriptors, float physicalWidth, string content)
     {
-        SmallViewsFrom = smallViewsFrom < 0 ? points.Length : smallViewsFrom;
         Content = content;
         Id = id;
         Key = key;
@@ -52,12 +51,6 @@ public sealed class RecognitionTarget : IDisposable
     internal Point2f[] Points { get; }
 
     internal Mat Descriptors { get; }
-
-    /// <summary>
-    /// The first of the points found in the picture shrunk to a few dozen pixels: only a search of
-    /// an enlarged part of the frame can meet the picture that small.
-    /// </summary>
-    internal int SmallViewsFrom { get; }
 
     internal TemplatePyramid Pyramid { get; }
 

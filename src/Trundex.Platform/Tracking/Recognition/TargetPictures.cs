@@ -136,11 +136,10 @@ public static class TargetPictures
             foreach (var (sx, sy) in Views) AddView(features, working, sx, sy, points, descriptors);
         // Far away the picture is only a few dozen pixels wide, too small for the detector's own
         // pyramid, whose border swallows it: it is described again at such sizes, on a plain surround.
-        var smallViewsFrom = points.Count;
         using (var features = OrbFeatures.ForSmallPictures(FeaturesPerSmallView))
             foreach (var width in SmallWidths)
                 foreach (var squeeze in SmallSqueezes) AddSmallView(features, working, width, squeeze, points, descriptors);
-        return new RecognitionTarget(id, key, working, points.ToArray(), descriptors, physicalWidth, content ?? ContentOf(grey), smallViewsFrom);
+        return new RecognitionTarget(id, key, working, points.ToArray(), descriptors, physicalWidth, content ?? ContentOf(grey));
     }
 
     /// <summary>A hash of a grey picture's size and pixels: the same picture under two names, or read from two files of the same bytes, has the same one.</summary>

@@ -20,7 +20,7 @@ namespace Trundex.Platform.Tracking.Recognition;
 /// </remarks>
 internal sealed class HammingHashIndex
 {
-    public const int DefaultTables = 12;
+    public const int DefaultTables = 14;
 
     /// <summary>About this many rows share a bucket: the key is longer the more rows there are.</summary>
     private const int RowsPerBucket = 8;
@@ -100,41 +100,61 @@ internal sealed class HammingHashIndex
     }
 
     /// <summary>The nearest and second-nearest rows met in the query's buckets (-1 where there is none), by their place in the descriptors given.</summary>
-    public (int Best, int BestDistance, int Second, int SecondDistance) Nearest(ReadOnlySpan<ulong> query)
+    public unsafe (int Best, int BestDistance, int Second, int SecondDistance) Nearest(ReadOnlySpan<ulong> query)
     {
         int best = -1, second = -1, bestDistance = int.MaxValue, secondDistance = int.MaxValue;
         ulong q0 = query[0], q1 = query[1], q2 = query[2], q3 = query[3];
-        var rows = _rows;
-        for (var t = 0; t < _masks.Length; t++)
+        var tables = _masks.Length;
+        Span<int> keys = stackalloc int[tables];
+        for (var t = 0; t < tables; t++) keys[t] = Key(query, _masks[t]);
+        // The rows a query meets lie all over memory: each is asked for a few rows ahead of its
+        // turn, and each table's bucket as soon as its key is known, so the waits overlap.
+        var prefetch = Sse.IsSupported;
+        fixed (ulong* rows = _rows)
         {
-            var key = Key(query, _masks[t]);
-            var members = _members[t];
-            var end = _starts[t][key + 1];
-            for (var m = _starts[t][key]; m < end; m++)
+            if (prefetch)
             {
-                var row = members[m];
-                // A row met in an earlier table is either the best or the second so far, or it
-                // is farther than both: skipping only those two keeps the result the same.
-                if (row == best || row == second) continue;
-                var at = row * 4;
-                var d = BitOperations.PopCount(q0 ^ rows[at]) + BitOperations.PopCount(q1 ^ rows[at + 1])
-                      + BitOperations.PopCount(q2 ^ rows[at + 2]) + BitOperations.PopCount(q3 ^ rows[at + 3]);
-                if (d < bestDistance)
+                for (var t = 0; t < tables; t++)
+                    fixed (int* starts = _starts[t]) Sse.Prefetch0(starts + keys[t]);
+                for (var t = 0; t < tables; t++)
+                    fixed (int* members = _members[t]) Sse.Prefetch0(members + _starts[t][keys[t]]);
+            }
+            for (var t = 0; t < tables; t++)
+            {
+                var members = _members[t];
+                var end = _starts[t][keys[t] + 1];
+                var m = _starts[t][keys[t]];
+                if (prefetch)
+                    for (var ahead = m; ahead < end && ahead < m + Ahead; ahead++) Sse.Prefetch0(rows + members[ahead] * 4);
+                for (; m < end; m++)
                 {
-                    second = best;
-                    secondDistance = bestDistance;
-                    best = row;
-                    bestDistance = d;
-                }
-                else if (d < secondDistance)
-                {
-                    second = row;
-                    secondDistance = d;
+                    if (prefetch && m + Ahead < end) Sse.Prefetch0(rows + members[m + Ahead] * 4);
+                    var row = members[m];
+                    // A row met in an earlier table is either the best or the second so far, or it
+                    // is farther than both: skipping only those two keeps the result the same.
+                    if (row == best || row == second) continue;
+                    var at = rows + row * 4;
+                    var d = BitOperations.PopCount(q0 ^ at[0]) + BitOperations.PopCount(q1 ^ at[1])
+                          + BitOperations.PopCount(q2 ^ at[2]) + BitOperations.PopCount(q3 ^ at[3]);
+                    if (d < bestDistance)
+                    {
+                        second = best;
+                        secondDistance = bestDistance;
+                        best = row;
+                        bestDistance = d;
+                    }
+                    else if (d < secondDistance)
+                    {
+                        second = row;
+                        secondDistance = d;
+                    }
                 }
             }
         }
         return (best < 0 ? -1 : _original[best], bestDistance, second < 0 ? -1 : _original[second], secondDistance);
     }
+
+    private const int Ahead = 4;
 
     private static int Key(ReadOnlySpan<ulong> descriptor, ulong[] masks) => Key(descriptor, masks, Bmi2.X64.IsSupported);
 

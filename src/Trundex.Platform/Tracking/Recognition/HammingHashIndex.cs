@@ -25,10 +25,10 @@ internal sealed class HammingHashIndex
     /// <summary>About this many rows share a bucket: the key is longer the more rows there are.</summary>
     private const int RowsPerBucket = 8;
 
-    private const int SampleRows = 6000;
+    private const int SampleRows = 2048;
 
     /// <summary>Bits tried for each place of a key: those least used by the tables before come first.</summary>
-    private const int BitsTried = 48;
+    private const int BitsTried = 32;
 
     private const int Seed = 20260627;
 

@@ -58,7 +58,11 @@ internal static class RecognitionBench
             var start = Stopwatch.GetTimestamp();
             var sightings = recognizer.Process(frame).Sightings;
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (i < 20) continue; // warm-up
+            if (i < 20)
+            {
+                recognizer.Profile.Clear(); // warm-up
+                continue;
+            }
             times.Add(ms);
             looks[i % looks.Length].Add(ms);
             if (sightings.Count == 1 && sightings[0].TargetId == count / 2) found++;
@@ -66,6 +70,9 @@ internal static class RecognitionBench
         var median = Median(times);
         Console.WriteLine($"detection, {count} targets ({index.DescriptorCount} descriptors, {(index.IsHashed ? "hashed index" : "exhaustive index")}): median {median:F1} ms, 95th percentile {Percentile(times, 0.95):F1} ms, mean {times.Average():F1} ms over {times.Count} frames; the right target found in {found} of them ({PictureRecognizer.SearchSteps} looks in turn); goal {goalMs} ms: {(median <= goalMs ? "met" : "MISSED")}");
         Console.WriteLine($"  median per look: whole frame {Median(looks[0]):F1} ms, enlarged parts {string.Join(", ", looks.Skip(1).Select(l => $"{Median(l):F1}"))} ms");
+        var p = recognizer.Profile;
+        double Each(double total) => total / Math.Max(1, p.Searches);
+        Console.WriteLine($"  mean per look: features {Each(p.FeatureMilliseconds):F1} ms, index {Each(p.IndexMilliseconds):F1} ms, ratio test and votes {Each(p.VoteMilliseconds):F2} ms, homographies {Each(p.HomographyMilliseconds):F2} ms ({(double)p.Homographies / Math.Max(1, p.Searches):F1} targets), fine fits {Each(p.FitMilliseconds):F2} ms ({(double)p.Fits / Math.Max(1, p.Searches):F1} targets)");
         foreach (var t in targets) t.Dispose();
         return median <= goalMs;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using OpenCvSharp;
 
@@ -86,6 +87,9 @@ public sealed class PictureRecognizer : IDisposable
     }
 
     public TargetIndex? Index => _index;
+
+    /// <summary>Where the searches' time went.</summary>
+    public SearchProfile Profile { get; } = new();
 
     public RecognitionResult Process(PictureFrame frame)
     {
@@ -212,10 +216,16 @@ public sealed class PictureRecognizer : IDisposable
     /// <param name="tile">The enlarged part of the frame to look in, or -1 for the whole frame.</param>
     private void Search(Mat grey, PictureFrame frame, TargetIndex index, List<Sighting> sightings, int tile)
     {
+        Profile.Search();
+        var started = Stopwatch.GetTimestamp();
         using var descriptors = new Mat();
         var points = tile < 0 ? _orb.Detect(grey, descriptors) : DetectEnlarged(grey, Tiles[tile], descriptors);
+        Profile.Features(started);
         if (points.Length < MinInliers) return;
+        started = Stopwatch.GetTimestamp();
         var nearest = index.Nearest(descriptors);
+        Profile.Index(started);
+        started = Stopwatch.GetTimestamp();
 
         // Votes: the frame points whose best match is clearly better than the second best, per target.
         var votes = new List<(int Query, int Row)>?[index.Targets.Count];
@@ -228,6 +238,7 @@ public sealed class PictureRecognizer : IDisposable
             var owner = index.Owner[pair[0].TrainIdx];
             (votes[owner] ??= new()).Add((pair[0].QueryIdx, pair[0].TrainIdx));
         }
+        Profile.Votes(started);
 
         for (var i = 0; i < votes.Length; i++)
         {
@@ -236,17 +247,20 @@ public sealed class PictureRecognizer : IDisposable
             if (list is null || list.Count < (tile < 0 ? MinVotes : MinFarInliers) || _followed.ContainsKey(target.Id)) continue;
             var src = list.Select(v => { var p = target.Points[index.Point[v.Row]]; return new Point2d(p.X, p.Y); }).ToList();
             var dst = list.Select(v => new Point2d(points[v.Query].X, points[v.Query].Y)).ToList();
+            started = Stopwatch.GetTimestamp();
             using var mask = new Mat();
             using var rough = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, RansacPixels, mask, 2000, 0.995);
-            if (rough.Empty() || Cv2.CountNonZero(mask) < (tile < 0 ? MinInliers : MinFarInliers)) continue;
-            var roughArray = PictureGeometry.ToArray(rough);
-            if (!Plausible(roughArray, target, frame)) continue;
+            var enough = !rough.Empty() && Cv2.CountNonZero(mask) >= (tile < 0 ? MinInliers : MinFarInliers);
+            var roughArray = enough ? PictureGeometry.ToArray(rough) : null;
+            Profile.Homography(started);
+            if (roughArray is null || !Plausible(roughArray, target, frame)) continue;
+            started = Stopwatch.GetTimestamp();
             var fitted = _fit.Refine(grey, target, roughArray, 3, _blurs.GetValueOrDefault(target.Id), judgeBlur: true);
-            if (fitted is null) continue;
-            _filters.Remove(target.Id);
-            var sighting = Accept(target, fitted, frame, tracked: false);
+            if (fitted is not null) _filters.Remove(target.Id);
+            var sighting = fitted is null ? null : Accept(target, fitted, frame, tracked: false);
+            Profile.Fit(started);
             if (sighting is null) continue;
-            _followed[target.Id] = fitted.Homography;
+            _followed[target.Id] = fitted!.Homography;
             _followedFrames[target.Id] = 0;
             sightings.Add(sighting);
         }

@@ -36,7 +36,12 @@ public sealed class TargetIndex : IDisposable
             }
         Cv2.VConcat(targets.Select(t => t.Descriptors).ToArray(), _all);
         if (rows <= ExhaustiveLimit) _exhaustive = new BFMatcher(NormTypes.Hamming);
-        else _hashed = new HammingHashIndex(_all);
+        else
+        {
+            // The hashed index keeps its own copy of the rows, in its own order.
+            _hashed = new HammingHashIndex(_all);
+            _all.Dispose();
+        }
     }
 
     public IReadOnlyList<RecognitionTarget> Targets { get; }

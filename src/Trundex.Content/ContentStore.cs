@@ -72,6 +72,12 @@ public sealed class ContentStore
         }
     }
 
+    /// <summary>
+    /// Until disposed, content this thread asks for that is not made yet is made for it alone and not
+    /// kept: for building a scene aside only to look at it, so what it made goes with it.
+    /// </summary>
+    public IDisposable LookOnly() => MadeOnce.Look();
+
     public RoomMeshes Room => _room.Value;
 
     public StudioMeshes Studio => _studio.Value;
@@ -87,6 +93,7 @@ public sealed class ContentStore
             if (_featureIcons.TryGetValue((icon, available), out var painted)) return painted;
         }
         var made = FeatureIcons.Paint(icon, available);
+        if (MadeOnce.Looking) return made;
         lock (_gate)
         {
             if (_featureIcons.TryGetValue((icon, available), out var painted)) return painted;

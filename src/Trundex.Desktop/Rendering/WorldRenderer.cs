@@ -234,7 +234,7 @@ internal sealed class WorldRenderer : IDisposable
             var c = material.Color;
             var e = material.Emission;
             shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), material.Glossiness, material.Unlit, material.TextureOffset, material.TextureScale, material.GetInt(ScanModeProperty));
-            _material.Maps[0].Texture = material.Texture is null ? _white : _textures.Get(material.Texture);
+            _material.Maps[0].Texture = material.Texture is null ? _white : _textures.GetForSurface(material.Texture);
             _material.Maps[0].Color = shader.IsLit ? Raylib_cs.Color.White : c.ToRaylib();
             _surface = material;
         }

@@ -73,10 +73,10 @@ public sealed class ContentStore
     }
 
     /// <summary>
-    /// Until disposed, content this thread asks for that is not made yet is made for it alone and not
-    /// kept: for building a scene aside only to look at it, so what it made goes with it.
+    /// Until disposed, content this thread asks for that is not made yet is made for the look and not
+    /// kept: for building scenes aside only to look at them, so what they made goes with the look.
     /// </summary>
-    public IDisposable LookOnly() => MadeOnce.Look();
+    public IDisposable LookOnly(ContentLook look) => MadeOnce.Look(look);
 
     public RoomMeshes Room => _room.Value;
 
@@ -92,8 +92,8 @@ public sealed class ContentStore
         {
             if (_featureIcons.TryGetValue((icon, available), out var painted)) return painted;
         }
+        if (MadeOnce.Current is { } look) return look.Hold((icon, available), () => FeatureIcons.Paint(icon, available));
         var made = FeatureIcons.Paint(icon, available);
-        if (MadeOnce.Looking) return made;
         lock (_gate)
         {
             if (_featureIcons.TryGetValue((icon, available), out var painted)) return painted;

@@ -10,13 +10,21 @@ public class LookOnlyTests
     {
         var store = new ContentStore();
         var kept = store.Pictures.Checker;
+        var look = new ContentLook();
         object looked, icon;
-        using (store.LookOnly())
+        using (store.LookOnly(look))
         {
             looked = store.Pictures.Rug;
             icon = store.FeaturePicture(FeatureIcon.Torch, true);
             Assert.Same(kept, store.Pictures.Checker);
         }
+        // A later look of the same one, at another scene, shares what the first made.
+        using (store.LookOnly(look))
+        {
+            Assert.Same(looked, store.Pictures.Rug);
+            Assert.Same(icon, store.FeaturePicture(FeatureIcon.Torch, true));
+        }
+        Assert.Equal(2, look.Count);
 
         var rug = store.Pictures.Rug;
         Assert.NotSame(looked, rug);
@@ -30,7 +38,7 @@ public class LookOnlyTests
     {
         var piece = new MadeOnce<object>(() => new object());
         object? fromWorker = null;
-        using (MadeOnce.Look())
+        using (MadeOnce.Look(new ContentLook()))
         {
             var worker = new Thread(() => fromWorker = piece.Value);
             worker.Start();
@@ -57,7 +65,7 @@ public class LookOnlyTests
         started.Wait();
         var looker = Task.Run(() =>
         {
-            using (MadeOnce.Look()) return piece.Value;
+            using (MadeOnce.Look(new ContentLook())) return piece.Value;
         });
         release.Set();
 

@@ -24,6 +24,7 @@ internal sealed class DrawingWarmUp
     private int _surveys, _warmed;
     private string? _nextScene;
     private bool _runTimeCountAdded;
+    private ContentLook? _look;
 
     public bool Begun => _nextScene is not null;
 
@@ -59,9 +60,11 @@ internal sealed class DrawingWarmUp
             _surveys++;
             var upload = runtime.Scenes.BuildList[index].Name == _nextScene;
             // Content made only for a look at a scene not shown next is not kept: that scene makes its own when it loads.
-            using (upload ? null : runtime.Services.Find<ContentStore>()?.LookOnly())
+            using (upload ? null : runtime.Services.Find<ContentStore>()?.LookOnly(_look ??= new ContentLook()))
                 runtime.Scenes.Survey(index, scene => Plan(runtime, scene, world.PerLightMix, upload ? (meshes, textures) : null));
-            if (_toSurvey.Count == 0) AddRunTimeCount();
+            if (_toSurvey.Count > 0) return;
+            _look = null;
+            AddRunTimeCount();
             return;
         }
         var slice = world.DepthSliceInShader;

@@ -107,13 +107,17 @@ public sealed class TextureCache : IDisposable
         if (texture.Format == TextureFormat.Yuv420 && YuvShader() is { } shader) return GetPlanar(texture, ref entry, shader);
         var pixels = texture.Format == TextureFormat.Yuv420 ? ConvertOnCpu(texture) : texture.Pixels;
         var (width, height) = (texture.Width, texture.Height);
+        var inPlace = entry.Gpu.Id != 0 && entry.Planar is null && entry.Width == width && entry.Height == height;
         if (surface)
         {
-            pixels = PowerOfTwoPicture.Resample(pixels, width, height, ref _resampled);
+            // A picture that changes keeps its stretching buffer; one uploaded once leaves it to the collector.
+            var into = inPlace ? _resampled : Array.Empty<byte>();
+            pixels = PowerOfTwoPicture.Resample(pixels, width, height, ref into);
+            if (inPlace) _resampled = into;
             (width, height) = (PowerOfTwoPicture.Side(width), PowerOfTwoPicture.Side(height));
         }
 
-        if (entry.Gpu.Id != 0 && entry.Planar is null && entry.Width == texture.Width && entry.Height == texture.Height)
+        if (inPlace)
         {
             var start = Stopwatch.GetTimestamp();
             fixed (byte* data = pixels) Raylib.UpdateTexture(entry.Gpu, data);

@@ -72,6 +72,12 @@ public sealed class ContentStore
         }
     }
 
+    /// <summary>
+    /// Until disposed, content this thread asks for that is not made yet is made for the look and not
+    /// kept: for building scenes aside only to look at them, so what they made goes with the look.
+    /// </summary>
+    public IDisposable LookOnly(ContentLook look) => MadeOnce.Look(look);
+
     public RoomMeshes Room => _room.Value;
 
     public StudioMeshes Studio => _studio.Value;
@@ -86,6 +92,7 @@ public sealed class ContentStore
         {
             if (_featureIcons.TryGetValue((icon, available), out var painted)) return painted;
         }
+        if (MadeOnce.Current is { } look) return look.Hold((icon, available), () => FeatureIcons.Paint(icon, available));
         var made = FeatureIcons.Paint(icon, available);
         lock (_gate)
         {
@@ -93,31 +100,6 @@ public sealed class ContentStore
             _featureIcons[(icon, available)] = made;
             return made;
         }
-    }
-
-    /// <summary>
-    /// Lets go of every piece made so far but what a showroom with <paramref name="shown"/> on its
-    /// podium needs (and the opening's logo): after a survey has made every scene's content, the
-    /// vehicles not shown, the room and the pictures no scene shows now need not be held. Each is
-    /// made again, as it was, when next asked for; scene objects holding one keep theirs.
-    /// </summary>
-    /// <returns>The pieces let go.</returns>
-    public int ReleaseAllBut(VehicleSpec shown)
-    {
-        var kept = new HashSet<MadeOnce>([.. Showroom(shown), _pictures.LogoPiece]);
-        var released = 0;
-        foreach (var piece in Everything())
-            if (piece.IsMade && !kept.Contains(piece))
-            {
-                piece.Release();
-                released++;
-            }
-        lock (_gate)
-        {
-            // A finished task would hand the old meshes out again; the next ask starts a making.
-            foreach (var spec in _vehiclesInBackground.Keys.Where(s => s != shown).ToList()) _vehiclesInBackground.Remove(spec);
-        }
-        return released;
     }
 
     private MadeOnce<VehicleMeshes> VehiclePiece(VehicleSpec spec) =>

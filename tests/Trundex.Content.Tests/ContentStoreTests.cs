@@ -49,53 +49,6 @@ public class ContentStoreTests
     }
 
     [Fact]
-    public async Task Pieces_let_go_after_a_survey_are_made_again_as_they_were_and_the_showroom_is_kept()
-    {
-        var store = new ContentStore();
-        var oldVan = await store.VehicleInBackground(VehicleCatalogue.Van);
-        store.Prepare();
-        var shown = VehicleCatalogue.Pickup;
-        var body = store.Vehicle(shown).Body;
-        var (logo, asphalt, studio) = (store.Pictures.Logo, store.Pictures.Asphalt, store.Studio);
-        var (oldSuv, oldRoom, oldWood) = (store.Vehicle(VehicleCatalogue.Suv), store.Room, store.Pictures.WoodFloor);
-        var woodPixels = oldWood.Pixels.ToArray();
-
-        var released = store.ReleaseAllBut(shown);
-
-        Assert.Equal(5 + 1 + 8, released); // the other vehicles, the room, the pictures but the logo, asphalt and soft spot
-        Assert.False(store.IsPrepared);
-        Assert.False(store.IsVehicleMade(VehicleCatalogue.Suv));
-        Assert.Same(body, store.Vehicle(shown).Body);
-        Assert.Same(logo, store.Pictures.Logo);
-        Assert.Same(asphalt, store.Pictures.Asphalt);
-        Assert.Same(studio, store.Studio);
-
-        var suv = store.Vehicle(VehicleCatalogue.Suv);
-        Assert.NotSame(oldSuv, suv);
-        var fresh = VehicleMeshGenerator.Generate(VehicleCatalogue.Suv).AllMeshes().ToList();
-        var remade = suv.AllMeshes().ToList();
-        Assert.Equal(fresh.Count, remade.Count);
-        for (var i = 0; i < fresh.Count; i++) AssertSame(fresh[i], remade[i]);
-        Assert.NotSame(oldRoom, store.Room);
-        var room = RoomMeshGenerator.Generate().AllMeshes().ToList();
-        var remadeRoom = store.Room.AllMeshes().ToList();
-        for (var i = 0; i < room.Count; i++) AssertSame(room[i], remadeRoom[i]);
-        var wood = store.Pictures.WoodFloor;
-        Assert.NotSame(oldWood, wood);
-        Assert.Equal((oldWood.Width, oldWood.Height), (wood.Width, wood.Height));
-        Assert.True(woodPixels.AsSpan().SequenceEqual(wood.Pixels), "the floor's picture was painted again differently");
-
-        // The finished background making of before does not hand the old van out again.
-        var van = await store.VehicleInBackground(VehicleCatalogue.Van);
-        Assert.NotSame(oldVan, van);
-        Assert.Same(van, store.Vehicle(VehicleCatalogue.Van));
-
-        store.Prepare();
-        Assert.True(store.IsPrepared);
-        Assert.Same(suv, store.Vehicle(VehicleCatalogue.Suv));
-    }
-
-    [Fact]
     public void Starting_in_the_background_makes_the_menus_first_vehicle_and_no_other()
     {
         var store = new ContentStore();

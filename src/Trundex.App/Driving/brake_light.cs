@@ -8,9 +8,11 @@ namespace Trundex.App.Driving;
 /// Lamps that light while a key is held: every press and every release of either key flips every
 /// lamp once, so from dark a lamp is lit while exactly one of the two keys is held.
 /// </summary>
-public sealed class brake_light : Component
+public sealed class brake_light : Component, ILightSwitch
 {
     public Light[] lights = Array.Empty<Light>();
+
+    public IEnumerable<Light> SwitchedLights => lights;
     public KeyCode keyboard;
     public KeyCode keyboard2;
 

@@ -5,9 +5,11 @@ using Trundex.Engine.Rendering;
 namespace Trundex.App.Driving;
 
 /// <summary>Lamps switched on and off by each press of a key.</summary>
-public sealed class on_off_light : Component
+public sealed class on_off_light : Component, ILightSwitch
 {
     public Light[] lights = Array.Empty<Light>();
+
+    public IEnumerable<Light> SwitchedLights => lights;
     public KeyCode keyboard;
 
     public override void Update()

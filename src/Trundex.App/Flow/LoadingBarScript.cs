@@ -9,8 +9,8 @@ namespace Trundex.App.Flow;
 /// <summary>
 /// A loading screen: two seconds after it starts it loads the configured scene in the background
 /// and shows the progress on a bar and as a percentage. Where the host's drawing has work to do
-/// ahead (<see cref="IDrawingWarmUp"/>), that is done meanwhile: the bar shows both, and the scene
-/// waits for it.
+/// ahead (<see cref="IDrawingWarmUp"/>), that begins as the screen shows, so the two seconds go to
+/// it too; the bar shows both, and the scene waits for it.
 /// </summary>
 public sealed class LoadingBarScript : Component
 {
@@ -19,7 +19,23 @@ public sealed class LoadingBarScript : Component
     public Text? loadingText;
     public Slider? sliderBar;
 
-    protected override void OnStarted() => StartRoutine(Example());
+    private IDrawingWarmUp? _warmUp;
+
+    protected override void OnStarted()
+    {
+        BeginWarmUp();
+        StartRoutine(Example());
+    }
+
+    private IDrawingWarmUp? BeginWarmUp()
+    {
+        if (_warmUp is null && Runtime.Services.Find<IDrawingWarmUp>() is { } warmUp)
+        {
+            _warmUp = warmUp;
+            warmUp.Begin(LoadingSceneName);
+        }
+        return _warmUp;
+    }
 
     public IEnumerator<Wait?> Example()
     {
@@ -40,8 +56,7 @@ public sealed class LoadingBarScript : Component
     {
         var operation = Runtime.Scenes.LoadAsync(sceneName);
         if (operation is null) yield break; // the scene manager has logged why
-        var warmUp = Runtime.Services.Find<IDrawingWarmUp>();
-        warmUp?.Begin(sceneName);
+        var warmUp = BeginWarmUp();
         while (!operation.IsDone)
         {
             var progress = Math.Clamp(operation.Progress / 0.9f, 0f, 1f);

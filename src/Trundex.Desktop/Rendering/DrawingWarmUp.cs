@@ -1,4 +1,5 @@
 using Trundex.Engine.Core;
+using Trundex.Content;
 using Trundex.Engine.Rendering;
 using Trundex.Engine.Scenes;
 using MeshRenderer = Trundex.Engine.Rendering.MeshRenderer;
@@ -12,7 +13,8 @@ namespace Trundex.Desktop.Rendering;
 /// the GPU then. It then makes each lighting variant the scenes' warm sets hold
 /// (<see cref="VariantWarmSet"/>) and those of a pair of lamps of each kind switched at once, and draws it once in every drawing state of the scenes that may
 /// use it, the variant that counts its lights at run time in all of them, so that later scenes
-/// find their variants warm. A frame of it may be slow: the loading screen hides it.
+/// find their variants warm. A frame of it may be slow: the loading screen hides it. Content made
+/// only for a look at a scene other than the next is not kept (<see cref="ContentStore.LookOnly"/>).
 /// </summary>
 internal sealed class DrawingWarmUp
 {
@@ -22,6 +24,7 @@ internal sealed class DrawingWarmUp
     private int _surveys, _warmed;
     private string? _nextScene;
     private bool _runTimeCountAdded;
+    private ContentLook? _look;
 
     public bool Begun => _nextScene is not null;
 
@@ -56,8 +59,12 @@ internal sealed class DrawingWarmUp
             _toSurvey.RemoveAt(0);
             _surveys++;
             var upload = runtime.Scenes.BuildList[index].Name == _nextScene;
-            runtime.Scenes.Survey(index, scene => Plan(runtime, scene, world.PerLightMix, upload ? (meshes, textures) : null));
-            if (_toSurvey.Count == 0) AddRunTimeCount();
+            // Content made only for a look at a scene not shown next is not kept: that scene makes its own when it loads.
+            using (upload ? null : runtime.Services.Find<ContentStore>()?.LookOnly(_look ??= new ContentLook()))
+                runtime.Scenes.Survey(index, scene => Plan(runtime, scene, world.PerLightMix, upload ? (meshes, textures) : null));
+            if (_toSurvey.Count > 0) return;
+            _look = null;
+            AddRunTimeCount();
             return;
         }
         var slice = world.DepthSliceInShader;
@@ -71,6 +78,8 @@ internal sealed class DrawingWarmUp
             if (world.WarmDraw(variant, state, lights)) return;
         }
         IsDone = true;
+        // The scenes built aside leave their garbage: collected while the loading screen still hides the pause.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void Plan(Runtime runtime, Scene scene, bool perLightMix, (MeshCache Meshes, TextureCache Textures)? upload)
@@ -87,7 +96,7 @@ internal sealed class DrawingWarmUp
             if (upload is not { } to) continue;
             to.Meshes.Get(mesh);
             // A video's picture is made when it plays.
-            if (material.Texture is { Format: not TextureFormat.Yuv420 } texture) to.Textures.Get(texture);
+            if (material.Texture is { Format: not TextureFormat.Yuv420 } texture) to.Textures.GetForSurface(texture);
         }
         if (!perLightMix || states.Count == 0) return;
         var sceneLights = SceneLights.Count([scene, runtime.Scenes.Persistent]);

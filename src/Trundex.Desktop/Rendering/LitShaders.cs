@@ -49,11 +49,12 @@ internal sealed class LitShaders : IDisposable
 
     /// <summary>
     /// Asks for these variants to be made and warmed, in this order, after those already asked for;
-    /// first of all the one that counts its lights at run time, which can stand in for any.
+    /// first of all, unless <paramref name="standIn"/> is false, the one that counts its lights at
+    /// run time, which can stand in for any.
     /// </summary>
-    public void Want(IEnumerable<LightMix> mixes, bool depthSliceInShader)
+    public void Want(IEnumerable<LightMix> mixes, bool depthSliceInShader, bool standIn = true)
     {
-        Want(null, depthSliceInShader, first: false);
+        if (standIn) Want(null, depthSliceInShader, first: false);
         foreach (var mix in mixes) Want(mix, depthSliceInShader, first: false);
     }
 

@@ -4,7 +4,10 @@ using Trundex.Engine.Scenes;
 
 namespace Trundex.Desktop.Rendering;
 
-/// <summary>Every light of the loaded scenes by kind, on inactive objects and switched off too: all a view of them may come to have.</summary>
+/// <summary>
+/// Every light of the loaded scenes by kind that a view of them may come to have: those on inactive
+/// objects too, and those switched off that a switch (<see cref="ILightSwitch"/>) can turn on.
+/// </summary>
 public static class SceneLights
 {
     public static LightMix Count(Runtime runtime) => Count(runtime.Scenes.LoadedScenes);
@@ -12,15 +15,24 @@ public static class SceneLights
     public static LightMix Count(IEnumerable<Scene> scenes)
     {
         var found = new List<Light>();
-        foreach (var scene in scenes) Collect(scene, found);
+        var switches = new List<ILightSwitch>();
+        foreach (var scene in scenes)
+        {
+            Collect(scene, found);
+            Collect(scene, switches);
+        }
+        var switched = switches.SelectMany(s => s.SwitchedLights).ToHashSet();
         int directional = 0, point = 0, spot = 0;
         foreach (var light in found)
+        {
+            if (!light.Enabled && !switched.Contains(light)) continue;
             switch (light.Kind)
             {
                 case LightKind.Directional: directional++; break;
                 case LightKind.Spot: spot++; break;
                 default: point++; break;
             }
+        }
         return new LightMix(directional, point, spot);
     }
 

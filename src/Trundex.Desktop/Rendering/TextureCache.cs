@@ -14,16 +14,18 @@ namespace Trundex.Desktop.Rendering;
 /// per frame); only a new size makes a new one. Textures not drawn for a while (their scene is
 /// gone) are freed by <see cref="EvictUnused"/>. A 4:2:0 video picture is sent as it is and turned
 /// into colours by a shader (<see cref="YuvPicture"/>); that draws into a render texture, so such a
-/// picture must first be asked for outside a 3D view (<see cref="Prepare"/>).
+/// picture must first be asked for outside a 3D view (<see cref="Prepare"/>). Lit surfaces get
+/// their textures through <see cref="GetForSurface"/>, all in one drawing state.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<int, Entry> _uploaded = new();
-    private readonly List<int> _stale = new();
+    private readonly Dictionary<(int Id, bool Surface), Entry> _uploaded = new();
+    private readonly List<(int, bool)> _stale = new();
     private readonly List<EngineTexture> _videoPictures = new();
     private readonly Log? _log;
     private YuvShader? _yuvShader;
     private byte[] _converted = Array.Empty<byte>();
+    private byte[] _resampled = Array.Empty<byte>();
     private int _frame;
 
     private struct Entry
@@ -59,7 +61,7 @@ public sealed class TextureCache : IDisposable
         for (var i = 0; i < _videoPictures.Count; i++)
         {
             var texture = _videoPictures[i];
-            if (_uploaded.TryGetValue(texture.Id, out var entry) && entry.Planar is not null && _frame - entry.LastUsedFrame <= 1)
+            if (_uploaded.TryGetValue((texture.Id, false), out var entry) && entry.Planar is not null && _frame - entry.LastUsedFrame <= 1)
             {
                 if (entry.Version != texture.Version) Get(texture);
             }
@@ -76,26 +78,53 @@ public sealed class TextureCache : IDisposable
         if (texture.Format == TextureFormat.Yuv420) Get(texture);
     }
 
-    public unsafe Texture2D Get(EngineTexture texture)
+    public Texture2D Get(EngineTexture texture) => Fetch(texture, surface: false);
+
+    /// <summary>
+    /// The texture for a lit surface. Every one is drawn in the same state: RGBA8, bilinear, no
+    /// mipmaps, repeating, sides a power of two (a picture of other sides, or one meant unfiltered,
+    /// gets a copy of its own stretched to the next power of two: its texture coordinates stay valid),
+    /// so a software driver makes the lighting shader's code once for all of them. A video picture is
+    /// drawn as it is made.
+    /// </summary>
+    public Texture2D GetForSurface(EngineTexture texture) =>
+        Fetch(texture, surface: texture.Format != TextureFormat.Yuv420 && !IsSurfaceReady(texture));
+
+    /// <summary>Whether a texture's own upload is already in the surfaces' state.</summary>
+    public static bool IsSurfaceReady(EngineTexture texture) =>
+        texture.Smooth && PowerOfTwoPicture.IsSide(texture.Width) && PowerOfTwoPicture.IsSide(texture.Height);
+
+    private unsafe Texture2D Fetch(EngineTexture texture, bool surface)
     {
-        _uploaded.TryGetValue(texture.Id, out var entry);
+        var key = (texture.Id, surface);
+        _uploaded.TryGetValue(key, out var entry);
         entry.LastUsedFrame = _frame;
         if (entry.Gpu.Id != 0 && entry.Version == texture.Version)
         {
-            _uploaded[texture.Id] = entry;
+            _uploaded[key] = entry;
             return entry.Gpu;
         }
         if (texture.Format == TextureFormat.Yuv420 && YuvShader() is { } shader) return GetPlanar(texture, ref entry, shader);
         var pixels = texture.Format == TextureFormat.Yuv420 ? ConvertOnCpu(texture) : texture.Pixels;
+        var (width, height) = (texture.Width, texture.Height);
+        var inPlace = entry.Gpu.Id != 0 && entry.Planar is null && entry.Width == width && entry.Height == height;
+        if (surface)
+        {
+            // A picture that changes keeps its stretching buffer; one uploaded once leaves it to the collector.
+            var into = inPlace ? _resampled : Array.Empty<byte>();
+            pixels = PowerOfTwoPicture.Resample(pixels, width, height, ref into);
+            if (inPlace) _resampled = into;
+            (width, height) = (PowerOfTwoPicture.Side(width), PowerOfTwoPicture.Side(height));
+        }
 
-        if (entry.Gpu.Id != 0 && entry.Planar is null && entry.Width == texture.Width && entry.Height == texture.Height)
+        if (inPlace)
         {
             var start = Stopwatch.GetTimestamp();
             fixed (byte* data = pixels) Raylib.UpdateTexture(entry.Gpu, data);
             _inPlaceTicks += Stopwatch.GetTimestamp() - start;
             InPlaceUpdates++;
             entry.Version = texture.Version;
-            _uploaded[texture.Id] = entry;
+            _uploaded[key] = entry;
             return entry.Gpu;
         }
 
@@ -106,18 +135,19 @@ public sealed class TextureCache : IDisposable
             var image = new Image
             {
                 Data = data,
-                Width = texture.Width,
-                Height = texture.Height,
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             entry.Gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureFilter(entry.Gpu, texture.Smooth || surface ? TextureFilter.Bilinear : TextureFilter.Point);
         entry.Version = texture.Version;
+        // The picture's own size: new pixels of it go into the same texture.
         entry.Width = texture.Width;
         entry.Height = texture.Height;
-        _uploaded[texture.Id] = entry;
+        _uploaded[key] = entry;
         return entry.Gpu;
     }
 
@@ -141,7 +171,7 @@ public sealed class TextureCache : IDisposable
         entry.Gpu = planar.Target.Texture;
         entry.Version = texture.Version;
         (entry.Width, entry.Height) = (texture.Width, texture.Height);
-        _uploaded[texture.Id] = entry;
+        _uploaded[(texture.Id, false)] = entry;
         return entry.Gpu;
     }
 

@@ -10,8 +10,7 @@ namespace Trundex.Desktop.Rendering;
 /// <summary>
 /// A small quad and a texture for each drawing state (<see cref="SurfaceState"/>), made as the
 /// scenes' own are, for drawing a variant in a state no surface on screen has: with or without
-/// vertex colours, a texture of two or three texels a side for each power-of-two-ness, filtered and
-/// mipmapped as the state says.
+/// vertex colours, a bilinear texture of two texels a side, or three for a side that is not a power of two.
 /// </summary>
 internal sealed class WarmSurfaces : IDisposable
 {
@@ -19,30 +18,24 @@ internal sealed class WarmSurfaces : IDisposable
     private GpuMesh _plain, _coloured;
     private bool _plainMade, _colouredMade;
 
-    /// <summary>The quad and texture for the state, or false for a state that cannot be made so (another pixel format).</summary>
+    /// <summary>The quad and texture for the state.</summary>
     public bool TryGet(int state, out GpuMesh mesh, out Texture2D texture)
     {
-        mesh = default;
-        texture = default;
-        if (!SameFormat(state)) return false;
         var coloured = SurfaceState.Has(state, SurfaceState.VertexColors);
         if (coloured && !_colouredMade) (_coloured, _colouredMade) = (Quad(true), true);
         if (!coloured && !_plainMade) (_plain, _plainMade) = (Quad(false), true);
         mesh = coloured ? _coloured : _plain;
-        var key = state & (SurfaceState.Point | SurfaceState.Mipmapped | SurfaceState.PowerOfTwoWide | SurfaceState.PowerOfTwoHigh);
+        var key = state & (SurfaceState.OddWidth | SurfaceState.OddHeight);
         if (!_textures.TryGetValue(key, out texture))
         {
-            var image = Raylib.GenImageColor(SurfaceState.Has(state, SurfaceState.PowerOfTwoWide) ? 2 : 3, SurfaceState.Has(state, SurfaceState.PowerOfTwoHigh) ? 2 : 3, Color.White);
+            var image = Raylib.GenImageColor(SurfaceState.Has(state, SurfaceState.OddWidth) ? 3 : 2, SurfaceState.Has(state, SurfaceState.OddHeight) ? 3 : 2, Color.White);
             texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
-            if (SurfaceState.Has(state, SurfaceState.Mipmapped)) Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, SurfaceState.Has(state, SurfaceState.Point) ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             _textures[key] = texture;
         }
         return true;
     }
-
-    private static bool SameFormat(int state) => SurfaceState.FormatOf(state) == PixelFormat.UncompressedR8G8B8A8;
 
     private static GpuMesh Quad(bool coloured)
     {

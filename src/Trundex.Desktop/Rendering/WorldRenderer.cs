@@ -70,7 +70,10 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Asks for the variants a scene with these lights may need, starting from the mix drawn now.</summary>
     public void WantForScene(LightMix scene, LightMix now)
     {
-        if (_settings.ShaderPerLightCount) _shaders.Want(VariantWarmSet.For(scene, now), depthSliceInShader: !UsesDepthRange);
+        if (!_settings.ShaderPerLightCount) return;
+        var mixes = VariantWarmSet.For(scene, now);
+        // A variant with room for every light the scene has draws any view of it: nothing need stand in.
+        _shaders.Want(mixes, depthSliceInShader: !UsesDepthRange, standIn: mixes.Count == 0 || !mixes[0].Covers(scene));
     }
 
     /// <summary>
@@ -234,7 +237,7 @@ internal sealed class WorldRenderer : IDisposable
             var c = material.Color;
             var e = material.Emission;
             shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), material.Glossiness, material.Unlit, material.TextureOffset, material.TextureScale, material.GetInt(ScanModeProperty));
-            _material.Maps[0].Texture = material.Texture is null ? _white : _textures.Get(material.Texture);
+            _material.Maps[0].Texture = material.Texture is null ? _white : _textures.GetForSurface(material.Texture);
             _material.Maps[0].Color = shader.IsLit ? Raylib_cs.Color.White : c.ToRaylib();
             _surface = material;
         }

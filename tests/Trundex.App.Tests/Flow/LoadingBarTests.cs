@@ -95,6 +95,8 @@ public class LoadingBarTests
         var warmUp = new StepWarmUp();
         flow.Runtime.Services.Set<IDrawingWarmUp>(warmUp);
         flow.StartFlow();
+        // Begun as the screen shows: its two seconds of waiting go to the warm-up too.
+        Assert.Equal(("Next", 1), (warmUp.BegunFor, warmUp.Begins));
         var bar = flow.Runtime.Scenes.ActiveScene.Roots.Single(o => o.Name == "Bar").GetComponent<Slider>()!;
         bar.MaxValue = 10;
         flow.Seconds(2.5f);

@@ -86,4 +86,41 @@ public class VariantWarmSetTests(ITestOutputHelper output)
     [InlineData(3, 0, 0, 2, 3, 3, false)]
     public void A_variant_covers_a_mix_when_it_has_as_many_places_of_every_kind(int d, int p, int s, int vd, int vp, int vs, bool covers) =>
         Assert.Equal(covers, new LightMix(vd, vp, vs).Covers(new LightMix(d, p, s)));
+
+    [Fact]
+    public void Lamps_switched_off_as_built_count_only_where_a_switch_holds_them_so_a_showroom_of_parked_cars_wants_one_variant()
+    {
+        var runtime = new Runtime();
+        // A showroom: three studio lights on, and cars whose head and brake lamps are off, on inactive objects.
+        foreach (var name in new[] { "Key", "Fill", "Rim" })
+            runtime.CreateObject(name).AddComponent<Light>().Kind = LightKind.Directional;
+        var lamps = new List<Light>();
+        for (var car = 0; car < 3; car++)
+        {
+            var body = runtime.CreateObject($"Car {car}");
+            foreach (var kind in new[] { LightKind.Spot, LightKind.Spot, LightKind.Point, LightKind.Point })
+            {
+                var lamp = runtime.CreateObject($"Lamp {kind}", body.Transform).AddComponent<Light>();
+                lamp.Kind = kind;
+                lamp.Enabled = false;
+                lamps.Add(lamp);
+            }
+            body.SetActive(false);
+        }
+        var now = new LightMix(3, 0, 0);
+
+        Assert.Equal(now, SceneLights.Count(runtime));
+        Assert.Equal([now], VariantWarmSet.For(SceneLights.Count(runtime), now));
+
+        // Where one car can be driven, its lamps have a switch: they may come on.
+        runtime.CreateObject("Controls").AddComponent<TestLampSwitch>().Lamps = lamps.Take(4).ToArray();
+        Assert.Equal(new LightMix(3, 2, 2), SceneLights.Count(runtime));
+    }
+
+    private sealed class TestLampSwitch : Component, ILightSwitch
+    {
+        public Light[] Lamps = [];
+
+        public IEnumerable<Light> SwitchedLights => Lamps;
+    }
 }

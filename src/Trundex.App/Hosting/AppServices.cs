@@ -64,7 +64,7 @@ public static class AppServices
         CommandLineCamera.Install(runtime, options);
 
         var cloud = CloudServiceAddress.FromSettings(runtime.Settings, log);
-        services.Set<ICloudRecognition>(new HttpCloudRecognition(() => HttpCloudRecognition.CreateClient(cloud, TimeSpan.FromSeconds(5))));
+        services.Set<ICloudRecognition>(new HttpCloudRecognition(cloud, TimeSpan.FromSeconds(5)));
         var embedded = new EmbeddedCloudService(options.CloudServiceDll ?? EmbeddedCloudService.BesideApp(AppContext.BaseDirectory), Path.Combine(dataFolder.Root, EmbeddedCloudService.FolderName), log);
         services.Set(new CloudConnection(runtime.Settings, log, embedded));
 

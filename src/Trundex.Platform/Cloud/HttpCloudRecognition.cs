@@ -12,15 +12,23 @@ public sealed class HttpCloudRecognition : ICloudRecognition
 {
     public const int MaxAnswerBytes = 64 * 1024;
 
-    private readonly Lazy<HttpClient> _http;
+    private readonly object _gate = new();
+    private readonly Func<HttpClient>? _make;
+    private readonly Uri? _service;
+    private readonly TimeSpan _timeout;
+    private HttpClient? _http;
 
-    public HttpCloudRecognition(HttpClient http) => _http = new Lazy<HttpClient>(http);
+    public HttpCloudRecognition(HttpClient http) => _http = http;
+
+    /// <summary>The client is made by <paramref name="make"/> at the first query.</summary>
+    public HttpCloudRecognition(Func<HttpClient> make) => _make = make;
 
     /// <summary>
-    /// The client is made at the first query: most runs never ask the service, and the HTTP stack
-    /// costs a few megabytes of memory once loaded.
+    /// The client for the service at that address (<see cref="CreateClient"/>) is made at the first
+    /// query: most runs never ask the service, and nothing of the HTTP stack is loaded until then
+    /// (a few megabytes of memory once it is).
     /// </summary>
-    public HttpCloudRecognition(Func<HttpClient> http) => _http = new Lazy<HttpClient>(http, LazyThreadSafetyMode.ExecutionAndPublication);
+    public HttpCloudRecognition(Uri service, TimeSpan timeout) => (_service, _timeout) = (service, timeout);
 
     /// <summary>A client for the service at that address, with a time-out and a bound on the answer's size.</summary>
     public static HttpClient CreateClient(Uri service, TimeSpan timeout) => new()
@@ -30,13 +38,19 @@ public sealed class HttpCloudRecognition : ICloudRecognition
         MaxResponseContentBufferSize = MaxAnswerBytes,
     };
 
+    private HttpClient Client()
+    {
+        if (Volatile.Read(ref _http) is { } made) return made;
+        lock (_gate) return _http ??= _make is not null ? _make() : CreateClient(_service!, _timeout);
+    }
+
     public async Task<CloudAnswer> QueryAsync(byte[] frame, CancellationToken cancel)
     {
         try
         {
             using var content = new ByteArrayContent(frame);
             content.Headers.ContentType = new MediaTypeHeaderValue("image/jpeg");
-            using var response = await _http.Value.PostAsync(new Uri("query", UriKind.Relative), content, cancel).ConfigureAwait(false);
+            using var response = await Client().PostAsync(new Uri("query", UriKind.Relative), content, cancel).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return CloudAnswer.Failed(CloudFailure.Refused, (int)response.StatusCode, ErrorText(body));

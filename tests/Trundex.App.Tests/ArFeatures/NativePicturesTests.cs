@@ -13,7 +13,7 @@ public sealed class NativePicturesTests
     {
         using var app = TestDriver.App("AllDemo");
         app.Frames(2);
-        var before = NativePictures.Live;
+        var before = Settled();
 
         app.Runtime.Scenes.Load(DynamicTargetScene.Name);
         app.Play("wait 0.5");
@@ -26,7 +26,28 @@ public sealed class NativePicturesTests
         app.Play("wait 0.5");
         Assert.Equal("AllDemo", app.Runtime.Scenes.ActiveScene.Name);
         Assert.True(inScene > before, $"{inScene} native pictures in the scene, {before} before it");
-        Assert.Equal(before, NativePictures.Live);
+        Assert.Equal(before, Settled());
         Assert.Empty(app.Errors);
+    }
+
+    /// <summary>
+    /// The count once it has kept still for half a second: a room's pictures are freed on its
+    /// tracker's worker between its frames, so an app of an earlier test may still be freeing its own
+    /// when this one starts. A leak never settles back, so it still shows.
+    /// </summary>
+    private static long Settled()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        var last = NativePictures.Live;
+        var stillSince = DateTime.UtcNow;
+        while (DateTime.UtcNow < deadline && DateTime.UtcNow - stillSince < TimeSpan.FromMilliseconds(500))
+        {
+            Thread.Sleep(50);
+            var now = NativePictures.Live;
+            if (now == last) continue;
+            last = now;
+            stillSince = DateTime.UtcNow;
+        }
+        return last;
     }
 }

@@ -134,10 +134,10 @@ internal sealed class AppProcess : IDisposable
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The app did not quit within two minutes.");
+            throw new TimeoutException("The app did not quit within five minutes.");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

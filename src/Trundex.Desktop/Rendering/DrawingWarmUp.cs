@@ -60,6 +60,7 @@ internal sealed class DrawingWarmUp
             if (_toSurvey.Count == 0) AddRunTimeCount();
             return;
         }
+        if (world.WarmPrepassStep()) return;
         var slice = world.DepthSliceInShader;
         while (_warmed < _pairs.Count)
         {

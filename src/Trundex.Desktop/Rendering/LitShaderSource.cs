@@ -36,6 +36,8 @@ internal static class LitShaderSource
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        // The depth pre-pass places vertices with this shader too: the same depth to the last bit.
+        invariant gl_Position;
 
         void main()
         {

@@ -82,6 +82,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
 
     public int MeshesDrawn => _world.DrawCalls;
 
+    /// <summary>Opaque meshes whose depth was laid before the colour pass in the last view drawn.</summary>
+    public int MeshesDepthLaid => _world.DepthLaid;
+
     /// <summary>Triangles of the meshes drawn in the last frame.</summary>
     public int TrianglesDrawn => _world.TrianglesDrawn;
 

@@ -85,6 +85,7 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public bool WarmStep(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, float time)
     {
+        if (WarmPrepassStep(onlyIfWanted: true)) return true;
         while (_shaders.Wanted.Count > 0)
         {
             var variant = _shaders.NextWarmStep();
@@ -113,6 +114,22 @@ internal sealed class WorldRenderer : IDisposable
     private readonly MeshRenderer[] _single = new MeshRenderer[1];
 
     private readonly WarmSurfaces _warmSurfaces = new();
+    private readonly DepthPrepass _prepass = new();
+
+    /// <summary>Opaque renderers whose depth was laid before the colour pass in the last view.</summary>
+    public int DepthLaid => _prepass.Laid;
+
+    /// <summary>
+    /// One step of warming the depth pre-pass (making its program, then drawing it once into one
+    /// pixel before the frame clears): behind the loading screen, or when a view had surfaces to lay.
+    /// Returns true when it did a step.
+    /// </summary>
+    public bool WarmPrepassStep(bool onlyIfWanted = false)
+    {
+        if (!_settings.DepthPrepass || _prepass.Warm || (onlyIfWanted && !_prepass.Wanted)) return false;
+        if (!_warmSurfaces.TryGet(SurfaceState.Make(false, true, 2, 2, false), out var quad, out _)) return false;
+        return _prepass.WarmStep(quad);
+    }
 
     /// <summary>
     /// Draws a small quad with the variant in the drawing state into one pixel of the back buffer
@@ -224,6 +241,9 @@ internal sealed class WorldRenderer : IDisposable
         _warming = variant is not null;
         _surface = null; // the surface settings belong to the variant: set them again for each view
         var opaque = _order.Opaque;
+        // Where the shader drops what lies outside the camera's slice, the laid depth would not.
+        if (_settings.DepthPrepass && variant is null && !depthSliceInShader) _prepass.Lay(opaque, view.View * view.FullDepthProjection, _meshes);
+        else _prepass.LayNone();
         for (var i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].Renderer);
         var transparent = _order.Transparent;
         if (transparent.Count > 0)
@@ -281,6 +301,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         _shaders.Dispose();
         _warmSurfaces.Dispose();
+        _prepass.Dispose();
         Raylib.UnloadTexture(_white);
         // The material's maps belong to it alone; its shader and textures are released by their owners.
         Raylib.MemFree(_material.Maps);

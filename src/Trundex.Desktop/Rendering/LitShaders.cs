@@ -53,7 +53,7 @@ internal sealed class LitShaders : IDisposable
 
     public int MadeForAView { get; private set; }
 
-    /// <summary>Called with each variant as it is made (for a host that reports what a frame did).</summary>
+    /// <summary>Called with each variant as it is made, the unlit and scan programs with no mix (for a host that reports what a frame did).</summary>
     public Action<LightMix?, bool>? VariantMade { get; set; }
 
     /// <param name="lights">The view's lights.</param>

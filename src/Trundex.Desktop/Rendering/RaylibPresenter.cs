@@ -133,7 +133,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
 
     public bool IsDone => _warmUp.IsDone;
 
-    /// <summary>Called with each lighting variant as it is made (null: the one that counts its lights), and whether a view waited for it.</summary>
+    /// <summary>Called with each lighting variant as it is made (null: the one that counts its lights, or the program of unlit surfaces or of the scan), and whether a view waited for it.</summary>
     public Action<LightMix?, bool>? ShaderVariantMade
     {
         get => _world.Shaders.VariantMade;

@@ -20,7 +20,7 @@ internal static class ArRenderChild
     public const string ResultPrefix = "ARRENDER ";
 
     /// <summary>Names of the renderer's measures that <c>--without</c> can turn off.</summary>
-    public static readonly string[] Measures = ["cull", "order", "variants", "depthrange"];
+    public static readonly string[] Measures = ["cull", "order", "variants", "depthrange", "prepass", "ui"];
 
     /// <param name="without">Measures of the renderer to turn off (see <see cref="Measures"/>).</param>
     public static int Run(int width, int height, int warmupFrames, int frames, bool? multisampling, string? dumpPath, IReadOnlyCollection<string> without)
@@ -33,17 +33,31 @@ internal static class ArRenderChild
         settings.NearestFirst = !without.Contains("order");
         settings.ShaderPerLightCount = !without.Contains("variants");
         settings.DepthRange = !without.Contains("depthrange");
+        settings.DepthPrepass = !without.Contains("prepass");
         driver.StartApp();
         runtime.App.TargetFrameRate = 100_000;
         runtime.App.VSyncCount = 0;
         var source = new MeasuringSource(runtime, host.Presenter, warmupFrames, frames, dumpPath, width / (float)height);
         var multisampled = host.Window.Multisampled;
+        var (roomFramesBefore, roomTicksBefore) = (0, 0L);
+        double cpuBefore = 0, mainBefore = 0;
+        source.Measuring = () =>
+        {
+            (cpuBefore, mainBefore) = (CpuClock.ProcessMs(), CpuClock.ThreadMs());
+            (roomFramesBefore, roomTicksBefore) = host.Presenter.RoomCameraFrames;
+            // Without the UI: what the 2-D painting of the canvases costs the frame.
+            if (without.Contains("ui"))
+                foreach (var root in runtime.Scenes.ActiveScene.Roots)
+                    if (root.GetComponent<Trundex.Engine.Ui.Canvas>() is not null) root.SetActive(false);
+        };
         host.Run(source);
+        var (roomFrames, roomTicks) = host.Presenter.RoomCameraFrames;
+        var (cpu, main) = ((source.CpuAtEnd - cpuBefore) / frames, (source.MainAtEnd - mainBefore) / frames);
         if (runtime.Scenes.ActiveScene.Name != SceneNames.Ar) throw new InvalidOperationException($"The frames ran in '{runtime.Scenes.ActiveScene.Name}', not in the AR scene.");
         if (source.Draws == 0) throw new InvalidOperationException("The AR scene drew no meshes.");
         var ms = source.Ticks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
         Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
-            $"frames={frames} median={FrameStats.Percentile(ms, 0.5):0.000} p90={FrameStats.Percentile(ms, 0.9):0.000} draws={source.Draws} triangles={source.Triangles} renderers={source.Renderers} sceneTriangles={source.SceneTriangles} msaa={(multisampled ? 1 : 0)}"));
+            $"frames={frames} median={FrameStats.Percentile(ms, 0.5):0.000} p90={FrameStats.Percentile(ms, 0.9):0.000} draws={source.Draws} laid={source.Laid} triangles={source.Triangles} renderers={source.Renderers} sceneTriangles={source.SceneTriangles} msaa={(multisampled ? 1 : 0)} roomCameraFrames={roomFrames - roomFramesBefore} roomCameraMs={(roomTicks - roomTicksBefore) * 1000.0 / Stopwatch.Frequency:0.0} cpuMs={cpu:0.00} mainCpuMs={main:0.00}"));
         return 0;
     }
 
@@ -64,13 +78,24 @@ internal static class ArRenderChild
 
         public int SceneTriangles { get; private set; }
 
+        public int Laid { get; private set; }
+
+        /// <summary>Called as the first measured frame begins.</summary>
+        public Action? Measuring { get; set; }
+
+        public double CpuAtEnd { get; private set; }
+
+        public double MainAtEnd { get; private set; }
+
         public bool TryNextFrame(float realDelta, InputFrame realInput, out float delta, out InputFrame input)
         {
             var stamp = Stopwatch.GetTimestamp();
             var measured = _calls - warmupFrames - 1;
             if (measured >= 0 && measured < frames) Ticks[measured] = stamp - _stamp;
+            if (measured == -1) Measuring?.Invoke();
             if (measured == frames - 1)
             {
+                (CpuAtEnd, MainAtEnd) = (CpuClock.ProcessMs(), CpuClock.ThreadMs());
                 var dump = SceneDump.Take(runtime, aspect, presenter.DefaultAmbient);
                 Renderers = dump.Items.Count;
                 SceneTriangles = dump.Triangles;
@@ -80,6 +105,7 @@ internal static class ArRenderChild
             {
                 Draws = presenter.MeshesDrawn;
                 Triangles = presenter.TrianglesDrawn;
+                Laid = presenter.MeshesDepthLaid;
             }
             _calls++;
             delta = 1f / 60;

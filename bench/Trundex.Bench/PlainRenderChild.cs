@@ -45,8 +45,10 @@ internal static class PlainRenderChild
         var ticks = new long[frames];
         var last = Stopwatch.GetTimestamp();
         var triangles = 0;
+        double cpuBefore = 0, mainBefore = 0;
         for (var frame = 0; frame < warmupFrames + frames; frame++)
         {
+            if (frame == warmupFrames) (cpuBefore, mainBefore) = (CpuClock.ProcessMs(), CpuClock.ThreadMs());
             triangles = 0;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(dump.Views[0].Background.ToRaylib());
@@ -97,10 +99,11 @@ internal static class PlainRenderChild
             last = now;
         }
 
+        var (cpu, main) = ((CpuClock.ProcessMs() - cpuBefore) / frames, (CpuClock.ThreadMs() - mainBefore) / frames);
         var ms = ticks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
         var draws = dump.Items.Count * dump.Views.Count;
         Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
-            $"frames={frames} median={FrameStats.Percentile(ms, 0.5):0.000} p90={FrameStats.Percentile(ms, 0.9):0.000} draws={draws} triangles={triangles} msaa={(multisampling ? 1 : 0)} fixedLights={lightsFixed ?? -1}"));
+            $"frames={frames} median={FrameStats.Percentile(ms, 0.5):0.000} p90={FrameStats.Percentile(ms, 0.9):0.000} draws={draws} triangles={triangles} msaa={(multisampling ? 1 : 0)} fixedLights={lightsFixed ?? -1} cpuMs={cpu:0.00} mainCpuMs={main:0.00}"));
         meshes.Dispose();
         textures.Dispose();
         Raylib.UnloadShader(shader);

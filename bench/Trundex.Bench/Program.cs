@@ -23,6 +23,7 @@ namespace Trundex.Bench;
 /// "first-use" (needs a display) tours every scene and first use and counts frames over 100 ms.
 /// "recognition" measures picture detection with 10 and 100 targets, following a found picture,
 /// and which distances and angles a picture is found from ("recognition-range": that table and the lag of a moving phone alone).
+/// "ar-render-survey" (needs a display) says where the AR scene's frame goes: each mesh's shaded pixels, the lights reaching it, the time of each group.
 /// "room-camera" (needs a display) sets the window's frame with the room's camera picture drawn for the tracker against without.
 /// </summary>
 internal static class Program
@@ -35,9 +36,10 @@ internal static class Program
     public const string ChildBareMemoryMode = "child-bare-memory";
     public const string ChildFirstUseMode = "child-first-use";
     public const string ChildRecordMode = "child-record";
+    public const string ChildArSurveyMode = "child-ar-survey";
 
     private const string Usage = """
-        Usage: Trundex.Bench [all|menu|startup|memory|window-menu|random-input|capture-frame|record|ar|ar-render|driving|video|recognition|recognition-range|room-camera|first-use] [options]
+        Usage: Trundex.Bench [all|menu|startup|memory|window-menu|random-input|capture-frame|record|ar|ar-render|ar-render-survey|driving|video|recognition|recognition-range|room-camera|first-use] [options]
           --frames N        measured menu frames (default 10000 headless, 1000 in the window)
           --warmup N        menu warm-up frames (default 600 headless, where it also lasts 2 s at least; 300 in the window)
           --trace-allocs    name the types a menu frame allocates (sampled about every 100 KB; slows the frames)
@@ -50,7 +52,7 @@ internal static class Program
           --rounds N        ar-render: turns of app and plain program at each size (default 3)
           --multisampling on|off|both   ar-render: 4x multisampling in the app and the plain programs (default both, each judged against its like)
           --each-measure    ar-render: also the app with each of the renderer's measures turned off, and as it was before them
-          --without LIST    ar-render: measures turned off (cull,order,variants,depthrange)
+          --without LIST    ar-render: measures turned off (cull,order,variants,depthrange,prepass; ui hides the canvases)
           --seconds N       record: seconds of recording (default 20; 600 for ten minutes of memory); the phases around it last as long, at most 30 s
           --size WxH        record: only this window size
         """;
@@ -79,6 +81,8 @@ internal static class Program
             case ChildArPlainMode:
                 return PlainRenderChild.Run(options.Dump ?? throw new InvalidOperationException("--dump is needed."), options.Width, options.Height,
                     options.ArRender.WarmupFrames, options.ArRender.Frames, Multisampling(options.ArRender.AppMultisampling) ?? true, options.FixedLights);
+            case ChildArSurveyMode:
+                return ArSurveyChild.Run(options.Dump ?? throw new InvalidOperationException("--dump is needed."), options.Width, options.Height, Multisampling(options.ArRender.AppMultisampling) ?? false);
             case "menu":
                 PrintMachine();
                 MenuFrameBench.Run(options.Menu);
@@ -113,6 +117,9 @@ internal static class Program
             case "ar-render":
                 PrintMachine();
                 return ArRenderBench.Run(options.ArRender) ? 0 : 1;
+            case "ar-render-survey":
+                PrintMachine();
+                return ArRenderBench.Survey(options.ArRender) ? 0 : 1;
             case "memory":
                 PrintMachine();
                 return (options.Opening ? OpeningMemoryBench.Run(options.Published, options.Runs ?? 3) : MemoryBench.Run(options.Published)) ? 0 : 1;

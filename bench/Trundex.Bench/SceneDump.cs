@@ -17,7 +17,15 @@ internal sealed class SceneDump
     /// <summary>A view's lights laid out as the lighting shader's uniforms.</summary>
     public sealed record Lights(int Count, int[] Kinds, Vector3[] Positions, Vector3[] Directions, Vector3[] Colors, float[] Ranges, Vector2[] SpotCosines);
 
-    public sealed record Item(Mesh Mesh, Matrix4x4 Model, Color Color, Color Emission, float Glossiness, bool Unlit, int TextureId, Vector2 UvOffset, Vector2 UvScale);
+    public sealed record Item(Mesh Mesh, Matrix4x4 Model, Color Color, Color Emission, float Glossiness, bool Unlit, int TextureId, Vector2 UvOffset, Vector2 UvScale)
+    {
+        /// <summary>The object's path from its root, for a survey of where the frame goes.</summary>
+        public string Name { get; init; } = "";
+
+        public bool Transparent { get; init; }
+
+        public int ScanMode { get; init; }
+    }
 
     public List<View> Views { get; } = new();
 
@@ -50,7 +58,10 @@ internal sealed class SceneDump
         {
             var m = r.SharedMaterial!;
             if (m.Texture is { } t) dump.Textures.TryAdd(t.Id, t);
-            dump.Items.Add(new Item(r.Mesh!, r.Transform.LocalToWorld, m.Color, m.Emission, m.Glossiness, m.Unlit, m.Texture?.Id ?? -1, m.TextureOffset, m.TextureScale));
+            dump.Items.Add(new Item(r.Mesh!, r.Transform.LocalToWorld, m.Color, m.Emission, m.Glossiness, m.Unlit, m.Texture?.Id ?? -1, m.TextureOffset, m.TextureScale)
+            {
+                Name = PathOf(r.Transform), Transparent = m.Transparent, ScanMode = m.GetInt("_ScanMode"),
+            });
         }
         return dump;
     }
@@ -91,6 +102,7 @@ internal sealed class SceneDump
             foreach (var i in mesh.Indices) w.Write(i);
             W(w, item.Model); W(w, item.Color); W(w, item.Emission); w.Write(item.Glossiness); w.Write(item.Unlit); w.Write(item.TextureId);
             w.Write(item.UvOffset.X); w.Write(item.UvOffset.Y); w.Write(item.UvScale.X); w.Write(item.UvScale.Y);
+            w.Write(item.Name); w.Write(item.Transparent); w.Write(item.ScanMode);
         }
     }
 
@@ -136,10 +148,16 @@ internal sealed class SceneDump
             var mesh = new Mesh("dumped");
             mesh.Set(vertices, normals, indices, uvs, colors);
             dump.Items.Add(new Item(mesh, M(r), C(r), C(r), r.ReadSingle(), r.ReadBoolean(), r.ReadInt32(),
-                new Vector2(r.ReadSingle(), r.ReadSingle()), new Vector2(r.ReadSingle(), r.ReadSingle())));
+                new Vector2(r.ReadSingle(), r.ReadSingle()), new Vector2(r.ReadSingle(), r.ReadSingle()))
+            {
+                Name = r.ReadString(), Transparent = r.ReadBoolean(), ScanMode = r.ReadInt32(),
+            });
         }
         return dump;
     }
+
+    private static string PathOf(Transform transform) =>
+        transform.Parent is { } parent ? PathOf(parent) + "/" + transform.Object.Name : transform.Object.Name;
 
     private static void W(BinaryWriter w, Vector3 v) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
 

@@ -67,6 +67,7 @@ internal sealed class DrawingWarmUp
             AddRunTimeCount();
             return;
         }
+        if (world.WarmPrepassStep()) return;
         var slice = world.DepthSliceInShader;
         while (_warmed < _pairs.Count)
         {
@@ -90,9 +91,13 @@ internal sealed class DrawingWarmUp
         foreach (var renderer in renderers)
         {
             if (renderer is not { Mesh: { } mesh, SharedMaterial: { } material }) continue;
-            var state = SurfaceState.Of(mesh, material);
-            if (!states.Contains(state)) states.Add(state);
-            if (!_allStates.Contains(state)) _allStates.Add(state);
+            // A surface whose scan can be switched is drawn by another program then: both are warmed.
+            foreach (var state in (ReadOnlySpan<int?>)[SurfaceState.Of(mesh, material), SurfaceState.SwitchedOf(mesh, material)])
+            {
+                if (state is not { } s) continue;
+                if (!states.Contains(s)) states.Add(s);
+                if (!_allStates.Contains(s)) _allStates.Add(s);
+            }
             if (upload is not { } to) continue;
             to.Meshes.Get(mesh);
             // A video's picture is made when it plays.

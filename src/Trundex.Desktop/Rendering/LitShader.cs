@@ -3,10 +3,14 @@ using Raylib_cs;
 
 namespace Trundex.Desktop.Rendering;
 
-/// <summary>One compiled variant of the lighting shader (for one mix of lights) and the places of its settings.</summary>
+/// <summary>
+/// One compiled variant of the lighting shader (for one mix of lights, or the program of unlit
+/// surfaces or of the scan) and the places of its settings. A lit variant answers for the shared
+/// unlit and scan programs too: what it has drawn in a state of theirs is what they have drawn.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly int _baseColor, _emission, _glossiness, _unlit, _uvOffset, _uvScale, _scanMode, _scanTime;
+    private readonly int _baseColor, _emission, _glossiness, _uvOffset, _uvScale, _scanTime;
     private readonly int _ambient, _viewPosition, _depthSlice;
     private readonly int _lightCount, _lightKind, _lightPosition, _lightDirection, _lightColor, _lightRange, _lightSpotCos;
 
@@ -16,23 +20,28 @@ internal sealed class LitShader : IDisposable
     private readonly float[] _ranges;
     private readonly Vector2[] _spotCosines;
 
-    /// <param name="lights">The lights of each kind, or null for a loop over up to eight, counted at run time.</param>
-    public LitShader(LightMix? lights, bool depthSliceInShader)
+    /// <summary>The program of another path, if it has been made (no making here: asking must not compile).</summary>
+    private readonly Func<SurfacePath, bool, LitShader?>? _madePath;
+
+    /// <param name="lights">The lights of each kind, or null for a loop over up to eight, counted at run time (ignored for the other paths).</param>
+    /// <param name="madePath">For a lit variant: the shared program of a path and slicing, when made.</param>
+    public LitShader(LightMix? lights, bool depthSliceInShader, SurfacePath path = SurfacePath.Lit, Func<SurfacePath, bool, LitShader?>? madePath = null)
     {
+        Path = path;
+        if (path != SurfacePath.Lit) lights = new LightMix(0, 0, 0);
+        _madePath = madePath;
         Mix = lights;
         DepthSliceInShader = depthSliceInShader;
         LightCount = lights?.Count ?? LightSet.MaxLights;
         var places = Math.Max(1, LightCount);
         (_kinds, _positions, _directions, _colors, _ranges, _spotCosines) = (new int[places], new Vector3[places], new Vector3[places], new Vector3[places], new float[places], new Vector2[places]);
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment(lights, depthSliceInShader));
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.FragmentFor(path, lights, depthSliceInShader));
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         _baseColor = Location("baseColor");
         _emission = Location("emission");
         _glossiness = Location("glossiness");
-        _unlit = Location("unlit");
         _uvOffset = Location("uvOffset");
         _uvScale = Location("uvScale");
-        _scanMode = Location("scanMode");
         _scanTime = Location("scanTime");
         _ambient = Location("ambient");
         _viewPosition = Location("viewPosition");
@@ -48,27 +57,35 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>The mix this variant is made for; null for the one that counts its lights at run time.</summary>
+    public SurfacePath Path { get; }
+
+    /// <summary>The mix this variant is made for; null for the one that counts its lights at run time (none for the unlit and scan programs).</summary>
     public LightMix? Mix { get; }
 
     public bool DepthSliceInShader { get; }
 
     private readonly List<int> _statesDrawn = new();
 
-    /// <summary>Notes a drawing state (see the renderer's states) this variant has drawn in: the driver has made its code for it.</summary>
+    /// <summary>Notes a drawing state (see the renderer's states) this program has drawn in: the driver has made its code for it.</summary>
     public void Drew(int state)
     {
         if (!_statesDrawn.Contains(state)) _statesDrawn.Add(state);
     }
 
-    public bool HasDrawn(int state) => _statesDrawn.Contains(state);
+    /// <summary>Whether this variant, or for a state of another path the program of that path, has drawn in the state.</summary>
+    public bool HasDrawn(int state)
+    {
+        var path = SurfaceState.PathOf(state);
+        if (path == Path || _madePath is null) return _statesDrawn.Contains(state);
+        return _madePath(path, DepthSliceInShader) is { } other && (!other.IsLit || other._statesDrawn.Contains(state));
+    }
 
     /// <summary>True when this variant has drawn in every one of these states, so drawing them again compiles nothing.</summary>
     public bool HasDrawnAll(List<int> states)
     {
         if (!IsLit) return true;
         for (var i = 0; i < states.Count; i++)
-            if (!_statesDrawn.Contains(states[i])) return false;
+            if (!HasDrawn(states[i])) return false;
         return true;
     }
 
@@ -88,6 +105,7 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _depthSlice, depthSlice, ShaderUniformDataType.Vec2);
+        if (Path != SurfacePath.Lit) return;
         if (Mix is { } mix && mix != lights.Mix)
         {
             SetPadded(mix, lights);
@@ -150,15 +168,12 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(Shader, _lightSpotCos, spotCosines, ShaderUniformDataType.Vec2, count);
     }
 
-    /// <param name="scanMode">The material's "_ScanMode": 0 draws the surface, another value the scan.</param>
-    public void SetSurface(Vector4 color, Vector3 emission, float glossiness, bool unlit, Vector2 uvOffset, Vector2 uvScale, int scanMode)
+    public void SetSurface(Vector4 color, Vector3 emission, float glossiness, Vector2 uvOffset, Vector2 uvScale)
     {
         if (!IsLit) return;
-        Raylib.SetShaderValue(Shader, _scanMode, scanMode, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _baseColor, color, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _glossiness, Math.Clamp(glossiness, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+        if (_glossiness >= 0) Raylib.SetShaderValue(Shader, _glossiness, Math.Clamp(glossiness, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _uvOffset, uvOffset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _uvScale, uvScale, ShaderUniformDataType.Vec2);
     }

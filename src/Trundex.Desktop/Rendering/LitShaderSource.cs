@@ -3,7 +3,9 @@ namespace Trundex.Desktop.Rendering;
 /// <summary>
 /// The lighting shader: per-vertex colour x material colour x texture, lit by an ambient term
 /// and up to eight directional, point and spot lights (diffuse plus a Blinn-Phong highlight whose
-/// size and strength follow the glossiness), plus emission. Unlit materials skip the lights.
+/// size and strength follow the glossiness), plus emission. Unlit materials, and the scan, are
+/// drawn by programs of their own: a software renderer runs both sides of a branch for every
+/// fragment, so a program that chose its path at run time would pay for all three.
 /// Attribute and matrix names are the ones the drawing library binds.
 /// The fragment shader is compiled for the view's lights, so many directional, point and spot
 /// lights: loops of fixed length are unrolled, and each light runs only its own kind's code, where
@@ -12,7 +14,7 @@ namespace Trundex.Desktop.Rendering;
 /// where the depth range cannot be set are fragments outside the camera's depth slice dropped in
 /// the shader (see <see cref="ViewProjection"/>); a discard keeps the early depth test from working.
 /// A surface whose material sets "_ScanMode" to a value other than 0 (the camera picture's pass
-/// in the AR feature scenes) draws the scan instead: a cyan line sweeping down its texture
+/// in the AR feature scenes) draws the scan (<see cref="ScanFragment"/>) instead: a cyan line sweeping down its texture
 /// every two seconds of game time, a fading trail above it and a faint grid.
 /// </summary>
 internal static class LitShaderSource
@@ -34,6 +36,8 @@ internal static class LitShaderSource
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        // The depth pre-pass places vertices with this shader too: the same depth to the last bit.
+        invariant gl_Position;
 
         void main()
         {
@@ -59,10 +63,26 @@ internal static class LitShaderSource
             defines = $"#define DIRECTIONAL_LIGHTS {mix.Directional}\n#define POINT_LIGHTS {mix.Point}\n#define SPOT_LIGHTS {mix.Spot}\n#define MAX_LIGHTS {Math.Max(1, mix.Count)}\n";
         }
         else defines = $"#define RUN_TIME_LIGHTS\n#define MAX_LIGHTS {LightSet.MaxLights}\n";
-        return "#version 330\n" + defines + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "") + FragmentBody;
+        return "#version 330\n" + defines + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "") + Common + LitBody;
     }
 
-    private const string FragmentBody = """
+    /// <summary>The fragment shader of unlit surfaces: their colour and emission, no lights.</summary>
+    public static string UnlitFragment(bool depthSliceInShader) =>
+        "#version 330\n" + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "") + Common + UnlitBody;
+
+    /// <summary>The fragment shader of the scan.</summary>
+    public static string ScanFragment(bool depthSliceInShader) =>
+        "#version 330\n" + (depthSliceInShader ? "#define DEPTH_SLICE\n" : "") + Common + ScanBody;
+
+    /// <summary>The fragment shader for a surface path (see <see cref="SurfaceState"/>).</summary>
+    public static string FragmentFor(SurfacePath path, LightMix? lights, bool depthSliceInShader) => path switch
+    {
+        SurfacePath.Unlit => UnlitFragment(depthSliceInShader),
+        SurfacePath.Scan => ScanFragment(depthSliceInShader),
+        _ => Fragment(lights, depthSliceInShader),
+    };
+
+    private const string Common = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -71,14 +91,49 @@ internal static class LitShaderSource
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform float glossiness;
-        uniform int unlit;
-        uniform int scanMode;
+        uniform vec2 depthSlice;
+
+        out vec4 finalColor;
+
+        // Only where the depth range cannot be set: each camera keeps to its own slice of the depth buffer.
+        void keepToSlice()
+        {
+        #ifdef DEPTH_SLICE
+            if (gl_FragCoord.z < depthSlice.x || gl_FragCoord.z > depthSlice.y) discard;
+        #endif
+        }
+
+        """;
+
+    private const string UnlitBody = """
+        void main()
+        {
+            keepToSlice();
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * baseColor;
+            finalColor = vec4(albedo.rgb + emission, albedo.a);
+        }
+        """;
+
+    private const string ScanBody = """
         uniform float scanTime;
 
+        void main()
+        {
+            keepToSlice();
+            vec2 uv = fragTexCoord;
+            float d = uv.y - fract(scanTime * 0.5);
+            float line = exp(-abs(d) * 60.0);
+            float trail = d < 0.0 ? exp(d * 8.0) * 0.35 : 0.0;
+            vec2 cell = abs(fract(uv * vec2(66.0, 24.0)) - 0.5);
+            float grid = step(0.44, max(cell.x, cell.y)) * (0.12 + trail);
+            finalColor = vec4(0.25, 0.9, 1.0, clamp(line * 0.85 + trail + grid, 0.0, 0.9));
+        }
+        """;
+
+    private const string LitBody = """
+        uniform float glossiness;
         uniform vec3 ambient;
         uniform vec3 viewPosition;
-        uniform vec2 depthSlice;
         uniform int lightKind[MAX_LIGHTS];
         uniform vec3 lightPosition[MAX_LIGHTS];
         uniform vec3 lightDirection[MAX_LIGHTS];
@@ -88,8 +143,6 @@ internal static class LitShaderSource
         #ifdef RUN_TIME_LIGHTS
         uniform int lightCount;
         #endif
-
-        out vec4 finalColor;
 
         vec3 diffuse = vec3(0.0);
         vec3 specular = vec3(0.0);
@@ -121,34 +174,10 @@ internal static class LitShaderSource
             return smoothstep(lightSpotCos[i].x, lightSpotCos[i].y, dot(-toLight, lightDirection[i]));
         }
 
-        vec4 scan(vec2 uv)
-        {
-            float d = uv.y - fract(scanTime * 0.5);
-            float line = exp(-abs(d) * 60.0);
-            float trail = d < 0.0 ? exp(d * 8.0) * 0.35 : 0.0;
-            vec2 cell = abs(fract(uv * vec2(66.0, 24.0)) - 0.5);
-            float grid = step(0.44, max(cell.x, cell.y)) * (0.12 + trail);
-            return vec4(0.25, 0.9, 1.0, clamp(line * 0.85 + trail + grid, 0.0, 0.9));
-        }
-
         void main()
         {
-        #ifdef DEPTH_SLICE
-            if (gl_FragCoord.z < depthSlice.x || gl_FragCoord.z > depthSlice.y) discard;
-        #endif
-            if (scanMode != 0)
-            {
-                finalColor = scan(fragTexCoord);
-                return;
-            }
-
+            keepToSlice();
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor * baseColor;
-            if (unlit != 0)
-            {
-                finalColor = vec4(albedo.rgb + emission, albedo.a);
-                return;
-            }
-
             vec3 n = normalize(fragNormal);
             vec3 toViewer = normalize(viewPosition - fragPosition);
             float shininess = mix(4.0, 256.0, glossiness * glossiness);

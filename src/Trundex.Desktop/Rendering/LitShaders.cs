@@ -10,7 +10,9 @@ namespace Trundex.Desktop.Rendering;
 /// warm, meanwhile with the cheapest warm variant that has room for its lights, or else with the
 /// one that counts its lights at run time (dearer per light, but it draws any mix), and the
 /// variants still wanted are made and warmed a step at a time (<see cref="NextWarmStep"/>). Only
-/// when no warm variant can draw a view is its own one made at once. A variant that fails to compile is
+/// when no warm variant can draw a view is its own one made at once. Unlit surfaces and the scan
+/// have one program each, whatever the lights, made when first drawn: a lit variant counts as warm
+/// for their states once those have drawn in them. A variant that fails to compile is
 /// logged once; the library's plain shader then draws the meshes flat in their colours.
 /// </summary>
 internal sealed class LitShaders : IDisposable
@@ -18,15 +20,40 @@ internal sealed class LitShaders : IDisposable
     private readonly Log _log;
     private readonly Dictionary<int, LitShader> _variants = new();
     private readonly List<(LightMix? Mix, bool DepthSlice)> _wanted = new();
+    private readonly Dictionary<(SurfacePath Path, bool DepthSlice), LitShader> _paths = new();
+    private readonly Func<SurfacePath, bool, LitShader?> _madePath;
 
-    public LitShaders(Log log) => _log = log;
+    public LitShaders(Log log)
+    {
+        _log = log;
+        _madePath = (path, slice) => _paths.GetValueOrDefault((path, slice));
+    }
+
+    /// <summary>The program that draws surfaces of this state with this variant: the variant itself for lit ones, else their path's, made now if it was not yet.</summary>
+    public LitShader ProgramFor(LitShader variant, int state, bool forAView)
+    {
+        var path = SurfaceState.PathOf(state);
+        if (path == SurfacePath.Lit) return variant;
+        var slice = variant.DepthSliceInShader;
+        if (_paths.TryGetValue((path, slice), out var program)) return program;
+        program = new LitShader(null, slice, path);
+        _paths[(path, slice)] = program;
+        Made++;
+        if (forAView) MadeForAView++;
+        VariantMade?.Invoke(null, forAView);
+        if (!program.IsLit)
+            _log.Error(path == SurfacePath.Scan
+                ? "The scan's shader did not compile; it is drawn flat."
+                : "The shader for unlit surfaces did not compile; they are drawn flat in their colours.");
+        return program;
+    }
 
     /// <summary>Variants made so far, and those made in a frame because nothing warm could stand in.</summary>
     public int Made { get; private set; }
 
     public int MadeForAView { get; private set; }
 
-    /// <summary>Called with each variant as it is made (for a host that reports what a frame did).</summary>
+    /// <summary>Called with each variant as it is made, the unlit and scan programs with no mix (for a host that reports what a frame did).</summary>
     public Action<LightMix?, bool>? VariantMade { get; set; }
 
     /// <param name="lights">The view's lights.</param>
@@ -109,7 +136,7 @@ internal sealed class LitShaders : IDisposable
     {
         var key = Key(lights, depthSliceInShader);
         if (_variants.TryGetValue(key, out var compiled)) return compiled;
-        var variant = new LitShader(lights, depthSliceInShader);
+        var variant = new LitShader(lights, depthSliceInShader, SurfacePath.Lit, _madePath);
         Made++;
         if (forAView) MadeForAView++;
         VariantMade?.Invoke(lights, forAView);
@@ -128,5 +155,7 @@ internal sealed class LitShaders : IDisposable
     {
         foreach (var variant in _variants.Values) variant.Dispose();
         _variants.Clear();
+        foreach (var program in _paths.Values) program.Dispose();
+        _paths.Clear();
     }
 }

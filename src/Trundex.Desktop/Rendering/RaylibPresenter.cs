@@ -82,6 +82,9 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
 
     public int MeshesDrawn => _world.DrawCalls;
 
+    /// <summary>Opaque meshes whose depth was laid before the colour pass in the last view drawn.</summary>
+    public int MeshesDepthLaid => _world.DepthLaid;
+
     /// <summary>Triangles of the meshes drawn in the last frame.</summary>
     public int TrianglesDrawn => _world.TrianglesDrawn;
 
@@ -136,7 +139,7 @@ public sealed class RaylibPresenter : IFramePresenter, IDrawingWarmUp, IDisposab
 
     public bool IsDone => _warmUp.IsDone;
 
-    /// <summary>Called with each lighting variant as it is made (null: the one that counts its lights), and whether a view waited for it.</summary>
+    /// <summary>Called with each lighting variant as it is made (null: the one that counts its lights, or the program of unlit surfaces or of the scan), and whether a view waited for it.</summary>
     public Action<LightMix?, bool>? ShaderVariantMade
     {
         get => _world.Shaders.VariantMade;

@@ -17,4 +17,7 @@ public sealed class RenderSettings
 
     /// <summary>Puts each camera in its depth slice through the GPU's depth range (off, or where it cannot be set: the shader drops what lies outside the slice).</summary>
     public bool DepthRange { get; set; } = true;
+
+    /// <summary>Lays the depth of large, simple opaque surfaces before the colour pass, so that what they hide is never shaded.</summary>
+    public bool DepthPrepass { get; set; } = true;
 }

@@ -12,8 +12,9 @@ namespace Trundex.Desktop.Rendering;
 /// <summary>
 /// Draws the mesh renderers as one camera sees them, in the order of <see cref="DrawOrder"/>:
 /// what lies outside the view is skipped, opaque surfaces are drawn nearest first, then
-/// transparent ones from the farthest to the nearest, without writing depth. All of a view is
-/// drawn with the lighting shader's variant for its lights.
+/// transparent ones from the farthest to the nearest, without writing depth. The lit surfaces of a
+/// view are drawn with the lighting shader's variant for its lights, unlit ones and the scan with
+/// their own programs.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
@@ -26,8 +27,11 @@ internal sealed class WorldRenderer : IDisposable
     private readonly RenderSettings _settings;
     private LitShader? _shader;
 
-    /// <summary>The material property that turns a surface into the camera picture's scan.</summary>
-    private const string ScanModeProperty = "_ScanMode";
+    /// <summary>The program bound for the last surface drawn, and the view settings the path programs still lack.</summary>
+    private LitShader? _program;
+    private readonly List<LitShader> _viewSet = new();
+    private (Vector3 Eye, Vector3 Ambient, Vector2 Slice, LightSet Lights, float Time) _view;
+    private bool _warming;
     private Material? _surface;
 
     public WorldRenderer(Log log, MeshCache meshes, TextureCache textures, RenderSettings settings)
@@ -84,6 +88,7 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public bool WarmStep(Camera camera, ViewProjection view, LightSet lights, Vector3 ambient, IReadOnlyList<MeshRenderer> renderers, float time)
     {
+        if (WarmPrepassStep(onlyIfWanted: true)) return true;
         while (_shaders.Wanted.Count > 0)
         {
             var variant = _shaders.NextWarmStep();
@@ -112,6 +117,22 @@ internal sealed class WorldRenderer : IDisposable
     private readonly MeshRenderer[] _single = new MeshRenderer[1];
 
     private readonly WarmSurfaces _warmSurfaces = new();
+    private readonly DepthPrepass _prepass = new();
+
+    /// <summary>Opaque renderers whose depth was laid before the colour pass in the last view.</summary>
+    public int DepthLaid => _prepass.Laid;
+
+    /// <summary>
+    /// One step of warming the depth pre-pass (making its program, then drawing it once into one
+    /// pixel before the frame clears): behind the loading screen, or when a view had surfaces to lay.
+    /// Returns true when it did a step.
+    /// </summary>
+    public bool WarmPrepassStep(bool onlyIfWanted = false)
+    {
+        if (!_settings.DepthPrepass || _prepass.Warm || (onlyIfWanted && !_prepass.Wanted)) return false;
+        if (!_warmSurfaces.TryGet(SurfaceState.Make(false, false), out var quad, out _)) return false;
+        return _prepass.WarmStep(quad);
+    }
 
     /// <summary>
     /// Draws a small quad with the variant in the drawing state into one pixel of the back buffer
@@ -121,6 +142,7 @@ internal sealed class WorldRenderer : IDisposable
     public unsafe bool WarmDraw(LitShader variant, int state, LightSet lights)
     {
         if (!variant.IsLit || !_warmSurfaces.TryGet(state, out var quad, out var texture)) return false;
+        var program = _shaders.ProgramFor(variant, state, forAView: false);
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
@@ -132,18 +154,19 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.BeginScissorMode(0, 0, 1, 1);
         try
         {
-            variant.SetView(Vector3.Zero, Vector3.Zero, new Vector2(0, 1), lights, 0);
-            variant.SetSurface(Vector4.One, Vector3.Zero, 0, unlit: false, Vector2.Zero, Vector2.One, 0);
-            _material.Shader = variant.Shader;
+            program.SetView(Vector3.Zero, Vector3.Zero, new Vector2(0, 1), lights, 0);
+            program.SetSurface(Vector4.One, Vector3.Zero, 0, Vector2.Zero, Vector2.One);
+            _material.Shader = program.Shader;
             _material.Maps[0].Texture = texture;
             _material.Maps[0].Color = Raylib_cs.Color.White;
             Raylib.DrawMesh(quad, _material, Matrix4x4.Identity);
-            variant.Drew(state);
+            program.Drew(state);
         }
         finally
         {
             Raylib.EndScissorMode();
             _surface = null;
+            _program = null;
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixProjection(savedProjection);
@@ -214,8 +237,16 @@ internal sealed class WorldRenderer : IDisposable
         _shader = variant ?? _shaders.For(lights.Mix, _settings.ShaderPerLightCount, depthSliceInShader, _viewStates);
         _shader.SetView(eye, ambient, view.DepthSlice, lights, time);
         _material.Shader = _shader.Shader;
+        _program = _shader;
+        _view = (eye, ambient, view.DepthSlice, lights, time);
+        _viewSet.Clear();
+        _viewSet.Add(_shader);
+        _warming = variant is not null;
         _surface = null; // the surface settings belong to the variant: set them again for each view
         var opaque = _order.Opaque;
+        // Where the shader drops what lies outside the camera's slice, the laid depth would not.
+        if (_settings.DepthPrepass && variant is null && !depthSliceInShader) _prepass.Lay(opaque, view.View * view.FullDepthProjection, _meshes);
+        else _prepass.LayNone();
         for (var i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].Renderer);
         var transparent = _order.Transparent;
         if (transparent.Count > 0)
@@ -230,18 +261,30 @@ internal sealed class WorldRenderer : IDisposable
         var parts = _meshes.Get(renderer.Mesh!);
         if (parts.Count == 0) return;
         var material = renderer.SharedMaterial!;
-        var shader = _shader!;
+        var state = SurfaceState.Of(renderer.Mesh!, material);
+        var shader = _shaders.ProgramFor(_shader!, state, forAView: !_warming);
+        if (!ReferenceEquals(shader, _program))
+        {
+            if (!_viewSet.Contains(shader))
+            {
+                shader.SetView(_view.Eye, _view.Ambient, _view.Slice, _view.Lights, _view.Time);
+                _viewSet.Add(shader);
+            }
+            _material.Shader = shader.Shader;
+            _program = shader;
+            _surface = null;
+        }
         // Renderers sharing a material one after another need its settings sent once.
         if (!ReferenceEquals(material, _surface))
         {
             var c = material.Color;
             var e = material.Emission;
-            shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), material.Glossiness, material.Unlit, material.TextureOffset, material.TextureScale, material.GetInt(ScanModeProperty));
+            shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), material.Glossiness, material.TextureOffset, material.TextureScale);
             _material.Maps[0].Texture = material.Texture is null ? _white : _textures.GetForSurface(material.Texture);
             _material.Maps[0].Color = shader.IsLit ? Raylib_cs.Color.White : c.ToRaylib();
             _surface = material;
         }
-        shader.Drew(SurfaceState.Of(renderer.Mesh!, material));
+        shader.Drew(state);
 
         var model = renderer.Transform.LocalToWorld;
         // A mirroring transform turns the faces' winding round, so the front faces would be culled.
@@ -261,6 +304,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         _shaders.Dispose();
         _warmSurfaces.Dispose();
+        _prepass.Dispose();
         Raylib.UnloadTexture(_white);
         // The material's maps belong to it alone; its shader and textures are released by their owners.
         Raylib.MemFree(_material.Maps);

@@ -8,12 +8,17 @@ namespace Trundex.Bench;
 /// Resident memory at the menu: the app in a process of its own as the run script starts it (in
 /// the menu scene, quitting after a few seconds) against a bare window of the drawing library that
 /// draws frames for as long; both sampled from outside through /proc every 50 ms until they close
-/// their window; the last sample is the figure, the peak is shown beside it. The app is also run with runtime settings that trade memory for speed, to show what they
+/// their window. The figure is the median of the samples 1.6 to 2.6 s after the start, when both
+/// draw their steady frames (the app's collection a second after its first frame is behind it, and
+/// neither has begun to close: a sample taken while a window is torn down reads tens of MiB low);
+/// the peak is shown beside it. The app is also run with runtime settings that trade memory for speed, to show what they
 /// would give. Goal: the app's resident memory at most 1.5x the bare window's.
 /// </summary>
 internal static class MemoryBench
 {
     private const double Seconds = 3;
+
+    private static readonly TimeSpan SteadyFrom = TimeSpan.FromSeconds(1.6), SteadyTo = TimeSpan.FromSeconds(2.6);
 
     private static readonly (string Label, string Name, string Value)[] Settings =
     [
@@ -36,7 +41,7 @@ internal static class MemoryBench
         var c = CultureInfo.InvariantCulture;
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("The path of this executable is unknown.");
         var app = Path.Combine(published ?? AppContext.BaseDirectory, "Trundex.dll");
-        Console.WriteLine($"Memory over {Seconds:0} s, sampled every 50 ms: the last sample (at the menu) and the peak of resident memory, MiB ({app})");
+        Console.WriteLine($"Memory over {Seconds:0} s, sampled every 50 ms: the median of the samples {SteadyFrom.TotalSeconds:0.0}-{SteadyTo.TotalSeconds:0.0} s after the start (at the menu) and the peak of resident memory, MiB ({app})");
         Console.WriteLine();
         Console.WriteLine("| program                        | resident | anonymous | file-backed | peak | to the bare window |");
         Console.WriteLine("|--------------------------------|---------:|----------:|------------:|-----:|-------------------:|");
@@ -45,13 +50,13 @@ internal static class MemoryBench
             ? [typeof(MemoryBench).Assembly.Location, Program.ChildBareMemoryMode, "--frames", "180"]
             : [Program.ChildBareMemoryMode, "--frames", "180"];
         var bare = Sample(self, bareArguments, "", "");
-        Console.WriteLine(string.Create(c, $"| {"bare window, frames for 3 s",-30} | {bare.Rss,8:0} | {bare.Anonymous,9:0} | {bare.Rss - bare.Anonymous,11:0} | {bare.Peak,4:0} |                    |"));
+        Console.WriteLine(string.Create(c, $"| {"bare window, frames for 3 s",-30} | {bare.Rss,8:0.0} | {bare.Anonymous,9:0.0} | {bare.Rss - bare.Anonymous,11:0.0} | {bare.Peak,4:0} |                    |"));
         var met = true;
         foreach (var (label, name, value) in Settings)
         {
             var m = Sample("dotnet", [app, "--scene", "scene", "--quit-after", Seconds.ToString(c)], name, value);
             if (name == "") met = m.Rss <= 1.5 * bare.Rss;
-            Console.WriteLine(string.Create(c, $"| {label,-30} | {m.Rss,8:0} | {m.Anonymous,9:0} | {m.Rss - m.Anonymous,11:0} | {m.Peak,4:0} | {m.Rss / bare.Rss,17:0.00}x |"));
+            Console.WriteLine(string.Create(c, $"| {label,-30} | {m.Rss,8:0.0} | {m.Anonymous,9:0.0} | {m.Rss - m.Anonymous,11:0.0} | {m.Peak,4:0} | {m.Rss / bare.Rss,17:0.000}x |"));
         }
         Console.WriteLine();
         Console.WriteLine($"  {(met ? "Goal met" : "Goal missed")}: the app's resident memory at the menu at most 1.5x the bare window's.");
@@ -71,20 +76,20 @@ internal static class MemoryBench
             using var child = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {file}.");
             var stdout = child.StandardOutput.ReadToEndAsync();
             var stderr = child.StandardError.ReadToEndAsync();
-            (double Rss, double Anonymous) last = default;
+            var steady = new List<(double Rss, double Anonymous)>();
             double peak = 0;
-            var deadline = Stopwatch.StartNew();
+            var elapsed = Stopwatch.StartNew();
             while (!child.WaitForExit(50))
             {
-                if (deadline.Elapsed > TimeSpan.FromMinutes(2)) { child.Kill(entireProcessTree: true); throw new TimeoutException($"{file} did not end."); }
-                // Not once the window is being closed: then the figures fall while it is torn down.
+                if (elapsed.Elapsed > TimeSpan.FromMinutes(2)) { child.Kill(entireProcessTree: true); throw new TimeoutException($"{file} did not end."); }
                 if (ReadRollup(child.Id) is not { } now || stdout.IsCompleted) continue;
-                last = now;
                 peak = Math.Max(peak, now.Rss);
+                if (elapsed.Elapsed >= SteadyFrom && elapsed.Elapsed <= SteadyTo) steady.Add(now);
             }
-            if (child.ExitCode != 0 || last.Rss == 0)
-                throw new InvalidOperationException($"The run of {file} failed (exit code {child.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
-            return (last.Rss, last.Anonymous, peak);
+            if (child.ExitCode != 0 || steady.Count == 0)
+                throw new InvalidOperationException($"The run of {file} failed or ended before {SteadyTo.TotalSeconds:0.0} s (exit code {child.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
+            var median = steady.OrderBy(m => m.Rss).ElementAt(steady.Count / 2);
+            return (median.Rss, median.Anonymous, peak);
         }
         finally
         {

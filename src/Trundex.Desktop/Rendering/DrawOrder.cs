@@ -7,7 +7,10 @@ namespace Trundex.Desktop.Rendering;
 /// Which mesh renderers a view draws and in what order: those whose bounds lie outside the view
 /// are left out; opaque surfaces come nearest first, so that the depth test spares the software
 /// renderer the shading of what they hide; transparent ones follow from the farthest to the
-/// nearest, so that each blends over what is behind it.
+/// nearest, so that each blends over what is behind it. A blended surface whose colour is fully
+/// clear is left out too: it writes no depth and its every fragment blends to what is there (its
+/// alpha is the colour's times the texture's), so drawing it would only cost its shading; the scan,
+/// whose alpha the shader makes, is always drawn.
 /// </summary>
 public sealed class DrawOrder
 {
@@ -20,7 +23,7 @@ public sealed class DrawOrder
     /// <summary>Transparent renderers to draw, farthest first.</summary>
     public IReadOnlyList<(MeshRenderer Renderer, float Key, int Index)> Transparent => _transparent;
 
-    /// <summary>Renderers left out because nothing of them is in view, or because their bounds are broken.</summary>
+    /// <summary>Renderers left out because nothing of them is in view, because their bounds are broken, or because they are blended and fully clear.</summary>
     public int Culled { get; private set; }
 
     /// <param name="renderers">Renderers with a mesh and a material.</param>
@@ -43,13 +46,21 @@ public sealed class DrawOrder
                 Culled++;
                 continue;
             }
-            if (renderer.SharedMaterial!.Transparent) _transparent.Add((renderer, Vector3.DistanceSquared(centre, eye), i));
+            var material = renderer.SharedMaterial!;
+            if (material.Transparent && IsClear(material))
+            {
+                Culled++;
+                continue;
+            }
+            if (material.Transparent) _transparent.Add((renderer, Vector3.DistanceSquared(centre, eye), i));
             else _opaque.Add((renderer, nearestFirst ? Vector3.Dot(centre - eye, forward) : 0, i));
         }
         // Ties keep the scene order, so that surfaces at the same depth do not swap from frame to frame.
         _opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));
         _transparent.Sort(static (a, b) => a.Key != b.Key ? b.Key.CompareTo(a.Key) : a.Index.CompareTo(b.Index));
     }
+
+    private static bool IsClear(Material material) => material.Color.A <= 0 && material.GetInt(SurfaceState.ScanModeProperty) == 0;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

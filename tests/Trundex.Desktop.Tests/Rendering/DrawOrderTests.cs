@@ -133,4 +133,39 @@ public class DrawOrderTests
 
         Assert.Equal(new[] { "far", "behind", "near" }, Drawn());
     }
+
+    [Theory]
+    // alpha, scan mode, drawn
+    [InlineData(0f, 0, false)]    // a fully clear sheet changes no pixel
+    [InlineData(0.02f, 0, true)]  // faint, but seen
+    [InlineData(0f, 1, true)]     // the scan makes its own alpha
+    public void A_blended_surface_is_drawn_unless_it_is_fully_clear(float alpha, int scanMode, bool drawn)
+    {
+        var runtime = new Runtime();
+        var eye = runtime.CreateObject("eye");
+        eye.Transform.Position = new Vector3(1, 1.2f, 2);
+        eye.Transform.LookAt(new Vector3(-0.5f, 0.4f, -1));
+        var camera = eye.AddComponent<Camera>();
+        var view = ViewProjection.For(camera, 0.5625f);
+        var wall = Placed(runtime, "Wall", new Color(0.7f, 0.7f, 0.7f, 1), eye.Transform.Position + eye.Transform.Forward * 4);
+        var sheet = Placed(runtime, "Sheet", new Color(1, 1, 1, alpha), eye.Transform.Position + eye.Transform.Forward * 1);
+        sheet.SharedMaterial!.SetInt("_ScanMode", scanMode);
+
+        var order = new DrawOrder();
+        order.Sort([wall, sheet], eye.Transform.Position, eye.Transform.Forward, view.View * view.FullDepthProjection);
+
+        Assert.Equal([wall], order.Opaque.Select(o => o.Renderer));
+        Assert.Equal(drawn, order.Transparent.Any(t => t.Renderer == sheet));
+        Assert.Equal(drawn ? 0 : 1, order.Culled);
+    }
+
+    private static MeshRenderer Placed(Runtime runtime, string name, Color color, Vector3 at)
+    {
+        var obj = runtime.CreateObject(name);
+        obj.Transform.Position = at;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = TestMeshes.Cube(1);
+        renderer.SharedMaterial = new Material(name, color);
+        return renderer;
+    }
 }

@@ -109,22 +109,26 @@ internal static class ArSurveyChild
         var depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depthOnly;
 
-        long[] Count(int[] order, bool appStyle, int[]? prepass = null)
+        // The frame begun with the dumped view, and the depth of the pre-pass's meshes laid first if given.
+        void BeginView(int[]? prepass)
         {
-            var samples = new long[n];
             Raylib.BeginDrawing();
             Raylib.ClearBackground(view.Background.ToRaylib());
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.ViewMatrix));
             Rlgl.EnableDepthTest();
-            if (prepass is not null)
-            {
-                Rlgl.ColorMask(false, false, false, false);
-                foreach (var i in prepass)
-                    foreach (var part in parts[i]) Raylib.DrawMesh(part, depthMaterial, models[i]);
-                Rlgl.ColorMask(true, true, true, true);
-            }
+            if (prepass is null) return;
+            Rlgl.ColorMask(false, false, false, false);
+            foreach (var i in prepass)
+                foreach (var part in parts[i]) Raylib.DrawMesh(part, depthMaterial, models[i]);
+            Rlgl.ColorMask(true, true, true, true);
+        }
+
+        long[] Count(int[] order, bool appStyle, int[]? prepass = null)
+        {
+            var samples = new long[n];
+            BeginView(prepass);
             foreach (var i in order)
             {
                 if (appStyle && dump.Items[i].Transparent) Rlgl.DisableDepthMask();
@@ -147,19 +151,7 @@ internal static class ArSurveyChild
             {
                 if (f == 20) cpuStart = CpuClock.ProcessMs();
                 var start = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(view.Background.ToRaylib());
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.ViewMatrix));
-                Rlgl.EnableDepthTest();
-                if (prepass is not null)
-                {
-                    Rlgl.ColorMask(false, false, false, false);
-                    foreach (var i in prepass)
-                        foreach (var part in parts[i]) Raylib.DrawMesh(part, depthMaterial, models[i]);
-                    Rlgl.ColorMask(true, true, true, true);
-                }
+                BeginView(prepass);
                 foreach (var i in order)
                 {
                     if (dump.Items[i].Transparent) Rlgl.DisableDepthMask();

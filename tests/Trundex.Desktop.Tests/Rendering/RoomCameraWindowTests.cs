@@ -29,19 +29,7 @@ public class RoomCameraWindowTests(WindowThread thread)
             app.StartApp();
             Assert.IsType<RenderedRoomSource>(ArTracker.Instance(app.Runtime).ImageTargets!.SceneSource);
 
-            app.Runtime.Find("Dynamic Load")!.GetComponent<DynamicLoadHelp>()!.AddTarget();
-            var target = app.Get("ImageTarget1");
-            var behaviour = target.GetComponent<ImageTargetBehaviour>()!;
-            // Frames through the window's presenter, as its host runs them; the worker answers in its own time.
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-            var foundFor = 0;
-            while (foundFor < 10 && DateTime.UtcNow < deadline)
-            {
-                app.Runtime.Frame(1f / 60, null, presenter);
-                presenter.EndFrame();
-                foundFor = behaviour.IsFound ? foundFor + 1 : 0;
-            }
-            Assert.True(behaviour.IsFound, $"the panda was not found in the window's frames ({presenter.RoomCameraFrames.Frames} drawn)");
+            var target = FindPanda(app, presenter);
             var panda = app.Runtime.Find("Room")!.Transform.TransformPoint(RoomPictures.Places[0].Centre);
             Assert.True(Vector3.Distance(panda, target.Transform.Position) < 0.01f, $"the target stands at {target.Transform.Position}, the picture hangs at {panda}");
             Assert.True(Vector3.Dot(target.Transform.Up, Axis.Z) > 0.999f, $"the cube stands on the picture's face: up is {target.Transform.Up}");
@@ -129,6 +117,7 @@ public class RoomCameraWindowTests(WindowThread thread)
         finally { presenter.Dispose(); }
     });
 
+    /// <summary>"Add Target", then frames through the window's presenter, as its host runs them, until the panda has been found for ten frames; the worker answers in its own time.</summary>
     private static SceneObject FindPanda(TestDriver app, RaylibPresenter presenter)
     {
         app.Runtime.Find("Dynamic Load")!.GetComponent<DynamicLoadHelp>()!.AddTarget();

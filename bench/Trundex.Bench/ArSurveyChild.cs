@@ -3,8 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Trundex.Desktop.Rendering;
-using Trundex.Engine.Logging;
-using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Trundex.Bench;
 
@@ -32,12 +30,8 @@ internal static class ArSurveyChild
         var shader = Raylib.LoadShaderFromMemory(PlainShaderSource.Vertex, PlainShaderSource.FragmentFor(lightsFixed));
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        var white = new GpuTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var meshes = new MeshCache(new Log());
-        var textures = new TextureCache();
-        var parts = dump.Items.Select(i => meshes.Get(i.Mesh).ToArray()).ToArray();
-        var gpuTextures = dump.Items.Select(i => i.TextureId >= 0 ? textures.Get(dump.Textures[i.TextureId]) : white).ToArray();
-        var models = dump.Items.Select(i => Matrix4x4.Transpose(i.Model)).ToArray();
+        var gpu = new DumpOnGpu(dump);
+        var (parts, gpuTextures, models) = (gpu.Parts, gpu.Textures, gpu.Models);
         var lights = view.Lights;
         int[] Prepare(Shader sh)
         {
@@ -207,8 +201,7 @@ internal static class ArSurveyChild
         foreach (var g in groups)
             Console.WriteLine(string.Create(c, $"  only {g.Key}: {Time(appOrder.Where(i => dump.Items[i].Name.Split('/')[0] == g.Key).ToArray(), 60)}"));
         Console.WriteLine(ResultPrefix + string.Create(c, $"sceneOrder={plain.Sum() / pixels:0.000} appOrder={app.Sum() / pixels:0.000}"));
-        meshes.Dispose();
-        textures.Dispose();
+        gpu.Dispose();
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         return 0;

@@ -3,8 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Trundex.Desktop.Rendering;
-using Trundex.Engine.Logging;
-using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Trundex.Bench;
 
@@ -31,12 +29,8 @@ internal static class PlainRenderChild
         if (shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The plain program's shader did not compile.");
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        var white = new GpuTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var meshes = new MeshCache(new Log());
-        var textures = new TextureCache();
-        var parts = dump.Items.Select(i => meshes.Get(i.Mesh).ToArray()).ToArray();
-        var gpuTextures = dump.Items.Select(i => i.TextureId >= 0 ? textures.Get(dump.Textures[i.TextureId]) : white).ToArray();
-        var models = dump.Items.Select(i => Matrix4x4.Transpose(i.Model)).ToArray();
+        var gpu = new DumpOnGpu(dump);
+        var (parts, gpuTextures, models) = (gpu.Parts, gpu.Textures, gpu.Models);
         int L(string name) => Raylib.GetShaderLocation(shader, name);
         int baseColor = L("baseColor"), emission = L("emission"), glossiness = L("glossiness"), unlit = L("unlit"), uvOffset = L("uvOffset"), uvScale = L("uvScale");
         int ambient = L("ambient"), viewPosition = L("viewPosition"), lightCount = L("lightCount"), lightKind = L("lightKind"), lightPosition = L("lightPosition");
@@ -104,8 +98,7 @@ internal static class PlainRenderChild
         var draws = dump.Items.Count * dump.Views.Count;
         Console.WriteLine(ResultPrefix + string.Create(CultureInfo.InvariantCulture,
             $"frames={frames} median={FrameStats.Percentile(ms, 0.5):0.000} p90={FrameStats.Percentile(ms, 0.9):0.000} draws={draws} triangles={triangles} msaa={(multisampling ? 1 : 0)} fixedLights={lightsFixed ?? -1} cpuMs={cpu:0.00} mainCpuMs={main:0.00}"));
-        meshes.Dispose();
-        textures.Dispose();
+        gpu.Dispose();
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         return 0;

@@ -26,7 +26,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly Runtime _runtime;
     private readonly RaylibInputReader _input = new();
-    private readonly StartupCollection _startupCollection = new();
+    private readonly SceneChangeCollection _sceneChangeCollection = new();
     private readonly ScreenRecorder? _recorder;
     private readonly string _baseTitle;
     private bool _titleShowsRecording;
@@ -132,7 +132,7 @@ public sealed class DesktopHost : IDisposable
                 ShowRecordingInTitle();
 
                 FramesShown++;
-                _startupCollection.AfterFrame(clock.Elapsed, _runtime.Scenes.LoadCount);
+                _sceneChangeCollection.AfterFrame(clock.Elapsed, _runtime.Scenes.LoadCount);
                 if (TimeToFirstFrame is null)
                 {
                     TimeToFirstFrame = ProcessClock.SinceStart;

@@ -12,7 +12,7 @@ namespace Trundex.Desktop.Window;
 /// in the middle of the large-object heap, which then keeps tens of megabytes free but committed)
 /// is tried again a delay later, a few times at most.
 /// </summary>
-public sealed class StartupCollection(TimeSpan delay, Func<bool> collect)
+public sealed class SceneChangeCollection(TimeSpan delay, Func<bool> collect)
 {
     public static readonly TimeSpan DefaultDelay = TimeSpan.FromSeconds(1);
 
@@ -26,7 +26,7 @@ public sealed class StartupCollection(TimeSpan delay, Func<bool> collect)
     private int? _sceneLoads;
     private int _tries;
 
-    public StartupCollection() : this(DefaultDelay, CollectAll) { }
+    public SceneChangeCollection() : this(DefaultDelay, CollectAll) { }
 
     /// <summary>True when no collection is waiting: the last scene change has been collected after.</summary>
     public bool Done { get; private set; }

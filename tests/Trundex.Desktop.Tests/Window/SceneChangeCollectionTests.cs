@@ -2,13 +2,13 @@ using Trundex.Desktop.Window;
 
 namespace Trundex.Desktop.Tests.Window;
 
-public class StartupCollectionTests
+public class SceneChangeCollectionTests
 {
     [Fact]
     public void It_collects_once_when_the_delay_has_passed_since_the_first_frame()
     {
         var collections = 0;
-        var startup = new StartupCollection(TimeSpan.FromSeconds(1), () => ++collections > 0);
+        var startup = new SceneChangeCollection(TimeSpan.FromSeconds(1), () => ++collections > 0);
         var frames = new[] { 5.0, 5.5, 5.99 };
 
         foreach (var t in frames) startup.AfterFrame(TimeSpan.FromSeconds(t), sceneLoads: 1);
@@ -27,7 +27,7 @@ public class StartupCollectionTests
     {
         var collections = new List<double>();
         var now = 0.0;
-        var startup = new StartupCollection(TimeSpan.FromSeconds(1), () =>
+        var startup = new SceneChangeCollection(TimeSpan.FromSeconds(1), () =>
         {
             collections.Add(now);
             return true;
@@ -56,7 +56,7 @@ public class StartupCollectionTests
     {
         var collections = new List<double>();
         var now = 0.0;
-        var startup = new StartupCollection(TimeSpan.FromSeconds(1), () =>
+        var startup = new SceneChangeCollection(TimeSpan.FromSeconds(1), () =>
         {
             collections.Add(now);
             return collections.Count >= heldUntil;
